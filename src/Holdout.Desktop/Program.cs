@@ -1,0 +1,10 @@
+namespace Holdout.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        Console.WriteLine("Holdout desktop: not built yet.");
+        return 0;
+    }
+}

@@ -1,0 +1,206 @@
+namespace Holdout.Platform;
+
+/// <summary>A clip on the animator's timeline: a duration and named events at set times.</summary>
+public sealed class AnimClip
+{
+    public required string Name { get; init; }
+    public float Duration { get; init; } = 1f;
+    public bool Loop { get; init; }
+    /// <summary>State to enter when a non-looping clip ends (null: the default state; the same
+    /// name: hold on the last frame, as a death clip does).</summary>
+    public string? Next { get; init; }
+    public List<(float time, string method)> Events { get; } = new();
+
+    public AnimClip On(float time, string method) { Events.Add((time, method)); return this; }
+}
+
+/// <summary>
+/// Animator emulation. Game code sets bool/trigger/float/int parameters and layer weights, like
+/// it would on a real animation state machine; the template declares clips (duration, events)
+/// and which parameter enters which clip. Each frame (scaled time) the current clip advances and
+/// every event whose time was crossed calls the named parameterless method on the object's
+/// behaviours (and on its parent's, for a model child). Logic depends on these events: a zombie
+/// is removed when its death clip's event fires.
+///
+/// Transition rules, checked when a parameter changes: a trigger bound with <see cref="OnTrigger"/>
+/// enters its clip at once (and is consumed); a bool bound with <see cref="WhileBool"/> enters its
+/// clip while true and returns to the default clip when false, unless a non-looping clip is playing.
+/// </summary>
+public sealed class Animator : Component
+{
+    private readonly Dictionary<string, AnimClip> clips = new();
+    private readonly Dictionary<string, bool> bools = new();
+    private readonly Dictionary<string, float> floats = new();
+    private readonly HashSet<string> triggers = new();
+    private readonly Dictionary<string, string> triggerStates = new();
+    private readonly List<(string param, string state)> boolStates = new();
+    private readonly Dictionary<int, float> layerWeights = new();
+
+    public string DefaultState { get; set; } = "Idle";
+    public string State { get; private set; } = "Idle";
+    public float StateTime { get; private set; }
+    public float Speed { get; set; } = 1f;
+    /// <summary>Every event fired, newest last (kept short; handy for tests and debugging).</summary>
+    public List<string> EventLog { get; } = new();
+
+    public Animator AddClip(AnimClip clip) { clips[clip.Name] = clip; return this; }
+
+    public Animator AddClip(string name, float duration, bool loop = false, string? next = null, params (float time, string method)[] events)
+    {
+        var c = new AnimClip { Name = name, Duration = duration, Loop = loop, Next = next };
+        c.Events.AddRange(events);
+        return AddClip(c);
+    }
+
+    public Animator OnTrigger(string trigger, string state) { triggerStates[trigger] = state; return this; }
+    public Animator WhileBool(string param, string state) { boolStates.Add((param, state)); return this; }
+
+    public AnimClip? GetClip(string name) => clips.GetValueOrDefault(name);
+    public float ClipLength(string name) => clips.TryGetValue(name, out var c) ? c.Duration : 0f;
+
+    public void SetBool(string name, bool value)
+    {
+        bools[name] = value;
+        EvaluateBools();
+    }
+
+    public bool GetBool(string name) => bools.GetValueOrDefault(name);
+
+    public void SetTrigger(string name)
+    {
+        if (triggerStates.TryGetValue(name, out var state)) Play(state);
+        else triggers.Add(name);
+    }
+
+    public void ResetTrigger(string name) => triggers.Remove(name);
+    public bool IsTriggerSet(string name) => triggers.Contains(name);
+
+    public void SetFloat(string name, float value) => floats[name] = value;
+    public float GetFloat(string name) => floats.GetValueOrDefault(name);
+    public void SetInteger(string name, int value) => floats[name] = value;
+    public int GetInteger(string name) => (int)floats.GetValueOrDefault(name);
+
+    public void SetLayerWeight(int layer, float weight) => layerWeights[layer] = Math.Clamp(weight, 0, 1);
+    public float GetLayerWeight(int layer) => layerWeights.GetValueOrDefault(layer, layer == 0 ? 1f : 0f);
+
+    /// <summary>Enters a clip from its start (events at time 0 fire on the next advance).</summary>
+    public void Play(string state)
+    {
+        State = state;
+        StateTime = 0f;
+        firedUpTo = -1f;
+    }
+
+    private float firedUpTo = -1f;
+
+    internal override void OnAttachedInternal() => World.animators.Add(this);
+
+    private void EvaluateBools()
+    {
+        if (clips.TryGetValue(State, out var cur) && !cur.Loop && !boolStates.Exists(b => b.state == State)) return;
+        foreach (var (param, state) in boolStates)
+            if (bools.GetValueOrDefault(param)) { if (State != state) Play(state); return; }
+        if (State != DefaultState && boolStates.Exists(b => b.state == State)) Play(DefaultState);
+    }
+
+    internal void Advance(float dt)
+    {
+        if (!clips.TryGetValue(State, out var clip)) return;
+        float from = firedUpTo;
+        StateTime += dt * Speed;
+        float t = StateTime;
+        if (clip.Loop && clip.Duration > 0)
+        {
+            // Fire events of every wrap crossed this frame.
+            while (t >= clip.Duration)
+            {
+                Fire(clip, from, clip.Duration);
+                from = -1f;
+                t -= clip.Duration;
+            }
+            StateTime = t;
+            Fire(clip, from, t);
+            firedUpTo = t;
+            return;
+        }
+        Fire(clip, from, Math.Min(t, clip.Duration));
+        firedUpTo = t;
+        if (t >= clip.Duration && State == clip.Name)
+        {
+            if (clip.Next == clip.Name) { StateTime = clip.Duration; return; }
+            Play(clip.Next ?? DefaultState);
+            EvaluateBools();
+        }
+    }
+
+    private void Fire(AnimClip clip, float afterExclusive, float upToInclusive)
+    {
+        foreach (var (time, method) in clip.Events)
+        {
+            if (time > afterExclusive && time <= upToInclusive + 1e-6f)
+            {
+                if (EventLog.Count > 64) EventLog.RemoveAt(0);
+                EventLog.Add(method);
+                SendEvent(method);
+                if (destroyed || State != clip.Name) return;
+            }
+        }
+    }
+
+    private void SendEvent(string method)
+    {
+        for (var o = owner; o != null; o = o.Parent)
+        {
+            bool any = false;
+            foreach (var c in o.components.ToArray())
+            {
+                if (c.destroyed || c is not Behaviour b) continue;
+                var m = MethodCache.Find(b.GetType(), method);
+                if (m == null) continue;
+                any = true;
+                try { m.Invoke(b, null); }
+                catch (Exception e) { World.Log.Error($"Animation event '{method}' on '{o.Name}' failed: {e.InnerException ?? e}"); }
+            }
+            if (any) return;
+        }
+    }
+}
+
+/// <summary>
+/// A particle-like timed visual (muzzle flash, explosion, hit spark, status marker). Play/Stop,
+/// IsAlive and Duration; the window draws it by <see cref="Kind"/> and <see cref="Progress"/>.
+/// With <see cref="DestroyWhenDone"/> the object removes itself when the effect ends.
+/// </summary>
+public sealed class Effect : Component
+{
+    public string Kind = "burst";
+    public Color Color = Palette.Warning;
+    public float Duration = 0.5f;
+    public float Size = 1f;
+    public bool Loop;
+    public bool PlayOnAwake = true;
+    public bool DestroyWhenDone;
+    public float Elapsed { get; private set; }
+    public bool IsPlaying { get; private set; }
+    public float Progress => Duration <= 0 ? 1 : Math.Clamp(Elapsed / Duration, 0, 1);
+    public bool IsAlive => IsPlaying;
+
+    public void Play() { Elapsed = 0; IsPlaying = true; }
+    public void Stop() { IsPlaying = false; }
+
+    internal override void OnAttachedInternal()
+    {
+        World.effects.Add(this);
+        if (PlayOnAwake) Play();
+    }
+
+    internal void Advance(float dt)
+    {
+        if (!IsPlaying) return;
+        Elapsed += dt;
+        if (Elapsed < Duration) return;
+        if (Loop) { Elapsed -= Duration; return; }
+        IsPlaying = false;
+        if (DestroyWhenDone && owner != null) World.Destroy(owner);
+    }
+}

@@ -1,0 +1,163 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Holdout.Platform;
+
+/// <summary>An asset that is missing or malformed. The message names the path (and the field).</summary>
+public sealed class AssetException(string message, Exception? inner = null) : Exception(message, inner);
+
+/// <summary>A template: builds a scene-object graph under a fresh root.</summary>
+public sealed class Template(string path, Action<SceneObject> build)
+{
+    public string Path { get; } = path;
+    /// <summary>Name given to instances: the last segment of the path.</summary>
+    public string Name { get; } = path.Contains('/') ? path[(path.LastIndexOf('/') + 1)..] : path;
+    public Action<SceneObject> Build { get; } = build;
+}
+
+/// <summary>A generated icon: a shape with a colour and an optional short glyph.</summary>
+public sealed record SpriteDef(string Shape, Color Color, string Glyph = "", Color? GlyphColor = null);
+
+/// <summary>
+/// Assets by path:
+/// <list type="bullet">
+/// <item>data records from JSON files under the asset root: "Data/DataSoldier" reads
+/// "assets/Data/DataSoldier.json" (fields matched by name, cached after the first load);</item>
+/// <item>templates registered in code under their path ("Tower/Cannon");</item>
+/// <item>sprites (generated icons) and audio clips registered under their path.</item>
+/// </list>
+/// An unknown path or a malformed file raises <see cref="AssetException"/> naming the path and, for
+/// data, the JSON field.
+/// </summary>
+public sealed class AssetRegistry
+{
+    private readonly Dictionary<string, Template> templates = new();
+    private readonly Dictionary<string, SpriteDef> sprites = new();
+    private readonly Dictionary<string, object> dataCache = new();
+    private readonly Log log;
+
+    public string Root { get; }
+
+    public static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        NumberHandling = JsonNumberHandling.AllowReadingFromString,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    public AssetRegistry(string root, Log log)
+    {
+        Root = root;
+        this.log = log;
+    }
+
+    /// <summary>assets/ beside the program, else the nearest assets/ folder above it (running from a checkout).</summary>
+    public static string DefaultRoot()
+    {
+        var beside = System.IO.Path.Combine(AppContext.BaseDirectory, "assets");
+        if (Directory.Exists(beside)) return beside;
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            var a = System.IO.Path.Combine(d.FullName, "assets");
+            if (Directory.Exists(a) && File.Exists(System.IO.Path.Combine(d.FullName, "Holdout.sln"))) return a;
+        }
+        return beside;
+    }
+
+    // ---- data -------------------------------------------------------------------------
+
+    public string DataFile(string path) => System.IO.Path.Combine(Root, path.Replace('/', System.IO.Path.DirectorySeparatorChar) + ".json");
+
+    public bool HasData(string path) => IsSafePath(path) && File.Exists(DataFile(path));
+
+    /// <summary>Loads (and caches) a data record by asset path.</summary>
+    public T LoadData<T>(string path) where T : class
+    {
+        if (dataCache.TryGetValue(path, out var cached) && cached is T t) return t;
+        if (!IsSafePath(path)) throw new AssetException($"Asset path '{path}' is not valid.");
+        var file = DataFile(path);
+        if (!File.Exists(file)) throw new AssetException($"Data asset '{path}' not found (looked for {file}).");
+        T? value;
+        try { value = JsonSerializer.Deserialize<T>(File.ReadAllText(file), JsonOptions); }
+        catch (JsonException e)
+        {
+            throw new AssetException($"Data asset '{path}' is malformed at field '{e.Path ?? "$"}' (line {e.LineNumber + 1}): {e.Message}", e);
+        }
+        if (value == null) throw new AssetException($"Data asset '{path}' is empty.");
+        dataCache[path] = value;
+        return value;
+    }
+
+    public void ClearDataCache() => dataCache.Clear();
+
+    /// <summary>Asset paths are letters, digits, spaces, '_', '-', '.' segments joined by '/', never ".."</summary>
+    public static bool IsSafePath(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path) || path.Length > 200) return false;
+        foreach (var seg in path.Split('/'))
+        {
+            if (seg.Length == 0 || seg == "." || seg == "..") return false;
+            foreach (char c in seg)
+                if (!(char.IsLetterOrDigit(c) || c is '_' or '-' or ' ' or '.' or '+')) return false;
+        }
+        return true;
+    }
+
+    // ---- templates --------------------------------------------------------------------
+
+    public void RegisterTemplate(string path, Action<SceneObject> build) => templates[path] = new Template(path, build);
+
+    public bool HasTemplate(string path) => templates.ContainsKey(path);
+
+    public IEnumerable<string> TemplatePaths => templates.Keys;
+
+    public Template GetTemplate(string path) =>
+        templates.TryGetValue(path, out var t) ? t : throw new AssetException($"Template '{path}' is not registered.");
+
+    // ---- sprites ----------------------------------------------------------------------
+
+    public void RegisterSprite(string path, SpriteDef sprite) => sprites[path] = sprite;
+
+    public bool HasSprite(string path) => sprites.ContainsKey(path);
+
+    public SpriteDef? GetSprite(string? path)
+    {
+        if (path == null) return null;
+        if (sprites.TryGetValue(path, out var s)) return s;
+        log.Warn($"Sprite '{path}' is not registered.");
+        sprites[path] = s = new SpriteDef("square", Palette.Grey);
+        return s;
+    }
+}
+
+/// <summary>Named service keys and links, read from settings.json (shipped with empty values) and
+/// overridden by settings.json in the data folder. A missing or empty value disables that service.
+/// Values are never logged.</summary>
+public sealed class Settings
+{
+    private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
+
+    public string Get(string key) => values.TryGetValue(key, out var v) ? v : "";
+    public bool Has(string key) => !string.IsNullOrWhiteSpace(Get(key));
+    public void Set(string key, string value) => values[key] = value;
+
+    public static Settings Load(string shipped, string user, Log log)
+    {
+        var s = new Settings();
+        foreach (var file in new[] { shipped, user })
+        {
+            if (!File.Exists(file)) continue;
+            try
+            {
+                var d = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(file));
+                if (d == null) continue;
+                foreach (var kv in d)
+                    if (kv.Value.ValueKind == JsonValueKind.String) s.values[kv.Key] = kv.Value.GetString() ?? "";
+            }
+            catch (Exception e) { log.Warn($"Settings file '{file}' ignored: {e.GetType().Name}."); }
+        }
+        return s;
+    }
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+
+namespace Holdout.Platform;
+
+/// <summary>Anything attached to a scene object. Plain components (colliders, visuals, widgets)
+/// carry data; <see cref="Behaviour"/> adds callbacks.</summary>
+public abstract class Component : EngineObject
+{
+    internal SceneObject? owner;
+    internal bool awoken;
+    private bool enabled = true;
+
+    /// <summary>The object this component is attached to.</summary>
+    public SceneObject Owner => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    public Transform Transform => Owner.Transform;
+    public World World => Owner.World;
+    public Engine Engine => Owner.World.Engine;
+    public GameTime Time => Owner.World.Time;
+    public string Tag => Owner.Tag;
+    public Vector3 Position { get => Owner.Transform.Position; set => Owner.Transform.Position = value; }
+
+    /// <summary>Disabled components keep their data but get no per-frame calls, and disabled
+    /// colliders take no part in physics.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (owner != null && !destroyed) World.OnEnabledChanged(this);
+        }
+    }
+
+    /// <summary>True while enabled on an active object.</summary>
+    public bool IsActiveAndEnabled => enabled && owner != null && !destroyed && owner.ActiveInHierarchy;
+
+    public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();
+    public T? GetComponentInParent<T>() where T : class => Owner.GetComponentInParent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Owner.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>Removes only this component (end of step).</summary>
+    public void DestroySelf() => World.DestroyComponent(this);
+
+    // Hooks for engine systems (physics, UI, navigation) that need to know about lifecycle.
+    internal virtual void OnAttachedInternal() { }
+    internal virtual void OnActiveChangedInternal(bool active) { }
+    internal virtual void OnDetachedInternal() { }
+}

@@ -1,0 +1,120 @@
+namespace Holdout.Platform;
+
+/// <summary>
+/// The running game: services that outlive scenes (clock, random, preferences, assets, audio,
+/// input, settings) and the current <see cref="World"/>. A host (the headless test host or the
+/// desktop window) creates one engine and calls <see cref="Frame"/> once per drawn frame.
+///
+/// Scene changes: <see cref="Scenes"/> loads a scene at the end of the current frame (synchronous)
+/// or after a few frames with progress (asynchronous). The old world is unloaded first: every
+/// object is destroyed and OnDestroy runs; static fields are kept.
+/// </summary>
+public sealed class Engine
+{
+    public Log Log { get; } = new();
+    public IClock Clock { get; }
+    public GameRandom Random { get; }
+    public string DataFolder { get; }
+    public PreferenceStore Prefs { get; }
+    public Settings Settings { get; }
+    public AssetRegistry Assets { get; }
+    public SceneLoader Scenes { get; }
+    public AudioSystem Audio { get; } = new();
+    public InputState Input { get; } = new();
+    public string Version { get; }
+    /// <summary>Command-line switches the game reads (for example "skip-tutorial").</summary>
+    public HashSet<string> Flags { get; } = new(StringComparer.OrdinalIgnoreCase);
+    public World World { get; private set; }
+    /// <summary>Real seconds per fixed frame used by hosts that step deterministically.</summary>
+    public const float FrameStep = 1f / 60f;
+    public bool QuitRequested { get; private set; }
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Clock = options.Clock ?? new SystemClock();
+        Random = new GameRandom(options.Seed ?? Environment.TickCount);
+        DataFolder = options.DataFolder ?? DataPaths.Resolve(null);
+        try { Directory.CreateDirectory(DataFolder); }
+        catch (Exception e) { Log.Error($"Cannot create data folder '{DataFolder}': {e.Message}"); }
+        if (options.LogSink != null) Log.Sink = options.LogSink;
+        Version = options.Version ?? AppInfo.Version;
+        Prefs = new PreferenceStore(Path.Combine(DataFolder, "prefs.json"), Log);
+        Settings = Settings.Load(options.SettingsPath ?? Path.Combine(AppContext.BaseDirectory, "settings.json"), Path.Combine(DataFolder, "settings.json"), Log);
+        Assets = new AssetRegistry(options.AssetRoot ?? AssetRegistry.DefaultRoot(), Log);
+        Scenes = new SceneLoader(this);
+        World = new World(this, "");
+    }
+
+    /// <summary>Runs one frame of the current world, then any scene change that is due.</summary>
+    public void Frame(float realDelta)
+    {
+        Input.BeginFrame();
+        World.Frame(realDelta);
+        Scenes.AfterFrame();
+        Input.EndFrame();
+    }
+
+    internal void ReplaceWorld(string sceneName, Action<World> build)
+    {
+        var old = World;
+        old.Unload();
+        Audio.StopAllOneShots();
+        var w = new World(this, sceneName);
+        World = w;
+        w.Time.TimeScale = 1f;
+        try { build(w); }
+        catch (Exception e) { Log.Error($"Building scene '{sceneName}' failed: {e}"); }
+    }
+
+    /// <summary>Window focus lost (true) or regained (false).</summary>
+    public void Pause(bool paused) => World.BroadcastPause(paused);
+
+    /// <summary>The application is closing: behaviours get OnApplicationQuit (the save is written there).</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        World.BroadcastQuit();
+    }
+
+    /// <summary>Asks the host to close (the exit button).</summary>
+    public void RequestQuit() => Quit();
+}
+
+public sealed class EngineOptions
+{
+    public IClock? Clock { get; set; }
+    public int? Seed { get; set; }
+    public string? DataFolder { get; set; }
+    public string? AssetRoot { get; set; }
+    public string? SettingsPath { get; set; }
+    public string? Version { get; set; }
+    public Action<string>? LogSink { get; set; }
+}
+
+/// <summary>Application identity.</summary>
+public static class AppInfo
+{
+    /// <summary>The version string of the game assembly (stamped into the preferences with each save).</summary>
+    public static string Version { get; } =
+        typeof(AppInfo).Assembly.GetName().Version is { } v ? $"{v.Major}.{v.Minor}.{v.Build}" : "0.0.0";
+}
+
+/// <summary>Where the player's files live.</summary>
+public static class DataPaths
+{
+    /// <summary>The explicit folder if given, else HOLDOUT_DATA_DIR, else $XDG_DATA_HOME/Holdout,
+    /// else ~/.local/share/Holdout.</summary>
+    public static string Resolve(string? explicitDir)
+    {
+        if (!string.IsNullOrWhiteSpace(explicitDir)) return Path.GetFullPath(explicitDir);
+        var env = Environment.GetEnvironmentVariable("HOLDOUT_DATA_DIR");
+        if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "Holdout");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
+        return Path.Combine(home, ".local", "share", "Holdout");
+    }
+}

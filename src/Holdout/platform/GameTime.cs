@@ -1,0 +1,77 @@
+namespace Holdout.Platform;
+
+/// <summary>
+/// Frame time of one world. <see cref="DeltaTime"/> is the frame's time multiplied by
+/// <see cref="TimeScale"/>; <see cref="UnscaledDeltaTime"/> ignores the scale. A time scale of 0
+/// freezes scaled time, scaled waits, repeating calls and physics steps; real-time waits go on.
+/// </summary>
+public sealed class GameTime
+{
+    private float timeScale = 1f;
+
+    /// <summary>Length of one fixed physics step in seconds.</summary>
+    public float FixedDeltaTime { get; set; } = 1f / 60f;
+    public float TimeScale { get => timeScale; set => timeScale = float.IsFinite(value) ? Math.Max(0f, value) : 1f; }
+    public float DeltaTime { get; internal set; }
+    public float UnscaledDeltaTime { get; internal set; }
+    /// <summary>Scaled seconds since the world started.</summary>
+    public double Time { get; internal set; }
+    /// <summary>Real seconds since the world started.</summary>
+    public double UnscaledTime { get; internal set; }
+    public int FrameCount { get; internal set; }
+    /// <summary>True while FixedUpdate callbacks run.</summary>
+    public bool InFixedStep { get; internal set; }
+}
+
+/// <summary>Diagnostics go here; nothing in the game depends on them.</summary>
+public sealed class Log
+{
+    public List<string> Lines { get; } = new();
+    public int ErrorCount { get; private set; }
+    public Action<string>? Sink { get; set; } = s => Console.Error.WriteLine(s);
+    public int MaxLines { get; set; } = 2000;
+
+    public void Info(string s) => Add("[info] " + s);
+    public void Warn(string s) => Add("[warn] " + s);
+    public void Error(string s) { ErrorCount++; Add("[error] " + s); }
+
+    private void Add(string s)
+    {
+        if (Lines.Count >= MaxLines) Lines.RemoveAt(0);
+        Lines.Add(s);
+        Sink?.Invoke(s);
+    }
+}
+
+/// <summary>Objects per tag, kept in creation order so "find by tag" is stable and cheap.</summary>
+internal sealed class TagIndex
+{
+    private readonly Dictionary<string, List<SceneObject>> byTag = new();
+
+    public void Add(SceneObject o, string tag) => Insert(List(tag), o);
+
+    public void Remove(SceneObject o, string tag)
+    {
+        if (byTag.TryGetValue(tag, out var l)) l.Remove(o);
+    }
+
+    public void Move(SceneObject o, string from, string to)
+    {
+        Remove(o, from);
+        if (!o.destroyed) Add(o, to);
+    }
+
+    public List<SceneObject> List(string tag)
+    {
+        if (!byTag.TryGetValue(tag, out var l)) byTag[tag] = l = new List<SceneObject>();
+        return l;
+    }
+
+    private static void Insert(List<SceneObject> l, SceneObject o)
+    {
+        if (l.Count == 0 || l[^1].Id < o.Id) { l.Add(o); return; }
+        int lo = 0, hi = l.Count;
+        while (lo < hi) { int mid = (lo + hi) / 2; if (l[mid].Id < o.Id) lo = mid + 1; else hi = mid; }
+        l.Insert(lo, o);
+    }
+}

@@ -1,0 +1,84 @@
+namespace Holdout.Platform;
+
+/// <summary>
+/// Repeating and delayed calls by name, on scaled time. A call with delay 0 runs at once, inside
+/// the scheduling call. Later calls run in the invoke phase (after routines) whenever their time is
+/// due, at most once per frame each; while the time scale is 0 none is due. A call stops with its
+/// owner (destroyed or deactivated), or by <see cref="Behaviour.CancelInvoke(string)"/>.
+/// </summary>
+public sealed class InvokeScheduler
+{
+    private sealed class Entry
+    {
+        public required Behaviour Owner;
+        public required string Name;
+        public required Action Action;
+        public double Due;
+        public float Rate;
+        public bool Cancelled;
+    }
+
+    private readonly World world;
+    private readonly List<Entry> entries = new();
+
+    internal InvokeScheduler(World world) { this.world = world; }
+
+    public int Count => entries.Count;
+
+    internal void Add(Behaviour owner, string name, Action action, float delay, float rate)
+    {
+        if (!owner.Owner.ActiveInHierarchy) return;
+        var e = new Entry { Owner = owner, Name = name, Action = action, Rate = rate, Due = world.Time.Time + Math.Max(0, delay) };
+        if (delay <= 0)
+        {
+            Run(e);
+            if (rate < 0 || e.Cancelled) return;
+            e.Due = world.Time.Time + Math.Max(rate, 1e-4f);
+        }
+        entries.Add(e);
+    }
+
+    internal bool IsInvoking(Behaviour owner, string name)
+    {
+        foreach (var e in entries) if (!e.Cancelled && ReferenceEquals(e.Owner, owner) && e.Name == name) return true;
+        return false;
+    }
+
+    internal void Cancel(Behaviour owner, string? name)
+    {
+        foreach (var e in entries)
+            if (ReferenceEquals(e.Owner, owner) && (name == null || e.Name == name)) e.Cancelled = true;
+    }
+
+    internal void CancelAllOn(SceneObject obj)
+    {
+        foreach (var e in entries) if (ReferenceEquals(e.Owner.owner, obj)) e.Cancelled = true;
+    }
+
+    internal void Tick()
+    {
+        double now = world.Time.Time;
+        int count = entries.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var e = entries[i];
+            if (e.Cancelled) continue;
+            if (e.Owner.IsDestroyed || !e.Owner.Owner.ActiveInHierarchy) { e.Cancelled = true; continue; }
+            if (now + 1e-9 < e.Due) continue;
+            Run(e);
+            if (e.Rate < 0) e.Cancelled = true;
+            else e.Due += Math.Max(e.Rate, 1e-4f);
+            if (e.Due < now) e.Due = now + Math.Max(e.Rate, 1e-4f);
+        }
+        entries.RemoveAll(e => e.Cancelled);
+    }
+
+    private void Run(Entry e)
+    {
+        try { e.Action(); }
+        catch (Exception ex)
+        {
+            world.Log.Error($"Invoke '{e.Name}' on '{e.Owner.Owner.Name}' failed: {ex}");
+        }
+    }
+}

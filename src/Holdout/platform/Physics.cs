@@ -1,0 +1,643 @@
+using System.Numerics;
+
+namespace Holdout.Platform;
+
+/// <summary>
+/// Base of sphere, box and capsule colliders. A collider is solid or a trigger, and takes part in
+/// physics only while enabled on an active object. Its world shape follows the object's transform
+/// (position, rotation, the largest scale axis for radii).
+/// </summary>
+public abstract class Collider : Component
+{
+    public bool IsTrigger;
+    /// <summary>Offset of the shape in the object's local space.</summary>
+    public Vector3 Center;
+    internal int index = -1;
+    internal long uid;
+    internal Vector3 aabbMin, aabbMax;
+
+    public int Layer => Owner.Layer;
+    public Rigidbody? AttachedRigidbody => Owner.GetComponentInParent<Rigidbody>();
+
+    internal override void OnAttachedInternal() { if (Enabled && Owner.ActiveInHierarchy) World.Physics.Add(this); }
+    internal override void OnActiveChangedInternal(bool active) { if (active) World.Physics.Add(this); else World.Physics.Remove(this); }
+    internal override void OnDetachedInternal() => World.Physics.Remove(this);
+
+    public Vector3 WorldCenter => Transform.TransformPoint(Center);
+
+    internal float ScaleMax
+    {
+        get { var s = Transform.LossyScale; return MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))); }
+    }
+
+    internal abstract void ComputeAabb();
+}
+
+public sealed class SphereCollider : Collider
+{
+    public float Radius = 0.5f;
+    public float WorldRadius => Radius * ScaleMax;
+
+    internal override void ComputeAabb()
+    {
+        var c = WorldCenter; float r = WorldRadius;
+        aabbMin = c - new Vector3(r); aabbMax = c + new Vector3(r);
+    }
+}
+
+/// <summary>A capsule standing along the object's local Y axis.</summary>
+public sealed class CapsuleCollider : Collider
+{
+    public float Radius = 0.5f;
+    public float Height = 2f;
+    public float WorldRadius => Radius * ScaleMax;
+
+    internal (Vector3 a, Vector3 b) Segment()
+    {
+        float half = MathF.Max(0, Height * 0.5f - Radius);
+        var up = Transform.TransformDirection(Vector3.UnitY) * half * Transform.LossyScale.Y;
+        var c = WorldCenter;
+        return (c - up, c + up);
+    }
+
+    internal override void ComputeAabb()
+    {
+        var (a, b) = Segment(); float r = WorldRadius;
+        aabbMin = Vector3.Min(a, b) - new Vector3(r); aabbMax = Vector3.Max(a, b) + new Vector3(r);
+    }
+}
+
+public sealed class BoxCollider : Collider
+{
+    public Vector3 Size = Vector3.One;
+    public Vector3 WorldHalfExtents => Size * 0.5f * Vector3.Abs(Transform.LossyScale);
+
+    internal override void ComputeAabb()
+    {
+        var c = WorldCenter; var h = WorldHalfExtents; var r = Transform.Rotation;
+        var ax = Vector3.Abs(Vector3.Transform(new Vector3(h.X, 0, 0), r));
+        var ay = Vector3.Abs(Vector3.Transform(new Vector3(0, h.Y, 0), r));
+        var az = Vector3.Abs(Vector3.Transform(new Vector3(0, 0, h.Z), r));
+        var e = ax + ay + az;
+        aabbMin = c - e; aabbMax = c + e;
+    }
+}
+
+/// <summary>
+/// A simple rigid body: velocity, impulses, gravity and ground contact at y = 0. Kinematic bodies
+/// are moved by code only, but still make their colliders report triggers (as on a real engine,
+/// trigger and contact events need a body on at least one side).
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    public Vector3 Velocity;
+    public bool UseGravity = true;
+    public bool IsKinematic = true;
+    public float Mass = 1f;
+    public float Drag;
+    public bool Grounded { get; internal set; }
+
+    public void AddForce(Vector3 impulse) { if (Mass > 0) Velocity += impulse / Mass; }
+    public void AddImpulse(Vector3 impulse) => AddForce(impulse);
+
+    internal override void OnAttachedInternal() => World.Physics.AddBody(this);
+    internal override void OnDetachedInternal() => World.Physics.RemoveBody(this);
+}
+
+/// <summary>A solid contact: the other collider, a point between the two and the normal pointing
+/// from the other towards this one.</summary>
+public readonly record struct Contact(Collider Other, Collider This, Vector3 Point, Vector3 Normal);
+
+public readonly record struct RaycastHit(Collider Collider, float Distance, Vector3 Point);
+
+/// <summary>
+/// Physics of one world, only what the game needs.
+/// <list type="bullet">
+/// <item>Each fixed step: non-kinematic bodies integrate (gravity, drag, ground at y = 0, pushed out of
+/// solid colliders), then every pair of overlapping colliders with a trigger on one side and a
+/// rigid body on at least one side raises OnTriggerEnter (first step it overlaps), OnTriggerStay
+/// (each later step) and OnTriggerExit (first step it no longer does) on behaviours of both objects.
+/// Two solid colliders with a body raise OnCollisionEnter once when they start touching.</item>
+/// <item>Disabling or destroying a collider, or deactivating its object, raises exit for every pair
+/// it was in, at once (destroy: at the end of the step), on both sides. Enabling a volume over an
+/// overlap raises enter on the next step.</item>
+/// <item>Pairs come from a uniform spatial grid, so thousands of colliders stay cheap; queries
+/// (<see cref="OverlapSphere(Vector3,float,int,bool)"/>, <see cref="RaycastAll"/>,
+/// <see cref="BoxCastAll"/>) use the same grid, rebuilt at most once per step when objects moved.</item>
+/// </list>
+/// </summary>
+public sealed class Physics
+{
+    public const int AllLayers = ~0;
+    public static readonly Vector3 Gravity = new(0, -20f, 0);
+
+    private readonly World world;
+    private readonly List<Collider> colliders = new();
+    private readonly List<Rigidbody> bodies = new();
+    private readonly Dictionary<(long, long), Pair> pairs = new();
+    private readonly Dictionary<long, List<Collider>> grid = new();
+    private readonly List<List<Collider>> cellPool = new();
+    private readonly List<(Collider a, Collider b)> candidates = new();
+    private readonly HashSet<(long, long)> seen = new();
+    private readonly List<(long, long)> toRemove = new();
+    private int gridStamp = -1;
+    private long queryMark;
+    private readonly Dictionary<Collider, long> queryMarks = new(ReferenceEqualityComparer.Instance);
+
+    public float CellSize { get; set; } = 4f;
+
+    private sealed class Pair
+    {
+        public required Collider A, B;
+        public bool Trigger;
+        public int Stamp;
+    }
+
+    internal Physics(World world) { this.world = world; }
+
+    public int ColliderCount => colliders.Count;
+
+    internal void Add(Collider c)
+    {
+        if (c.index >= 0) return;
+        c.index = colliders.Count;
+        colliders.Add(c);
+        gridStamp = -1;
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (c.index < 0) return;
+        int i = c.index;
+        var last = colliders[^1];
+        colliders[i] = last; last.index = i;
+        colliders.RemoveAt(colliders.Count - 1);
+        c.index = -1;
+        gridStamp = -1;
+        RaiseExitsFor(c);
+    }
+
+    internal void AddBody(Rigidbody b) => bodies.Add(b);
+    internal void RemoveBody(Rigidbody b) => bodies.Remove(b);
+
+    private int stepCount;
+
+    internal void Step(float dt)
+    {
+        stepCount++;
+        foreach (var b in bodies.ToArray()) if (!b.destroyed && b.Enabled && !b.IsKinematic && b.Owner.ActiveInHierarchy) Integrate(b, dt);
+        RebuildGrid(force: true);
+        DetectPairs();
+    }
+
+    private void Integrate(Rigidbody b, float dt)
+    {
+        if (b.UseGravity) b.Velocity += Gravity * dt;
+        if (b.Drag > 0) b.Velocity *= MathF.Max(0, 1 - b.Drag * dt);
+        var t = b.Transform;
+        var p = t.Position + b.Velocity * dt;
+        b.Grounded = false;
+        if (p.Y <= 0 && b.UseGravity)
+        {
+            p.Y = 0;
+            if (b.Velocity.Y < 0) b.Velocity = new Vector3(b.Velocity.X * 0.8f, 0, b.Velocity.Z * 0.8f);
+            b.Grounded = true;
+        }
+        t.Position = p;
+    }
+
+    // ---- grid -------------------------------------------------------------------------
+
+    private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
+
+    private void RebuildGrid(bool force)
+    {
+        if (!force && gridStamp == world.Time.FrameCount * 1000 + stepCount % 1000) return;
+        gridStamp = world.Time.FrameCount * 1000 + stepCount % 1000;
+        foreach (var l in grid.Values) { l.Clear(); cellPool.Add(l); }
+        grid.Clear();
+        float inv = 1f / CellSize;
+        foreach (var c in colliders)
+        {
+            c.ComputeAabb();
+            int x0 = (int)MathF.Floor(c.aabbMin.X * inv), x1 = (int)MathF.Floor(c.aabbMax.X * inv);
+            int z0 = (int)MathF.Floor(c.aabbMin.Z * inv), z1 = (int)MathF.Floor(c.aabbMax.Z * inv);
+            // Huge volumes (a whole-map trigger) would fill thousands of cells: clamp the span.
+            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > 4096) { x1 = x0 + 63; z1 = z0 + 63; }
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    long k = Key(x, z);
+                    if (!grid.TryGetValue(k, out var l))
+                    {
+                        if (cellPool.Count > 0) { l = cellPool[^1]; cellPool.RemoveAt(cellPool.Count - 1); }
+                        else l = new List<Collider>();
+                        grid[k] = l;
+                    }
+                    l.Add(c);
+                }
+        }
+    }
+
+    /// <summary>Marks the grid stale (call after moving many colliders outside a fixed step).</summary>
+    public void Invalidate() => gridStamp = -1;
+
+    private void EnsureGrid()
+    {
+        // Queries between steps see objects where they are now.
+        int stamp = world.Time.FrameCount * 1000 + stepCount % 1000;
+        if (gridStamp != stamp) RebuildGrid(force: true);
+    }
+
+    private static bool AabbOverlap(Collider a, Collider b) =>
+        a.aabbMin.X <= b.aabbMax.X && a.aabbMax.X >= b.aabbMin.X &&
+        a.aabbMin.Y <= b.aabbMax.Y && a.aabbMax.Y >= b.aabbMin.Y &&
+        a.aabbMin.Z <= b.aabbMax.Z && a.aabbMax.Z >= b.aabbMin.Z;
+
+    private static bool HasBody(Collider c)
+    {
+        for (var o = c.owner; o != null; o = o.Parent)
+            foreach (var comp in o.components) if (comp is Rigidbody { destroyed: false, Enabled: true }) return true;
+        return false;
+    }
+
+    private void DetectPairs()
+    {
+        seen.Clear();
+        candidates.Clear();
+        foreach (var cell in grid.Values)
+        {
+            int n = cell.Count;
+            if (n < 2) continue;
+            for (int i = 0; i < n; i++)
+            {
+                var a = cell[i];
+                for (int j = i + 1; j < n; j++)
+                {
+                    var b = cell[j];
+                    if (!a.IsTrigger && !b.IsTrigger && a.owner == b.owner) continue;
+                    if (ReferenceEquals(a.owner, b.owner)) continue;
+                    if (!AabbOverlap(a, b)) continue;
+                    var key = PairKey(a, b);
+                    if (!seen.Add(key)) continue;
+                    candidates.Add((a, b));
+                }
+            }
+        }
+        int stamp = stepCount;
+        foreach (var (a, b) in candidates)
+        {
+            bool trigger = a.IsTrigger || b.IsTrigger;
+            if (!HasBody(a) && !HasBody(b)) continue;
+            if (!Overlaps(a, b)) continue;
+            var key = PairKey(a, b);
+            if (pairs.TryGetValue(key, out var p))
+            {
+                p.Stamp = stamp;
+                if (p.Trigger) { Deliver(p.A, p.B, Kind.Stay); }
+            }
+            else
+            {
+                var (first, second) = key.Item1 == Id(a) ? (a, b) : (b, a);
+                p = new Pair { A = first, B = second, Trigger = trigger, Stamp = stamp };
+                pairs[key] = p;
+                if (trigger) Deliver(first, second, Kind.Enter);
+                else DeliverContact(first, second);
+            }
+        }
+        toRemove.Clear();
+        foreach (var kv in pairs) if (kv.Value.Stamp != stamp) toRemove.Add(kv.Key);
+        foreach (var k in toRemove)
+        {
+            if (!pairs.Remove(k, out var p)) continue;
+            if (p.Trigger) Deliver(p.A, p.B, Kind.Exit);
+        }
+    }
+
+    private static long nextColliderId;
+    private static long Id(Collider c)
+    {
+        if (c.uid == 0) c.uid = Interlocked.Increment(ref nextColliderId);
+        return c.uid;
+    }
+
+    private static (long, long) PairKey(Collider a, Collider b)
+    {
+        long ia = Id(a), ib = Id(b);
+        return ia < ib ? (ia, ib) : (ib, ia);
+    }
+
+    private void RaiseExitsFor(Collider c)
+    {
+        if (pairs.Count == 0) return;
+        toRemove.Clear();
+        foreach (var kv in pairs)
+            if (ReferenceEquals(kv.Value.A, c) || ReferenceEquals(kv.Value.B, c)) toRemove.Add(kv.Key);
+        foreach (var k in toRemove.ToArray())
+        {
+            if (!pairs.Remove(k, out var p)) continue;
+            if (p.Trigger) Deliver(p.A, p.B, Kind.Exit);
+        }
+    }
+
+    private enum Kind { Enter, Stay, Exit }
+
+    private void Deliver(Collider a, Collider b, Kind kind)
+    {
+        Send(a, b, kind);
+        Send(b, a, kind);
+    }
+
+    private void Send(Collider self, Collider other, Kind kind)
+    {
+        var o = self.owner;
+        if (o == null) return;
+        // Exit is delivered even when this side is being destroyed, so its handlers can clean up.
+        if (kind != Kind.Exit && !o.ActiveInHierarchy) return;
+        foreach (var comp in o.components.ToArray())
+        {
+            if (comp is not Behaviour b || !b.awoken) continue;
+            if (kind != Kind.Exit && (b.destroyed || !b.Enabled)) continue;
+            switch (kind)
+            {
+                case Kind.Enter: world.Safe(b, "OnTriggerEnter", () => b.OnTriggerEnter(other)); break;
+                case Kind.Stay: world.Safe(b, "OnTriggerStay", () => b.OnTriggerStay(other)); break;
+                case Kind.Exit: world.Safe(b, "OnTriggerExit", () => b.OnTriggerExit(other)); break;
+            }
+        }
+    }
+
+    private void DeliverContact(Collider a, Collider b)
+    {
+        var pa = ClosestPoint(a, b.WorldCenter);
+        var pb = ClosestPoint(b, a.WorldCenter);
+        var point = (pa + pb) * 0.5f;
+        var n = a.WorldCenter - b.WorldCenter;
+        n = n.LengthSquared() > 1e-8f ? Vector3.Normalize(n) : Vector3.UnitY;
+        SendContact(a, new Contact(b, a, point, n));
+        SendContact(b, new Contact(a, b, point, -n));
+    }
+
+    private void SendContact(Collider self, Contact c)
+    {
+        var o = self.owner;
+        if (o == null || !o.ActiveInHierarchy) return;
+        foreach (var comp in o.components.ToArray())
+            if (comp is Behaviour { destroyed: false, Enabled: true } b) world.Safe(b, "OnCollisionEnter", () => b.OnCollisionEnter(c));
+    }
+
+    // ---- shape tests ------------------------------------------------------------------
+
+    private static (Vector3 a, Vector3 b, float r) AsCapsule(Collider c) => c switch
+    {
+        SphereCollider s => (s.WorldCenter, s.WorldCenter, s.WorldRadius),
+        CapsuleCollider k => (k.Segment().a, k.Segment().b, k.WorldRadius),
+        _ => throw new InvalidOperationException(),
+    };
+
+    internal static bool Overlaps(Collider a, Collider b)
+    {
+        if (a is BoxCollider ba && b is BoxCollider bb) return BoxBox(ba, bb);
+        if (a is BoxCollider box1) return SegmentBoxDistance(AsCapsule(b), box1) <= AsCapsule(b).r;
+        if (b is BoxCollider box2) return SegmentBoxDistance(AsCapsule(a), box2) <= AsCapsule(a).r;
+        var ca = AsCapsule(a); var cb = AsCapsule(b);
+        float d = SegmentSegmentDistance(ca.a, ca.b, cb.a, cb.b);
+        return d <= ca.r + cb.r;
+    }
+
+    /// <summary>Closest point on (or in) the collider to a world point.</summary>
+    public static Vector3 ClosestPoint(Collider c, Vector3 p)
+    {
+        if (c is BoxCollider box)
+        {
+            var local = Vector3.Transform(p - box.WorldCenter, Quaternion.Inverse(box.Transform.Rotation));
+            var h = box.WorldHalfExtents;
+            local = Vector3.Clamp(local, -h, h);
+            return box.WorldCenter + Vector3.Transform(local, box.Transform.Rotation);
+        }
+        var (a, b, r) = AsCapsule(c);
+        var q = ClosestOnSegment(a, b, p);
+        var d = p - q;
+        float len = d.Length();
+        return len <= r ? p : q + d / len * r;
+    }
+
+    private static bool BoxBox(BoxCollider a, BoxCollider b)
+    {
+        // Separating axes: the six face normals (edge axes skipped; conservative for triggers).
+        var ra = a.Transform.Rotation; var rb = b.Transform.Rotation;
+        Span<Vector3> axes = stackalloc Vector3[6];
+        axes[0] = Vector3.Transform(Vector3.UnitX, ra); axes[1] = Vector3.Transform(Vector3.UnitY, ra); axes[2] = Vector3.Transform(Vector3.UnitZ, ra);
+        axes[3] = Vector3.Transform(Vector3.UnitX, rb); axes[4] = Vector3.Transform(Vector3.UnitY, rb); axes[5] = Vector3.Transform(Vector3.UnitZ, rb);
+        var ha = a.WorldHalfExtents; var hb = b.WorldHalfExtents;
+        var d = b.WorldCenter - a.WorldCenter;
+        foreach (var axis in axes)
+        {
+            float pa = MathF.Abs(Vector3.Dot(axes[0], axis)) * ha.X + MathF.Abs(Vector3.Dot(axes[1], axis)) * ha.Y + MathF.Abs(Vector3.Dot(axes[2], axis)) * ha.Z;
+            float pb = MathF.Abs(Vector3.Dot(axes[3], axis)) * hb.X + MathF.Abs(Vector3.Dot(axes[4], axis)) * hb.Y + MathF.Abs(Vector3.Dot(axes[5], axis)) * hb.Z;
+            if (MathF.Abs(Vector3.Dot(d, axis)) > pa + pb) return false;
+        }
+        return true;
+    }
+
+    private static float SegmentBoxDistance((Vector3 a, Vector3 b, float r) seg, BoxCollider box)
+    {
+        // Alternate closest points a few times; exact for points, close enough for short segments.
+        var p = ClosestOnSegment(seg.a, seg.b, box.WorldCenter);
+        for (int i = 0; i < 4; i++)
+        {
+            var q = ClosestPoint(box, p);
+            var np = ClosestOnSegment(seg.a, seg.b, q);
+            if (Vector3.DistanceSquared(np, p) < 1e-8f) { p = np; break; }
+            p = np;
+        }
+        return Vector3.Distance(ClosestPoint(box, p), p);
+    }
+
+    internal static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 p)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        if (len2 < 1e-10f) return a;
+        float t = Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0, 1);
+        return a + ab * t;
+    }
+
+    internal static float SegmentSegmentDistance(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)
+    {
+        Vector3 d1 = q1 - p1, d2 = q2 - p2, r = p1 - p2;
+        float a = Vector3.Dot(d1, d1), e = Vector3.Dot(d2, d2), f = Vector3.Dot(d2, r);
+        float s, t;
+        if (a <= 1e-8f && e <= 1e-8f) return Vector3.Distance(p1, p2);
+        if (a <= 1e-8f) { s = 0; t = Math.Clamp(f / e, 0, 1); }
+        else
+        {
+            float c = Vector3.Dot(d1, r);
+            if (e <= 1e-8f) { t = 0; s = Math.Clamp(-c / a, 0, 1); }
+            else
+            {
+                float b = Vector3.Dot(d1, d2), denom = a * e - b * b;
+                s = denom != 0 ? Math.Clamp((b * f - c * e) / denom, 0, 1) : 0;
+                t = (b * s + f) / e;
+                if (t < 0) { t = 0; s = Math.Clamp(-c / a, 0, 1); }
+                else if (t > 1) { t = 1; s = Math.Clamp((b - c) / a, 0, 1); }
+            }
+        }
+        return Vector3.Distance(p1 + d1 * s, p2 + d2 * t);
+    }
+
+    // ---- queries ----------------------------------------------------------------------
+
+    /// <summary>Colliders overlapping a sphere (layer mask, triggers optional), nearest grid order.</summary>
+    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers, bool includeTriggers = true)
+    {
+        var list = new List<Collider>();
+        OverlapSphere(center, radius, list, layerMask, includeTriggers);
+        return list.ToArray();
+    }
+
+    /// <summary>Allocation-free form: clears and fills <paramref name="results"/>. Each collider appears once.</summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers, bool includeTriggers = true)
+    {
+        results.Clear();
+        EnsureGrid();
+        queryMark++;
+        float inv = 1f / CellSize;
+        int x0 = (int)MathF.Floor((center.X - radius) * inv), x1 = (int)MathF.Floor((center.X + radius) * inv);
+        int z0 = (int)MathF.Floor((center.Z - radius) * inv), z1 = (int)MathF.Floor((center.Z + radius) * inv);
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                if (!grid.TryGetValue(Key(x, z), out var cell)) continue;
+                foreach (var c in cell)
+                {
+                    if (c.destroyed || c.index < 0) continue;
+                    if ((layerMask & (1 << (c.Layer & 31))) == 0) continue;
+                    if (!includeTriggers && c.IsTrigger) continue;
+                    if (queryMarks.TryGetValue(c, out long m) && m == queryMark) continue;
+                    queryMarks[c] = queryMark;
+                    if (Vector3.DistanceSquared(ClosestPoint(c, center), center) <= radius * radius) results.Add(c);
+                }
+            }
+        if (queryMarks.Count > colliders.Count * 4 + 256) queryMarks.Clear();
+        return results.Count;
+    }
+
+    /// <summary>Every collider hit by a ray within maxDistance, nearest first.</summary>
+    public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask = AllLayers, bool includeTriggers = false)
+    {
+        if (direction.LengthSquared() < 1e-10f) return Array.Empty<RaycastHit>();
+        var dir = Vector3.Normalize(direction);
+        var hits = new List<RaycastHit>();
+        EnsureGrid();
+        foreach (var c in colliders)
+        {
+            if ((layerMask & (1 << (c.Layer & 31))) == 0 || (!includeTriggers && c.IsTrigger)) continue;
+            if (RayHit(c, origin, dir, maxDistance, out float t)) hits.Add(new RaycastHit(c, t, origin + dir * t));
+        }
+        hits.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        return hits.ToArray();
+    }
+
+    /// <summary>Colliders touched by a box swept from center along direction (approximated by the
+    /// box's bounding sphere, good enough for wide sweeps such as a charge or a laser).</summary>
+    public RaycastHit[] BoxCastAll(Vector3 center, Vector3 halfExtents, Vector3 direction, float maxDistance, int layerMask = AllLayers, bool includeTriggers = false)
+    {
+        if (direction.LengthSquared() < 1e-10f) direction = Vector3.UnitZ;
+        var dir = Vector3.Normalize(direction);
+        float r = MathF.Max(halfExtents.X, MathF.Max(halfExtents.Y, halfExtents.Z));
+        var end = center + dir * maxDistance;
+        var hits = new List<RaycastHit>();
+        EnsureGrid();
+        foreach (var c in colliders)
+        {
+            if ((layerMask & (1 << (c.Layer & 31))) == 0 || (!includeTriggers && c.IsTrigger)) continue;
+            var onSeg = ClosestOnSegment(center, end, c.WorldCenter);
+            var cp = ClosestPoint(c, onSeg);
+            onSeg = ClosestOnSegment(center, end, cp);
+            if (Vector3.Distance(cp, onSeg) <= r) hits.Add(new RaycastHit(c, Vector3.Distance(center, onSeg), cp));
+        }
+        hits.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        return hits.ToArray();
+    }
+
+    private static bool RayHit(Collider c, Vector3 o, Vector3 d, float max, out float t)
+    {
+        t = 0;
+        if (c is BoxCollider box)
+        {
+            var inv = Quaternion.Inverse(box.Transform.Rotation);
+            var lo = Vector3.Transform(o - box.WorldCenter, inv);
+            var ld = Vector3.Transform(d, inv);
+            var h = box.WorldHalfExtents;
+            float tmin = 0, tmax = max;
+            for (int i = 0; i < 3; i++)
+            {
+                float oi = i == 0 ? lo.X : i == 1 ? lo.Y : lo.Z, di = i == 0 ? ld.X : i == 1 ? ld.Y : ld.Z, hi = i == 0 ? h.X : i == 1 ? h.Y : h.Z;
+                if (MathF.Abs(di) < 1e-8f) { if (oi < -hi || oi > hi) return false; continue; }
+                float t1 = (-hi - oi) / di, t2 = (hi - oi) / di;
+                if (t1 > t2) (t1, t2) = (t2, t1);
+                tmin = MathF.Max(tmin, t1); tmax = MathF.Min(tmax, t2);
+                if (tmin > tmax) return false;
+            }
+            t = tmin;
+            return true;
+        }
+        var (a, b, r) = AsCapsule(c);
+        // March: closest approach between the ray segment and the capsule axis.
+        var end = o + d * max;
+        if (SegmentSegmentDistance(o, end, a, b) > r) return false;
+        // Binary search the first distance within radius.
+        float lo2 = 0, hi2 = max;
+        for (int i = 0; i < 24; i++)
+        {
+            float mid = (lo2 + hi2) * 0.5f;
+            if (SegmentSegmentDistance(o, o + d * mid, a, b) <= r) hi2 = mid; else lo2 = mid;
+        }
+        t = hi2;
+        return true;
+    }
+
+    /// <summary>
+    /// Moves a collider's object towards a target position, stopping at solid colliders (triggers
+    /// and the mover itself are ignored): the mover is pushed out along the contact normal, so it
+    /// slides along walls. Used for the hero and other walkers that must not pass through buildings.
+    /// </summary>
+    public Vector3 ResolveSolid(Collider mover, Vector3 target)
+    {
+        var t = mover.Transform;
+        t.Position = target;
+        float r = mover is SphereCollider s ? s.WorldRadius : mover is CapsuleCollider k ? k.WorldRadius : 0.5f;
+        var scratch = new List<Collider>();
+        for (int iter = 0; iter < 3; iter++)
+        {
+            gridStamp = -1;
+            OverlapSphere(mover.WorldCenter, r, scratch, AllLayers, includeTriggers: false);
+            bool moved = false;
+            foreach (var c in scratch)
+            {
+                if (ReferenceEquals(c.owner, mover.owner) || c.owner!.GetComponentInParent<Rigidbody>() is { IsKinematic: false }) continue;
+                if (c.AttachedRigidbody != null && c.GetComponent<NavAgent>() != null) continue;
+                var center = mover.WorldCenter;
+                var cp = ClosestPoint(c, center);
+                var push = center - cp;
+                push.Y = 0;
+                float dist = push.Length();
+                if (dist < 1e-4f)
+                {
+                    push = center - c.WorldCenter; push.Y = 0;
+                    dist = push.Length();
+                    if (dist < 1e-4f) { push = Vector3.UnitX; dist = 1; }
+                    push = push / dist * (r + 0.01f);
+                    t.Position += push;
+                    moved = true;
+                    continue;
+                }
+                if (dist < r) { t.Position += push / dist * (r - dist + 0.001f); moved = true; }
+            }
+            if (!moved) break;
+        }
+        gridStamp = -1;
+        return t.Position;
+    }
+}

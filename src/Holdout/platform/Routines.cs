@@ -1,0 +1,180 @@
+using System.Collections;
+
+namespace Holdout.Platform;
+
+/// <summary>Wait N seconds of scaled time (frozen while the time scale is 0).</summary>
+public sealed class WaitForSeconds(float seconds) { public float Seconds { get; } = seconds; }
+
+/// <summary>Wait N seconds of real (unscaled) time; keeps running while the game is paused.</summary>
+public sealed class WaitForSecondsRealtime(float seconds) { public float Seconds { get; } = seconds; }
+
+/// <summary>Resume at the end of the current frame, after LateUpdate.</summary>
+public sealed class WaitForEndOfFrame { public static readonly WaitForEndOfFrame Instance = new(); }
+
+/// <summary>Resume once the predicate is true (checked each frame in the routine phase).</summary>
+public sealed class WaitUntil(Func<bool> predicate) { public Func<bool> Predicate { get; } = predicate; }
+
+/// <summary>
+/// A running timed routine. Yield it from another routine to wait until it has finished. Setters
+/// return their handle so a caller's routine can wait for the write.
+/// </summary>
+public sealed class RoutineHandle
+{
+    internal readonly Stack<IEnumerator> stack = new();
+    internal Behaviour? owner;
+    internal object? waitingOn;
+    internal double resumeAt;
+    internal int resumeFrame;
+
+    /// <summary>True once the routine ran to its end or was stopped.</summary>
+    public bool IsDone { get; internal set; }
+}
+
+/// <summary>
+/// Runs timed routines (C# iterators). Rules:
+/// <list type="bullet">
+/// <item>The first step runs at once, inside <see cref="Behaviour.StartCoroutine"/>.</item>
+/// <item><c>yield return null</c> resumes in the next frame's routine phase (after Update).</item>
+/// <item><see cref="WaitForSeconds"/> counts scaled time, <see cref="WaitForSecondsRealtime"/> unscaled
+/// time, <see cref="WaitForEndOfFrame"/> resumes after LateUpdate of the same frame, a
+/// <see cref="RoutineHandle"/> waits for that routine, a nested IEnumerator runs as a sub-routine
+/// (its first step at once).</item>
+/// <item>A routine stops when its owner is destroyed or its object leaves the active hierarchy
+/// (disabling the behaviour alone does not stop it).</item>
+/// </list>
+/// </summary>
+public sealed class RoutineScheduler
+{
+    private readonly World world;
+    private readonly List<RoutineHandle> running = new();
+    private readonly List<RoutineHandle> endOfFrame = new();
+    private bool inEndOfFrame;
+
+    internal RoutineScheduler(World world) { this.world = world; }
+
+    public int Count => running.Count;
+
+    public RoutineHandle Start(Behaviour owner, IEnumerator routine)
+    {
+        var h = new RoutineHandle { owner = owner };
+        if (!owner.Owner.ActiveInHierarchy || owner.IsDestroyed)
+        {
+            world.Log.Warn($"Routine not started: '{owner.Owner.Name}' is inactive.");
+            h.IsDone = true;
+            return h;
+        }
+        h.stack.Push(routine);
+        running.Add(h);
+        Advance(h);
+        return h;
+    }
+
+    public void Stop(RoutineHandle h)
+    {
+        h.IsDone = true;
+        h.stack.Clear();
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        foreach (var h in running) if (ReferenceEquals(h.owner, owner)) Stop(h);
+        foreach (var h in endOfFrame) if (ReferenceEquals(h.owner, owner)) Stop(h);
+    }
+
+    internal void StopAllOn(SceneObject obj)
+    {
+        foreach (var h in running) if (h.owner != null && ReferenceEquals(h.owner.owner, obj)) Stop(h);
+    }
+
+    /// <summary>Routine phase of a frame: resumes every routine whose wait is over.</summary>
+    internal void Tick()
+    {
+        int frame = world.Time.FrameCount;
+        // Index loop: routines started during the phase are appended and checked too.
+        for (int i = 0; i < running.Count; i++)
+        {
+            var h = running[i];
+            if (h.IsDone) continue;
+            if (!OwnerAlive(h)) { Stop(h); continue; }
+            if (ReadyToResume(h, frame)) Advance(h);
+        }
+        running.RemoveAll(h => h.IsDone);
+    }
+
+    internal void TickEndOfFrame()
+    {
+        inEndOfFrame = true;
+        for (int i = 0; i < endOfFrame.Count; i++)
+        {
+            var h = endOfFrame[i];
+            if (h.IsDone) continue;
+            if (!OwnerAlive(h)) { Stop(h); continue; }
+            h.waitingOn = null;
+            Advance(h);
+        }
+        endOfFrame.Clear();
+        inEndOfFrame = false;
+    }
+
+    private static bool OwnerAlive(RoutineHandle h) => h.owner != null && !h.owner.IsDestroyed && h.owner.owner != null && h.owner.owner.ActiveInHierarchy;
+
+    private bool ReadyToResume(RoutineHandle h, int frame)
+    {
+        switch (h.waitingOn)
+        {
+            case null: return frame >= h.resumeFrame;
+            case WaitForSeconds: return frame >= h.resumeFrame && world.Time.Time >= h.resumeAt - 1e-9;
+            case WaitForSecondsRealtime: return frame >= h.resumeFrame && world.Time.UnscaledTime >= h.resumeAt - 1e-9;
+            case WaitForEndOfFrame: return false;
+            case RoutineHandle other: return other.IsDone;
+            case WaitUntil wu: return wu.Predicate();
+            default: return true;
+        }
+    }
+
+    private void Advance(RoutineHandle h)
+    {
+        while (h.stack.Count > 0 && !h.IsDone)
+        {
+            var top = h.stack.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e)
+            {
+                world.Log.Error($"Routine on '{h.owner?.Owner.Name}' failed: {e}");
+                Stop(h);
+                return;
+            }
+            if (h.IsDone) return;
+            if (!more) { h.stack.Pop(); continue; }
+            object? y = top.Current;
+            if (y is IEnumerator nested) { h.stack.Push(nested); continue; }
+            Wait(h, y);
+            return;
+        }
+        if (h.stack.Count == 0) h.IsDone = true;
+    }
+
+    private void Wait(RoutineHandle h, object? y)
+    {
+        int frame = world.Time.FrameCount;
+        h.waitingOn = y;
+        h.resumeFrame = frame + 1;
+        switch (y)
+        {
+            case WaitForSeconds w:
+                h.resumeAt = world.Time.Time + w.Seconds;
+                h.resumeFrame = w.Seconds <= 0 ? frame + 1 : frame;
+                break;
+            case WaitForSecondsRealtime w:
+                h.resumeAt = world.Time.UnscaledTime + w.Seconds;
+                h.resumeFrame = w.Seconds <= 0 ? frame + 1 : frame;
+                break;
+            case WaitForEndOfFrame:
+                // Inside the end-of-frame phase itself, the next end of frame is the next frame's.
+                if (inEndOfFrame) { h.waitingOn = null; h.resumeFrame = frame + 1; }
+                else endOfFrame.Add(h);
+                break;
+        }
+    }
+}

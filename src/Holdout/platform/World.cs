@@ -1,0 +1,492 @@
+using System.Numerics;
+
+namespace Holdout.Platform;
+
+/// <summary>
+/// One loaded scene: its objects, their behaviours, time, physics, routines and UI. The
+/// <see cref="Engine"/> owns the current world and replaces it on a scene change (every object is
+/// destroyed; statics survive).
+///
+/// <para><b>One frame</b> (<see cref="Frame"/>), in order:</para>
+/// <list type="number">
+/// <item>time advances (scaled and unscaled);</item>
+/// <item>fixed steps due by scaled time (capped): FixedUpdate on every behaviour, then physics
+/// (bodies move, trigger enter/stay/exit and contacts are delivered to behaviours on both objects);</item>
+/// <item>Start for behaviours that have not started (also those created since the last frame);</item>
+/// <item>Update;</item>
+/// <item>routines (next-frame, scaled and real-time waits), then repeating/delayed calls;</item>
+/// <item>navigation agents move, animators advance and fire their clip events, effects age;</item>
+/// <item>LateUpdate, then end-of-frame routines;</item>
+/// <item>deferred destroys: trigger exits for what was inside, OnDisable, OnDestroy, removal.</item>
+/// </list>
+/// Destroying is deferred, so lists are never changed while they are walked; a destroyed object
+/// already reads as absent (== null) from the moment Destroy is called.
+/// </summary>
+public sealed class World
+{
+    private long nextId;
+    private int building;
+    private readonly List<Component> pendingAwake = new();
+    private readonly List<SceneObject> objects = new();
+    private readonly List<Behaviour> behaviours = new();
+    private readonly List<Behaviour> startQueue = new();
+    private readonly List<SceneObject> destroyQueue = new();
+    private readonly List<Component> destroyComponentQueue = new();
+    private readonly List<(SceneObject obj, double at)> delayedDestroy = new();
+    private double fixedAccumulator;
+
+    internal readonly TagIndex Tags = new();
+
+    public Engine Engine { get; }
+    public string SceneName { get; }
+    public GameTime Time { get; } = new();
+    public Log Log => Engine.Log;
+    public RoutineScheduler Routines { get; }
+    public InvokeScheduler Invokes { get; }
+    public Physics Physics { get; }
+    public Navigation Navigation { get; }
+    public UiRoot Ui { get; }
+    /// <summary>Most fixed steps run in one frame; the rest of a long frame is dropped.</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 8;
+
+    internal readonly List<Animator> animators = new();
+    internal readonly List<Effect> effects = new();
+
+    internal World(Engine engine, string sceneName)
+    {
+        Engine = engine;
+        SceneName = sceneName;
+        Routines = new RoutineScheduler(this);
+        Invokes = new InvokeScheduler(this);
+        Physics = new Physics(this);
+        Navigation = new Navigation(this);
+        Ui = new UiRoot(this);
+    }
+
+    /// <summary>All live objects in creation order.</summary>
+    public IReadOnlyList<SceneObject> Objects => objects;
+
+    // ---- creation ---------------------------------------------------------------------
+
+    /// <summary>Creates an empty active object (under a parent when given).</summary>
+    public SceneObject Create(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(this, nextId++, name, parent is { destroyed: false } ? parent : null);
+        objects.Add(o);
+        Tags.Add(o, o.Tag);
+        return o;
+    }
+
+    /// <summary>Creates an object and adds one behaviour (convenience for scene builders and tests).</summary>
+    public T Create<T>(string name, SceneObject? parent = null) where T : Component, new()
+    {
+        var o = Create(name, parent);
+        return o.AddComponent<T>();
+    }
+
+    /// <summary>
+    /// Builds a template registered under the asset path. Every component is added first, then
+    /// Awake/OnEnable run in the order the components were added, all before this returns.
+    /// </summary>
+    public SceneObject Instantiate(string templatePath) => Instantiate(templatePath, null, null, null);
+
+    public SceneObject Instantiate(string templatePath, Vector3 position, Quaternion rotation, SceneObject? parent = null) =>
+        Instantiate(templatePath, position, (Quaternion?)rotation, parent);
+
+    private SceneObject Instantiate(string templatePath, Vector3? position, Quaternion? rotation, SceneObject? parent)
+    {
+        var template = Engine.Assets.GetTemplate(templatePath);
+        return Build(template.Name, root =>
+        {
+            if (position.HasValue) root.Transform.Position = position.Value;
+            if (rotation.HasValue) root.Transform.Rotation = rotation.Value;
+            template.Build(root);
+        }, parent);
+    }
+
+    /// <summary>Creates an object and fills it with a builder, deferring Awake until the builder is done.</summary>
+    public SceneObject Build(string name, Action<SceneObject> build, SceneObject? parent = null)
+    {
+        building++;
+        SceneObject root;
+        try
+        {
+            root = Create(name, parent);
+            build(root);
+        }
+        finally { building--; }
+        if (building == 0) FlushAwake();
+        return root;
+    }
+
+    private void FlushAwake()
+    {
+        // Awake may create more objects; take them in order.
+        for (int i = 0; i < pendingAwake.Count; i++)
+        {
+            var c = pendingAwake[i];
+            if (c.destroyed || c.awoken || c.owner == null || !c.owner.ActiveInHierarchy) continue;
+            Awaken(c);
+        }
+        pendingAwake.Clear();
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (building > 0) { pendingAwake.Add(c); return; }
+        if (c.owner!.ActiveInHierarchy) Awaken(c);
+    }
+
+    private void Awaken(Component c)
+    {
+        c.awoken = true;
+        c.OnAttachedInternal();
+        if (c is Behaviour b)
+        {
+            behaviours.Add(b);
+            startQueue.Add(b);
+            Safe(b, "Awake", b.Awake);
+            if (!b.destroyed && b.Enabled && b.Owner.ActiveInHierarchy) FireEnable(b);
+        }
+        else if (c.Enabled) c.OnActiveChangedInternal(true);
+    }
+
+    private void FireEnable(Behaviour b)
+    {
+        if (b.enabledFired) return;
+        b.enabledFired = true;
+        Safe(b, "OnEnable", b.OnEnable);
+    }
+
+    private void FireDisable(Behaviour b)
+    {
+        if (!b.enabledFired) return;
+        b.enabledFired = false;
+        Safe(b, "OnDisable", b.OnDisable);
+    }
+
+    internal void OnEnabledChanged(Component c)
+    {
+        if (!c.awoken || !c.owner!.ActiveInHierarchy) return;
+        if (c is Behaviour b) { if (b.Enabled) FireEnable(b); else FireDisable(b); }
+        else c.OnActiveChangedInternal(c.Enabled);
+    }
+
+    internal void PropagateActive(SceneObject o, bool active)
+    {
+        if (o.activeInHierarchy == active || o.destroyed) return;
+        o.activeInHierarchy = active;
+        if (!active)
+        {
+            Routines.StopAllOn(o);
+            Invokes.CancelAllOn(o);
+        }
+        // Snapshot: callbacks may add components.
+        var comps = o.components.ToArray();
+        foreach (var c in comps)
+        {
+            if (c.destroyed) continue;
+            if (active && !c.awoken) { Awaken(c); continue; }
+            if (!c.awoken) continue;
+            if (c is Behaviour b) { if (active && b.Enabled) FireEnable(b); else if (!active) FireDisable(b); }
+            else if (c.Enabled) c.OnActiveChangedInternal(active);
+        }
+        foreach (var ch in o.children.ToArray())
+            PropagateActive(ch, active && ch.ActiveSelf);
+    }
+
+    // ---- destruction ------------------------------------------------------------------
+
+    /// <summary>Destroys an object and its children at the end of the step, or after a delay of
+    /// scaled seconds. It reads as absent at once (or once the delay has passed).</summary>
+    public void Destroy(SceneObject o, float delay = 0f)
+    {
+        if (o.destroyed) return;
+        if (delay > 0f) { delayedDestroy.Add((o, Time.Time + delay)); return; }
+        MarkDestroyed(o);
+        destroyQueue.Add(o);
+    }
+
+    private static void MarkDestroyed(SceneObject o)
+    {
+        o.destroyed = true;
+        foreach (var c in o.components) c.destroyed = true;
+        foreach (var ch in o.children) MarkDestroyed(ch);
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        if (c.destroyed) return;
+        c.destroyed = true;
+        destroyComponentQueue.Add(c);
+    }
+
+    private void FlushDestroys()
+    {
+        for (int i = delayedDestroy.Count - 1; i >= 0; i--)
+        {
+            var (o, at) = delayedDestroy[i];
+            if (o.destroyed) { delayedDestroy.RemoveAt(i); continue; }
+            if (Time.Time + 1e-9 >= at) { delayedDestroy.RemoveAt(i); Destroy(o); }
+        }
+        // Callbacks below may destroy more; loop until quiet.
+        while (destroyQueue.Count > 0 || destroyComponentQueue.Count > 0)
+        {
+            var comps = destroyComponentQueue.ToArray();
+            destroyComponentQueue.Clear();
+            foreach (var c in comps) RemoveComponent(c);
+            var objs = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var o in objs) RemoveObject(o);
+        }
+    }
+
+    private void RemoveObject(SceneObject o)
+    {
+        foreach (var ch in o.children.ToArray()) RemoveObject(ch);
+        foreach (var c in o.components.ToArray()) RemoveComponent(c);
+        o.activeInHierarchy = false;
+        Tags.Remove(o, o.Tag);
+        objects.Remove(o);
+        o.Parent?.children.Remove(o);
+    }
+
+    private void RemoveComponent(Component c)
+    {
+        if (c.owner == null) return;
+        if (c.awoken)
+        {
+            // Physics first, so trigger exits reach handlers that are still listening.
+            c.OnDetachedInternal();
+            if (c is Behaviour b)
+            {
+                Routines.StopAll(b);
+                Invokes.Cancel(b, null);
+                FireDisable(b);
+                Safe(b, "OnDestroy", b.OnDestroy);
+                behaviours.Remove(b);
+            }
+        }
+        c.owner.components.Remove(c);
+    }
+
+    // ---- finding ----------------------------------------------------------------------
+
+    /// <summary>First active object with the tag, in creation order; null when none.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in Tags.List(tag)) if (!o.destroyed && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    /// <summary>Every active object with the tag, in creation order (a new array).</summary>
+    public SceneObject[] FindObjectsWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        FindObjectsWithTag(tag, list);
+        return list.ToArray();
+    }
+
+    /// <summary>Allocation-free form: clears and fills <paramref name="results"/>.</summary>
+    public void FindObjectsWithTag(string tag, List<SceneObject> results)
+    {
+        results.Clear();
+        foreach (var o in Tags.List(tag)) if (!o.destroyed && o.ActiveInHierarchy) results.Add(o);
+    }
+
+    /// <summary>Live tagged objects without copying (includes inactive ones; test ActiveInHierarchy).</summary>
+    public IReadOnlyList<SceneObject> TaggedRaw(string tag) => Tags.List(tag);
+
+    /// <summary>First active object with the name; a "/" path searches below a root.</summary>
+    public SceneObject? Find(string name)
+    {
+        if (name.Contains('/'))
+        {
+            int i = name.IndexOf('/');
+            var root = Find(name[..i]);
+            return root?.FindChild(name[(i + 1)..]);
+        }
+        foreach (var o in objects) if (!o.destroyed && o.ActiveInHierarchy && o.Name == name) return o;
+        return null;
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var o in objects)
+        {
+            if (o.destroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in objects)
+        {
+            if (o.destroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
+            foreach (var c in o.components) if (!c.destroyed && c is T t) list.Add(t);
+        }
+        return list;
+    }
+
+    /// <summary>The object tagged "MainCamera" and its camera component.</summary>
+    public Camera? MainCamera => FindWithTag("MainCamera")?.GetComponent<Camera>();
+
+    // ---- the frame --------------------------------------------------------------------
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds (see the class notes).</summary>
+    public void Frame(float realDelta)
+    {
+        Time.UnscaledDeltaTime = realDelta;
+        Time.DeltaTime = realDelta * Time.TimeScale;
+        Time.UnscaledTime += realDelta;
+        Time.Time += Time.DeltaTime;
+
+        FixedSteps();
+        RunStarts();
+
+        int count = behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (b.started && b.IsActiveAndEnabled && Overrides(b, UpdateKind.Update)) Safe(b, "Update", b.Update);
+        }
+
+        Routines.Tick();
+        Invokes.Tick();
+        Navigation.Tick(Time.DeltaTime);
+        TickAnimators();
+        TickEffects();
+
+        count = behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (b.started && b.IsActiveAndEnabled && Overrides(b, UpdateKind.Late)) Safe(b, "LateUpdate", b.LateUpdate);
+        }
+        Routines.TickEndOfFrame();
+        Ui.Tick(Time.UnscaledDeltaTime);
+        FlushDestroys();
+        Time.FrameCount++;
+    }
+
+    private void FixedSteps()
+    {
+        float step = Time.FixedDeltaTime;
+        fixedAccumulator += Time.DeltaTime;
+        int steps = 0;
+        while (fixedAccumulator >= step - 1e-7 && steps < MaxFixedStepsPerFrame)
+        {
+            fixedAccumulator -= step;
+            steps++;
+            Time.InFixedStep = true;
+            int count = behaviours.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var b = behaviours[i];
+                if (b.started && b.IsActiveAndEnabled && Overrides(b, UpdateKind.Fixed)) Safe(b, "FixedUpdate", b.FixedUpdate);
+            }
+            Time.InFixedStep = false;
+            Physics.Step(step);
+        }
+        if (steps == MaxFixedStepsPerFrame && fixedAccumulator > step) fixedAccumulator = 0;
+    }
+
+    private void RunStarts()
+    {
+        if (startQueue.Count == 0) return;
+        var batch = startQueue.ToArray();
+        startQueue.Clear();
+        foreach (var b in batch)
+        {
+            if (b.destroyed || b.started) continue;
+            if (!b.IsActiveAndEnabled) { startQueue.Add(b); continue; }
+            b.started = true;
+            Safe(b, "Start", b.Start);
+        }
+    }
+
+    private void TickAnimators()
+    {
+        int count = animators.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var a = animators[i];
+            if (a.IsActiveAndEnabled) a.Advance(Time.DeltaTime);
+        }
+        animators.RemoveAll(a => a.destroyed);
+    }
+
+    private void TickEffects()
+    {
+        for (int i = 0; i < effects.Count; i++)
+        {
+            var e = effects[i];
+            if (e.IsActiveAndEnabled) e.Advance(Time.DeltaTime);
+        }
+        effects.RemoveAll(e => e.destroyed);
+    }
+
+    // ---- application events -----------------------------------------------------------
+
+    internal void BroadcastPause(bool paused)
+    {
+        foreach (var b in behaviours.ToArray()) if (!b.destroyed) Safe(b, "OnApplicationPause", () => b.OnApplicationPause(paused));
+    }
+
+    internal void BroadcastQuit()
+    {
+        foreach (var b in behaviours.ToArray()) if (!b.destroyed) Safe(b, "OnApplicationQuit", b.OnApplicationQuit);
+    }
+
+    /// <summary>Destroys everything (scene unload). OnDestroy runs for every behaviour.</summary>
+    internal void Unload()
+    {
+        foreach (var o in objects.ToArray()) if (o.Parent == null) Destroy(o);
+        FlushDestroys();
+        Ui.Clear();
+    }
+
+    internal void Safe(Behaviour b, string what, Action a)
+    {
+        try { a(); }
+        catch (Exception e)
+        {
+            Log.Error($"{b.GetType().Name}.{what} on '{b.owner?.Name}' failed: {e}");
+        }
+    }
+
+    // ---- skipping callbacks a type does not override (hot path with thousands of objects) --
+
+    private enum UpdateKind { Update = 1, Late = 2, Fixed = 4 }
+    private static readonly Dictionary<Type, int> overrideCache = new();
+
+    private static bool Overrides(Behaviour b, UpdateKind kind)
+    {
+        if (b.updateFlags < 0) b.updateFlags = FlagsFor(b.GetType());
+        return (b.updateFlags & (int)kind) != 0;
+    }
+
+    private static int FlagsFor(Type t)
+    {
+        lock (overrideCache)
+        {
+            if (overrideCache.TryGetValue(t, out int f)) return f;
+            f = 0;
+            if (Declares(t, nameof(Behaviour.Update))) f |= (int)UpdateKind.Update;
+            if (Declares(t, nameof(Behaviour.LateUpdate))) f |= (int)UpdateKind.Late;
+            if (Declares(t, nameof(Behaviour.FixedUpdate))) f |= (int)UpdateKind.Fixed;
+            overrideCache[t] = f;
+            return f;
+        }
+    }
+
+    private static bool Declares(Type t, string method)
+    {
+        var m = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, null, Type.EmptyTypes, null);
+        return m != null && m.DeclaringType != typeof(Behaviour);
+    }
+}
