@@ -20,13 +20,13 @@ public class ArchitectureTests
 
 internal static class TestPaths
 {
-    public static string RepoRoot
+    /// <summary>The checkout this test file was compiled from (works wherever bin/ lives).</summary>
+    public static string RepoRoot { get; } = FindRoot();
+
+    private static string FindRoot([System.Runtime.CompilerServices.CallerFilePath] string here = "")
     {
-        get
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "Holdout.sln"))) return d.FullName;
-            throw new InvalidOperationException("repository root not found");
-        }
+        for (var d = new DirectoryInfo(Path.GetDirectoryName(here)!); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Holdout.sln"))) return d.FullName;
+        throw new InvalidOperationException("repository root not found");
     }
 }
