@@ -51,11 +51,11 @@ public sealed class ClipBuilder
                 mod = fm * Math.Sin(2 * Math.PI * phm);
             }
             ph += f / Dsp.Rate;
-            float s = Dsp.Shape(wave, ph + mod, ref noise);
+            float s = Dsp.Shape(wave, ph + mod, f / Dsp.Rate, ref noise);
             if (detune != 0)
             {
                 ph2 += f * ratio / Dsp.Rate;
-                s = 0.6f * (s + Dsp.Shape(wave, ph2 + mod, ref noise));
+                s = 0.6f * (s + Dsp.Shape(wave, ph2 + mod, f * ratio / Dsp.Rate, ref noise));
             }
             if (lp0 > 0)
             {

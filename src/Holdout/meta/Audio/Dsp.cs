@@ -13,18 +13,33 @@ public static class Dsp
 
     public static int Samples(double seconds) => Math.Max(0, (int)Math.Round(seconds * Rate));
 
-    /// <summary>One sample of a periodic wave at a phase in cycles (0..1).</summary>
-    public static float Shape(Wave wave, double phase, ref Noise noise)
+    /// <summary>One sample of a periodic wave at a phase in cycles; <paramref name="dt"/> is the phase
+    /// step per sample, used to smooth the saw and square edges (PolyBLEP) so high notes do not alias.</summary>
+    public static float Shape(Wave wave, double phase, double dt, ref Noise noise)
     {
         double p = phase - Math.Floor(phase);
         switch (wave)
         {
             case Wave.Sine: return (float)Math.Sin(p * 2 * Math.PI);
-            case Wave.Square: return p < 0.5 ? 0.8f : -0.8f;
-            case Wave.Saw: return (float)(2 * p - 1) * 0.8f;
+            case Wave.Square:
+            {
+                double q = p + 0.5;
+                double v = (p < 0.5 ? 1 : -1) + Blep(p, dt) - Blep(q - Math.Floor(q), dt);
+                return (float)(v * 0.8);
+            }
+            case Wave.Saw: return (float)((2 * p - 1 - Blep(p, dt)) * 0.8);
             case Wave.Triangle: return (float)(p < 0.5 ? 4 * p - 1 : 3 - 4 * p);
             default: return noise.Next();
         }
+    }
+
+    // Polynomial band-limited step correction around a discontinuity at phase 0.
+    private static double Blep(double p, double dt)
+    {
+        if (dt <= 0) return 0;
+        if (p < dt) { double x = p / dt; return x + x - x * x - 1; }
+        if (p > 1 - dt) { double x = (p - 1) / dt; return x * x + x + x + 1; }
+        return 0;
     }
 
     /// <summary>Frequency of a MIDI note number.</summary>

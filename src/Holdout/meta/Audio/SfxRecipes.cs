@@ -156,10 +156,10 @@ public static class SfxRecipes
                 b.Tone(0.12, 0.15, Dsp.Note(67), Dsp.Note(74), Wave.Triangle, 0.3f, new Adsr(0.01, 0.05, 0.7, 0.15), sweep: 0.06);
                 break;
             default: // rising sweep with a metallic click (weapon ready)
-                b.Tone(0, 0.12, 300, 1200, Wave.Saw, 0.18f, new Adsr(0.01, 0.05, 0.6, 0.06), lp0: 1500, sweep: 0.18);
-                b.Hiss(0.22, 0, 0.3f, Adsr.Perc(0.0005, 0.02), hp: 2500);
+                b.Tone(0, 0.12, 300, 1200, Wave.Saw, 0.45f, new Adsr(0.01, 0.05, 0.7, 0.06), lp0: 1500, sweep: 0.18);
+                b.Hiss(0.22, 0, 0.2f, Adsr.Perc(0.0005, 0.02), hp: 2500);
                 b.Tone(0.22, 0, 2600, wave: Wave.Sine, gain: 0.2f, env: Adsr.Perc(0.0005, 0.05));
-                b.Hiss(0.3, 0, 0.25f, Adsr.Perc(0.0005, 0.025), hp: 2000);
+                b.Hiss(0.3, 0, 0.15f, Adsr.Perc(0.0005, 0.025), hp: 2000);
                 break;
         }
         return b.Finish(path);
@@ -355,7 +355,7 @@ public static class SfxRecipes
         .Finish(path, 0.005, 0.08);
 
     public static AudioClipData LaserBeam(string path) => new ClipBuilder(0.65, 76)
-        .Tone(0, 0.3, 1400, 320, Wave.Square, 0.28f, new Adsr(0.005, 0.05, 0.8, 0.2), vibratoHz: 30, vibratoDepth: 0.4, lp0: 5000, sweep: 0.35)
+        .Tone(0, 0.3, 1400, 320, Wave.Square, 0.28f, new Adsr(0.005, 0.08, 0.5, 0.2), vibratoHz: 30, vibratoDepth: 0.4, lp0: 5000, sweep: 0.35)
         .Tone(0, 0.3, 700, 160, Wave.Saw, 0.15f, new Adsr(0.005, 0.05, 0.8, 0.2), lp0: 3000, sweep: 0.35)
         .Finish(path, 0.002, 0.05);
 
