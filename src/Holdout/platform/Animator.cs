@@ -89,7 +89,10 @@ public sealed class Animator : Component
         State = state;
         StateTime = 0f;
         firedUpTo = -1f;
+        playGeneration++;
     }
+
+    private int playGeneration;
 
     private float firedUpTo = -1f;
 
@@ -109,21 +112,23 @@ public sealed class Animator : Component
         float from = firedUpTo;
         StateTime += dt * Speed;
         float t = StateTime;
+        // An event may switch the clip (Play, SetTrigger, SetBool): the new clip then starts from
+        // its beginning and nothing of the old clip's timing is carried over.
         if (clip.Loop && clip.Duration > 0)
         {
             // Fire events of every wrap crossed this frame.
             while (t >= clip.Duration)
             {
-                Fire(clip, from, clip.Duration);
+                if (!Fire(clip, from, clip.Duration)) return;
                 from = -1f;
                 t -= clip.Duration;
             }
             StateTime = t;
-            Fire(clip, from, t);
+            if (!Fire(clip, from, t)) return;
             firedUpTo = t;
             return;
         }
-        Fire(clip, from, Math.Min(t, clip.Duration));
+        if (!Fire(clip, from, Math.Min(t, clip.Duration))) return;
         firedUpTo = t;
         if (t >= clip.Duration && State == clip.Name)
         {
@@ -133,8 +138,11 @@ public sealed class Animator : Component
         }
     }
 
-    private void Fire(AnimClip clip, float afterExclusive, float upToInclusive)
+    /// <summary>Fires the clip's events in (after, upTo]; false when an event left the clip
+    /// (another state entered, the clip restarted, or the animator destroyed).</summary>
+    private bool Fire(AnimClip clip, float afterExclusive, float upToInclusive)
     {
+        int generation = playGeneration;
         foreach (var (time, method) in clip.Events)
         {
             if (time > afterExclusive && time <= upToInclusive + 1e-6f)
@@ -142,9 +150,10 @@ public sealed class Animator : Component
                 if (EventLog.Count > 64) EventLog.RemoveAt(0);
                 EventLog.Add(method);
                 SendEvent(method);
-                if (destroyed || State != clip.Name) return;
+                if (destroyed || generation != playGeneration) return false;
             }
         }
+        return true;
     }
 
     private void SendEvent(string method)

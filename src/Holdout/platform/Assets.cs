@@ -83,7 +83,11 @@ public sealed class AssetRegistry
         try { value = JsonSerializer.Deserialize<T>(File.ReadAllText(file), JsonOptions); }
         catch (JsonException e)
         {
-            throw new AssetException($"Data asset '{path}' is malformed at field '{e.Path ?? "$"}' (line {e.LineNumber + 1}): {e.Message}", e);
+            throw new AssetException($"Data asset '{path}' is malformed at field '{e.Path ?? "$"}' (line {(e.LineNumber ?? 0) + 1}): {e.Message}", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
+        {
+            throw new AssetException($"Data asset '{path}' cannot be read: {e.Message}", e);
         }
         if (value == null) throw new AssetException($"Data asset '{path}' is empty.");
         dataCache[path] = value;
@@ -92,15 +96,19 @@ public sealed class AssetRegistry
 
     public void ClearDataCache() => dataCache.Clear();
 
-    /// <summary>Asset paths are letters, digits, spaces, '_', '-', '.' segments joined by '/', never ".."</summary>
+    /// <summary>
+    /// Asset paths are relative: segments of ASCII letters, digits, '_', '-', '+', '.' and inner
+    /// spaces, joined by '/'. Rejected: empty segments (so no leading '/'), segments starting with
+    /// '.' (covers "." and ".."), leading or trailing spaces, '\', ':', control and non-ASCII characters.
+    /// </summary>
     public static bool IsSafePath(string path)
     {
         if (string.IsNullOrWhiteSpace(path) || path.Length > 200) return false;
         foreach (var seg in path.Split('/'))
         {
-            if (seg.Length == 0 || seg == "." || seg == "..") return false;
+            if (seg.Length == 0 || seg[0] == '.' || seg[0] == ' ' || seg[^1] == ' ' || seg[^1] == '.') return false;
             foreach (char c in seg)
-                if (!(char.IsLetterOrDigit(c) || c is '_' or '-' or ' ' or '.' or '+')) return false;
+                if (!(char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or ' ' or '.' or '+')) return false;
         }
         return true;
     }

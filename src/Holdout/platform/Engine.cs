@@ -106,14 +106,18 @@ public static class DataPaths
 {
     /// <summary>The explicit folder if given, else HOLDOUT_DATA_DIR, else $XDG_DATA_HOME/Holdout,
     /// else ~/.local/share/Holdout.</summary>
-    public static string Resolve(string? explicitDir)
+    public static string Resolve(string? explicitDir) =>
+        Resolve(explicitDir, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <summary>Same rules with the environment and home folder given (a relative XDG_DATA_HOME is
+    /// ignored, as the XDG rules say).</summary>
+    public static string Resolve(string? explicitDir, Func<string, string?> getEnv, string? home)
     {
         if (!string.IsNullOrWhiteSpace(explicitDir)) return Path.GetFullPath(explicitDir);
-        var env = Environment.GetEnvironmentVariable("HOLDOUT_DATA_DIR");
+        var env = getEnv("HOLDOUT_DATA_DIR");
         if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var xdg = getEnv("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "Holdout");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
         return Path.Combine(home, ".local", "share", "Holdout");
     }

@@ -8,7 +8,8 @@ namespace Holdout.Platform;
 /// Rule: a destroyed object reads as absent everywhere. <c>obj == null</c> is true once it is
 /// destroyed, and <c>if (obj)</c> is false, so a unit may keep a link to a target that died and
 /// simply test it. Use <see cref="Alive"/> (or == null) rather than <c>is null</c> / <c>?.</c>,
-/// which bypass the overloaded operators.
+/// which bypass the overloaded operators. Engine code that means "no reference at all" (cleaning
+/// up a destroyed object's parts) must use <c>is null</c> for that very reason.
 /// </summary>
 public abstract class EngineObject
 {

@@ -29,13 +29,14 @@ public sealed class InvokeScheduler
     {
         if (!owner.Owner.ActiveInHierarchy) return;
         var e = new Entry { Owner = owner, Name = name, Action = action, Rate = rate, Due = world.Time.Time + Math.Max(0, delay) };
+        // Listed before the immediate call, so a CancelInvoke made inside it finds the entry.
+        entries.Add(e);
         if (delay <= 0)
         {
             Run(e);
-            if (rate < 0 || e.Cancelled) return;
-            e.Due = world.Time.Time + Math.Max(rate, 1e-4f);
+            if (rate < 0) e.Cancelled = true;
+            else e.Due = world.Time.Time + Math.Max(rate, 1e-4f);
         }
-        entries.Add(e);
     }
 
     internal bool IsInvoking(Behaviour owner, string name)

@@ -14,6 +14,8 @@ public abstract class Collider : Component
     public Vector3 Center;
     internal int index = -1;
     internal long uid;
+    internal int pairCount;
+    internal long queryStamp;
     internal Vector3 aabbMin, aabbMax;
 
     public int Layer => Owner.Layer;
@@ -121,9 +123,13 @@ public readonly record struct RaycastHit(Collider Collider, float Distance, Vect
 /// <item>Disabling or destroying a collider, or deactivating its object, raises exit for every pair
 /// it was in, at once (destroy: at the end of the step), on both sides. Enabling a volume over an
 /// overlap raises enter on the next step.</item>
-/// <item>Pairs come from a uniform spatial grid, so thousands of colliders stay cheap; queries
-/// (<see cref="OverlapSphere(Vector3,float,int,bool)"/>, <see cref="RaycastAll"/>,
-/// <see cref="BoxCastAll"/>) use the same grid, rebuilt at most once per step when objects moved.</item>
+/// <item>Pairs come from a uniform spatial grid (<see cref="CellSize"/>), so thousands of colliders
+/// stay cheap; a collider spanning more than 1024 cells (a whole-map volume) is kept in a short
+/// side list tested against everything. Queries (<see cref="OverlapSphere(Vector3,float,int,bool)"/>,
+/// <see cref="ResolveSolid"/>) use the same grid: it is rebuilt every fixed step and when colliders
+/// are added or removed, so between steps queries see where colliders were at the last step (by
+/// cell; shapes are tested where they are now). After teleporting colliders outside a step, call
+/// <see cref="Invalidate"/>. <see cref="RaycastAll"/> and <see cref="BoxCastAll"/> test every collider.</item>
 /// </list>
 /// </summary>
 public sealed class Physics
@@ -140,9 +146,12 @@ public sealed class Physics
     private readonly List<(Collider a, Collider b)> candidates = new();
     private readonly HashSet<(long, long)> seen = new();
     private readonly List<(long, long)> toRemove = new();
+    /// <summary>Colliders too big for the grid (a whole-map volume): tested against everything.</summary>
+    private readonly List<Collider> big = new();
+    private readonly List<Collider> scratch = new();
     private int gridStamp = -1;
     private long queryMark;
-    private readonly Dictionary<Collider, long> queryMarks = new(ReferenceEqualityComparer.Instance);
+    private const int MaxCellsPerCollider = 1024;
 
     public float CellSize { get; set; } = 4f;
 
@@ -185,7 +194,12 @@ public sealed class Physics
     internal void Step(float dt)
     {
         stepCount++;
-        foreach (var b in bodies.ToArray()) if (!b.destroyed && b.Enabled && !b.IsKinematic && b.Owner.ActiveInHierarchy) Integrate(b, dt);
+        int nb = bodies.Count;
+        for (int i = 0; i < nb && i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (!b.destroyed && b.Enabled && !b.IsKinematic && b.Owner.ActiveInHierarchy) Integrate(b, dt);
+        }
         RebuildGrid(force: true);
         DetectPairs();
     }
@@ -216,14 +230,17 @@ public sealed class Physics
         gridStamp = world.Time.FrameCount * 1000 + stepCount % 1000;
         foreach (var l in grid.Values) { l.Clear(); cellPool.Add(l); }
         grid.Clear();
+        big.Clear();
         float inv = 1f / CellSize;
         foreach (var c in colliders)
         {
+            // Destroyed this step but not yet removed (end of frame): already absent.
+            if (c.destroyed) continue;
             c.ComputeAabb();
             int x0 = (int)MathF.Floor(c.aabbMin.X * inv), x1 = (int)MathF.Floor(c.aabbMax.X * inv);
             int z0 = (int)MathF.Floor(c.aabbMin.Z * inv), z1 = (int)MathF.Floor(c.aabbMax.Z * inv);
-            // Huge volumes (a whole-map trigger) would fill thousands of cells: clamp the span.
-            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > 4096) { x1 = x0 + 63; z1 = z0 + 63; }
+            // Huge volumes (a whole-map trigger) would fill thousands of cells: kept aside instead.
+            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider) { big.Add(c); continue; }
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
                 {
@@ -256,7 +273,7 @@ public sealed class Physics
 
     private static bool HasBody(Collider c)
     {
-        for (var o = c.owner; o != null; o = o.Parent)
+        for (var o = c.owner; o is not null; o = o.Parent)
             foreach (var comp in o.components) if (comp is Rigidbody { destroyed: false, Enabled: true }) return true;
         return false;
     }
@@ -272,17 +289,12 @@ public sealed class Physics
             for (int i = 0; i < n; i++)
             {
                 var a = cell[i];
-                for (int j = i + 1; j < n; j++)
-                {
-                    var b = cell[j];
-                    if (!a.IsTrigger && !b.IsTrigger && a.owner == b.owner) continue;
-                    if (ReferenceEquals(a.owner, b.owner)) continue;
-                    if (!AabbOverlap(a, b)) continue;
-                    var key = PairKey(a, b);
-                    if (!seen.Add(key)) continue;
-                    candidates.Add((a, b));
-                }
+                for (int j = i + 1; j < n; j++) Consider(a, cell[j]);
             }
+        }
+        foreach (var a in big)
+        {
+            foreach (var b in colliders) if (!b.destroyed && !ReferenceEquals(a, b)) Consider(a, b);
         }
         int stamp = stepCount;
         foreach (var (a, b) in candidates)
@@ -301,6 +313,7 @@ public sealed class Physics
                 var (first, second) = key.Item1 == Id(a) ? (a, b) : (b, a);
                 p = new Pair { A = first, B = second, Trigger = trigger, Stamp = stamp };
                 pairs[key] = p;
+                first.pairCount++; second.pairCount++;
                 if (trigger) Deliver(first, second, Kind.Enter);
                 else DeliverContact(first, second);
             }
@@ -310,8 +323,17 @@ public sealed class Physics
         foreach (var k in toRemove)
         {
             if (!pairs.Remove(k, out var p)) continue;
+            p.A.pairCount--; p.B.pairCount--;
             if (p.Trigger) Deliver(p.A, p.B, Kind.Exit);
         }
+    }
+
+    private void Consider(Collider a, Collider b)
+    {
+        if (ReferenceEquals(a.owner, b.owner)) return;
+        if (!AabbOverlap(a, b)) return;
+        if (!seen.Add(PairKey(a, b))) return;
+        candidates.Add((a, b));
     }
 
     private static long nextColliderId;
@@ -329,13 +351,14 @@ public sealed class Physics
 
     private void RaiseExitsFor(Collider c)
     {
-        if (pairs.Count == 0) return;
-        toRemove.Clear();
+        if (c.pairCount <= 0) return;
+        var mine = new List<(long, long)>(c.pairCount);
         foreach (var kv in pairs)
-            if (ReferenceEquals(kv.Value.A, c) || ReferenceEquals(kv.Value.B, c)) toRemove.Add(kv.Key);
-        foreach (var k in toRemove.ToArray())
+            if (ReferenceEquals(kv.Value.A, c) || ReferenceEquals(kv.Value.B, c)) mine.Add(kv.Key);
+        foreach (var k in mine)
         {
             if (!pairs.Remove(k, out var p)) continue;
+            p.A.pairCount--; p.B.pairCount--;
             if (p.Trigger) Deliver(p.A, p.B, Kind.Exit);
         }
     }
@@ -350,20 +373,29 @@ public sealed class Physics
 
     private void Send(Collider self, Collider other, Kind kind)
     {
+        // "is null", not "== null": a destroyed owner compares equal to null but still gets its exit.
         var o = self.owner;
-        if (o == null) return;
+        if (o is null) return;
         // Exit is delivered even when this side is being destroyed, so its handlers can clean up.
         if (kind != Kind.Exit && !o.ActiveInHierarchy) return;
-        foreach (var comp in o.components.ToArray())
+        // Index loop over the count at entry: handlers may add components (destroys are deferred,
+        // so nothing is removed meanwhile); no copy, no closure, as this runs for every pair each step.
+        var comps = o.components;
+        int n = comps.Count;
+        for (int i = 0; i < n && i < comps.Count; i++)
         {
-            if (comp is not Behaviour b || !b.awoken) continue;
+            if (comps[i] is not Behaviour b || !b.awoken) continue;
             if (kind != Kind.Exit && (b.destroyed || !b.Enabled)) continue;
-            switch (kind)
+            try
             {
-                case Kind.Enter: world.Safe(b, "OnTriggerEnter", () => b.OnTriggerEnter(other)); break;
-                case Kind.Stay: world.Safe(b, "OnTriggerStay", () => b.OnTriggerStay(other)); break;
-                case Kind.Exit: world.Safe(b, "OnTriggerExit", () => b.OnTriggerExit(other)); break;
+                switch (kind)
+                {
+                    case Kind.Enter: b.OnTriggerEnter(other); break;
+                    case Kind.Stay: b.OnTriggerStay(other); break;
+                    case Kind.Exit: b.OnTriggerExit(other); break;
+                }
             }
+            catch (Exception e) { world.Log.Error($"{b.GetType().Name}.OnTrigger{kind} on '{o.Name}' failed: {e}"); }
         }
     }
 
@@ -381,7 +413,7 @@ public sealed class Physics
     private void SendContact(Collider self, Contact c)
     {
         var o = self.owner;
-        if (o == null || !o.ActiveInHierarchy) return;
+        if (o is null || !o.ActiveInHierarchy) return;
         foreach (var comp in o.components.ToArray())
             if (comp is Behaviour { destroyed: false, Enabled: true } b) world.Safe(b, "OnCollisionEnter", () => b.OnCollisionEnter(c));
     }
@@ -499,28 +531,40 @@ public sealed class Physics
     /// <summary>Allocation-free form: clears and fills <paramref name="results"/>. Each collider appears once.</summary>
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers, bool includeTriggers = true)
     {
-        results.Clear();
         EnsureGrid();
-        queryMark++;
+        return OverlapSphereInGrid(center, radius, results, layerMask, includeTriggers);
+    }
+
+    private int OverlapSphereInGrid(Vector3 center, float radius, List<Collider> results, int layerMask, bool includeTriggers)
+    {
+        results.Clear();
+        long mark = ++queryMark;
         float inv = 1f / CellSize;
         int x0 = (int)MathF.Floor((center.X - radius) * inv), x1 = (int)MathF.Floor((center.X + radius) * inv);
         int z0 = (int)MathF.Floor((center.Z - radius) * inv), z1 = (int)MathF.Floor((center.Z + radius) * inv);
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > Math.Max(64, grid.Count))
+        {
+            // A query wider than the occupied grid: walking the colliders is cheaper.
+            foreach (var c in colliders) Test(c);
+            return results.Count;
+        }
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
-            {
-                if (!grid.TryGetValue(Key(x, z), out var cell)) continue;
-                foreach (var c in cell)
-                {
-                    if (c.destroyed || c.index < 0) continue;
-                    if ((layerMask & (1 << (c.Layer & 31))) == 0) continue;
-                    if (!includeTriggers && c.IsTrigger) continue;
-                    if (queryMarks.TryGetValue(c, out long m) && m == queryMark) continue;
-                    queryMarks[c] = queryMark;
-                    if (Vector3.DistanceSquared(ClosestPoint(c, center), center) <= radius * radius) results.Add(c);
-                }
-            }
-        if (queryMarks.Count > colliders.Count * 4 + 256) queryMarks.Clear();
+                if (grid.TryGetValue(Key(x, z), out var cell))
+                    foreach (var c in cell) Test(c);
+        foreach (var c in big) Test(c);
         return results.Count;
+
+        void Test(Collider c)
+        {
+            // Each collider once, however many cells it spans (a stamp instead of a set).
+            if (c.queryStamp == mark) return;
+            c.queryStamp = mark;
+            if (c.destroyed || c.index < 0) return;
+            if ((layerMask & (1 << (c.Layer & 31))) == 0) return;
+            if (!includeTriggers && c.IsTrigger) return;
+            if (Vector3.DistanceSquared(ClosestPoint(c, center), center) <= radius * radius) results.Add(c);
+        }
     }
 
     /// <summary>Every collider hit by a ray within maxDistance, nearest first.</summary>
@@ -532,7 +576,7 @@ public sealed class Physics
         EnsureGrid();
         foreach (var c in colliders)
         {
-            if ((layerMask & (1 << (c.Layer & 31))) == 0 || (!includeTriggers && c.IsTrigger)) continue;
+            if (c.destroyed || (layerMask & (1 << (c.Layer & 31))) == 0 || (!includeTriggers && c.IsTrigger)) continue;
             if (RayHit(c, origin, dir, maxDistance, out float t)) hits.Add(new RaycastHit(c, t, origin + dir * t));
         }
         hits.Sort((a, b) => a.Distance.CompareTo(b.Distance));
@@ -551,7 +595,7 @@ public sealed class Physics
         EnsureGrid();
         foreach (var c in colliders)
         {
-            if ((layerMask & (1 << (c.Layer & 31))) == 0 || (!includeTriggers && c.IsTrigger)) continue;
+            if (c.destroyed || (layerMask & (1 << (c.Layer & 31))) == 0 || (!includeTriggers && c.IsTrigger)) continue;
             var onSeg = ClosestOnSegment(center, end, c.WorldCenter);
             var cp = ClosestPoint(c, onSeg);
             onSeg = ClosestOnSegment(center, end, cp);
@@ -608,11 +652,12 @@ public sealed class Physics
         var t = mover.Transform;
         t.Position = target;
         float r = mover is SphereCollider s ? s.WorldRadius : mover is CapsuleCollider k ? k.WorldRadius : 0.5f;
-        var scratch = new List<Collider>();
+        // The grid is only brought up to date once: the mover itself is skipped, and the query
+        // goes by its new position, so it need not be re-binned (that would cost a full rebuild).
+        EnsureGrid();
         for (int iter = 0; iter < 3; iter++)
         {
-            gridStamp = -1;
-            OverlapSphere(mover.WorldCenter, r, scratch, AllLayers, includeTriggers: false);
+            OverlapSphereInGrid(mover.WorldCenter, r, scratch, AllLayers, includeTriggers: false);
             bool moved = false;
             foreach (var c in scratch)
             {
@@ -637,7 +682,6 @@ public sealed class Physics
             }
             if (!moved) break;
         }
-        gridStamp = -1;
         return t.Position;
     }
 }

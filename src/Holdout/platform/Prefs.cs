@@ -50,15 +50,27 @@ public sealed class PreferenceStore
         if (values.TryGetValue(key, out var n) && n is JsonValue v)
         {
             if (v.TryGetValue(out int i)) return i;
-            if (v.TryGetValue(out double d) && d >= int.MinValue && d <= int.MaxValue) return (int)d;
+            if (TryNumber(v, out double d) && d >= int.MinValue && d <= int.MaxValue) return (int)d;
         }
         return fallback;
     }
 
     public float GetFloat(string key, float fallback = 0f)
     {
-        if (values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue(out double d) && double.IsFinite(d)) return (float)d;
+        if (values.TryGetValue(key, out var n) && n is JsonValue v && TryNumber(v, out double d) && double.IsFinite(d)) return (float)d;
         return fallback;
+    }
+
+    // A value set in this session holds the CLR type it was set with (a float stays a float and
+    // does not read as a double); one loaded from the file is a JSON element. Accept both.
+    private static bool TryNumber(JsonValue v, out double d)
+    {
+        if (v.TryGetValue(out d)) return true;
+        if (v.TryGetValue(out float f)) { d = f; return true; }
+        if (v.TryGetValue(out int i)) { d = i; return true; }
+        if (v.TryGetValue(out long l)) { d = l; return true; }
+        d = 0;
+        return false;
     }
 
     public string GetString(string key, string fallback = "")

@@ -39,6 +39,7 @@ public sealed class RoutineHandle
 /// time, <see cref="WaitForEndOfFrame"/> resumes after LateUpdate of the same frame, a
 /// <see cref="RoutineHandle"/> waits for that routine, a nested IEnumerator runs as a sub-routine
 /// (its first step at once).</item>
+/// <item><see cref="WaitUntil"/> checks its predicate from the next frame on; a predicate that throws stops the routine.</item>
 /// <item>A routine stops when its owner is destroyed or its object leaves the active hierarchy
 /// (disabling the behaviour alone does not stop it).</item>
 /// </list>
@@ -47,8 +48,8 @@ public sealed class RoutineScheduler
 {
     private readonly World world;
     private readonly List<RoutineHandle> running = new();
-    private readonly List<RoutineHandle> endOfFrame = new();
-    private bool inEndOfFrame;
+    private List<RoutineHandle> endOfFrame = new();
+    private List<RoutineHandle> endOfFrameRunning = new();
 
     internal RoutineScheduler(World world) { this.world = world; }
 
@@ -83,7 +84,8 @@ public sealed class RoutineScheduler
 
     internal void StopAllOn(SceneObject obj)
     {
-        foreach (var h in running) if (h.owner != null && ReferenceEquals(h.owner.owner, obj)) Stop(h);
+        foreach (var h in running) if (h.owner is not null && ReferenceEquals(h.owner.owner, obj)) Stop(h);
+        foreach (var h in endOfFrame) if (h.owner is not null && ReferenceEquals(h.owner.owner, obj)) Stop(h);
     }
 
     /// <summary>Routine phase of a frame: resumes every routine whose wait is over.</summary>
@@ -103,17 +105,18 @@ public sealed class RoutineScheduler
 
     internal void TickEndOfFrame()
     {
-        inEndOfFrame = true;
-        for (int i = 0; i < endOfFrame.Count; i++)
+        // Swap lists: a routine that yields WaitForEndOfFrame again from here waits for the next
+        // frame's end (it lands in the fresh list).
+        (endOfFrame, endOfFrameRunning) = (endOfFrameRunning, endOfFrame);
+        for (int i = 0; i < endOfFrameRunning.Count; i++)
         {
-            var h = endOfFrame[i];
+            var h = endOfFrameRunning[i];
             if (h.IsDone) continue;
             if (!OwnerAlive(h)) { Stop(h); continue; }
             h.waitingOn = null;
             Advance(h);
         }
-        endOfFrame.Clear();
-        inEndOfFrame = false;
+        endOfFrameRunning.Clear();
     }
 
     private static bool OwnerAlive(RoutineHandle h) => h.owner != null && !h.owner.IsDestroyed && h.owner.owner != null && h.owner.owner.ActiveInHierarchy;
@@ -127,7 +130,15 @@ public sealed class RoutineScheduler
             case WaitForSecondsRealtime: return frame >= h.resumeFrame && world.Time.UnscaledTime >= h.resumeAt - 1e-9;
             case WaitForEndOfFrame: return false;
             case RoutineHandle other: return other.IsDone;
-            case WaitUntil wu: return wu.Predicate();
+            case WaitUntil wu:
+                if (frame < h.resumeFrame) return false;
+                try { return wu.Predicate(); }
+                catch (Exception e)
+                {
+                    world.Log.Error($"WaitUntil on '{h.owner?.Owner.Name}' failed: {e}");
+                    Stop(h);
+                    return false;
+                }
             default: return true;
         }
     }
@@ -157,7 +168,9 @@ public sealed class RoutineScheduler
 
     private void Wait(RoutineHandle h, object? y)
     {
-        int frame = world.Time.FrameCount;
+        // FrameCount moves on at the end of a frame: between frames (a routine started by a test
+        // or a tool) the frame that just ended counts as the current one, so the next frame resumes it.
+        int frame = world.InFrame ? world.Time.FrameCount : world.Time.FrameCount - 1;
         h.waitingOn = y;
         h.resumeFrame = frame + 1;
         switch (y)
@@ -171,9 +184,7 @@ public sealed class RoutineScheduler
                 h.resumeFrame = w.Seconds <= 0 ? frame + 1 : frame;
                 break;
             case WaitForEndOfFrame:
-                // Inside the end-of-frame phase itself, the next end of frame is the next frame's.
-                if (inEndOfFrame) { h.waitingOn = null; h.resumeFrame = frame + 1; }
-                else endOfFrame.Add(h);
+                endOfFrame.Add(h);
                 break;
         }
     }

@@ -38,7 +38,7 @@ public sealed class SceneObject : EngineObject
         Transform = new Transform(this);
         Parent = parent;
         parent?.children.Add(this);
-        activeInHierarchy = parent == null || parent.activeInHierarchy;
+        activeInHierarchy = parent is null || parent.activeInHierarchy;
     }
 
     public string Tag
@@ -66,14 +66,14 @@ public sealed class SceneObject : EngineObject
     {
         if (activeSelf == value || destroyed) return;
         activeSelf = value;
-        bool parentActive = Parent == null || Parent.activeInHierarchy;
+        bool parentActive = Parent is null || Parent.activeInHierarchy;
         World.PropagateActive(this, parentActive && value);
     }
 
     /// <summary>Moves this object under a new parent (null = root), keeping its world pose when asked.</summary>
     public void SetParent(SceneObject? newParent, bool keepWorld = true)
     {
-        if (newParent == Parent) return;
+        if (ReferenceEquals(newParent, Parent)) return;
         for (var p = newParent; p != null; p = p.Parent)
             if (ReferenceEquals(p, this)) throw new InvalidOperationException($"'{Name}' cannot be parented to its own child.");
         var pos = Transform.Position; var rot = Transform.Rotation; var scale = Transform.LossyScale;
@@ -86,7 +86,7 @@ public sealed class SceneObject : EngineObject
             var ps = Parent?.Transform.LossyScale ?? Vector3.One;
             Transform.LocalScale = new Vector3(ps.X == 0 ? 1 : scale.X / ps.X, ps.Y == 0 ? 1 : scale.Y / ps.Y, ps.Z == 0 ? 1 : scale.Z / ps.Z);
         }
-        bool parentActive = Parent == null || Parent.activeInHierarchy;
+        bool parentActive = Parent is null || Parent.activeInHierarchy;
         World.PropagateActive(this, parentActive && activeSelf);
     }
 
@@ -99,7 +99,7 @@ public sealed class SceneObject : EngineObject
     public T AddComponent<T>(T component) where T : Component
     {
         if (destroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
-        if (component.owner != null) throw new InvalidOperationException("A component belongs to one object only.");
+        if (component.owner is not null) throw new InvalidOperationException("A component belongs to one object only.");
         component.owner = this;
         components.Add(component);
         World.OnComponentAdded(component);

@@ -125,7 +125,7 @@ public sealed class World
         for (int i = 0; i < pendingAwake.Count; i++)
         {
             var c = pendingAwake[i];
-            if (c.destroyed || c.awoken || c.owner == null || !c.owner.ActiveInHierarchy) continue;
+            if (c.destroyed || c.awoken || c.owner is null || !c.owner.ActiveInHierarchy) continue;
             Awaken(c);
         }
         pendingAwake.Clear();
@@ -244,6 +244,9 @@ public sealed class World
     private void RemoveObject(SceneObject o)
     {
         foreach (var ch in o.children.ToArray()) RemoveObject(ch);
+        // Colliders leave physics before any behaviour of the object goes, so trigger exits
+        // reach the object's own handlers as well as the other side's.
+        foreach (var c in o.components) if (c is Collider { awoken: true } col) Physics.Remove(col);
         foreach (var c in o.components.ToArray()) RemoveComponent(c);
         o.activeInHierarchy = false;
         Tags.Remove(o, o.Tag);
@@ -253,7 +256,8 @@ public sealed class World
 
     private void RemoveComponent(Component c)
     {
-        if (c.owner == null) return;
+        // "is null": a destroyed owner compares == null, but it still has to be cleaned up.
+        if (c.owner is null) return;
         if (c.awoken)
         {
             // Physics first, so trigger exits reach handlers that are still listening.
@@ -339,6 +343,16 @@ public sealed class World
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds (see the class notes).</summary>
     public void Frame(float realDelta)
+    {
+        InFrame = true;
+        try { RunFrame(realDelta); }
+        finally { InFrame = false; }
+    }
+
+    /// <summary>True while <see cref="Frame"/> runs.</summary>
+    internal bool InFrame { get; private set; }
+
+    private void RunFrame(float realDelta)
     {
         Time.UnscaledDeltaTime = realDelta;
         Time.DeltaTime = realDelta * Time.TimeScale;
@@ -445,7 +459,7 @@ public sealed class World
     /// <summary>Destroys everything (scene unload). OnDestroy runs for every behaviour.</summary>
     internal void Unload()
     {
-        foreach (var o in objects.ToArray()) if (o.Parent == null) Destroy(o);
+        foreach (var o in objects.ToArray()) if (o.Parent is null) Destroy(o);
         FlushDestroys();
         Ui.Clear();
     }

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Holdout.Platform;
+
+namespace Holdout.Tests.Platform;
+
+public class NavigationTests
+{
+    [Fact]
+    public void AgentReachesItsDestinationAtItsSpeed()
+    {
+        var host = EngineTestKit.Host();
+        var a = host.World.Create("walker").AddComponent(new NavAgent { Speed = 4f, Acceleration = 1000f });
+        a.Destination = new Vector3(8, 0, 0);
+        host.RunSeconds(1f);
+        Assert.InRange(a.Position.X, 3.7f, 4.1f);
+        host.RunSeconds(1.5f);
+        Assert.True(a.RemainingDistance <= a.StoppingDistance + 0.01f);
+        Assert.False(a.IsMoving);
+    }
+
+    [Fact]
+    public void IsStoppedHaltsWithoutForgettingTheDestination()
+    {
+        var host = EngineTestKit.Host();
+        var a = host.World.Create("walker").AddComponent(new NavAgent { Speed = 4f });
+        a.Destination = new Vector3(20, 0, 0);
+        host.RunSeconds(0.5f);
+        a.IsStopped = true;
+        var at = a.Position;
+        host.RunSeconds(1f);
+        Assert.Equal(at, a.Position);
+        a.IsStopped = false;
+        host.RunSeconds(1f);
+        Assert.True(a.Position.X > at.X + 2f);
+        Assert.True(a.HasDestination);
+    }
+
+    [Fact]
+    public void AgentSteersAroundAnObstacle()
+    {
+        var host = EngineTestKit.Host();
+        var wall = host.World.Create("wall");
+        wall.Position = new Vector3(5, 0, 0);
+        wall.AddComponent(new NavObstacle { Size = new Vector3(2, 2, 8) });
+        var a = host.World.Create("walker").AddComponent(new NavAgent { Speed = 5f });
+        a.Destination = new Vector3(10, 0, 0);
+        bool entered = false;
+        bool arrived = host.RunUntil(() =>
+        {
+            var p = a.Position;
+            if (MathF.Abs(p.X - 5) < 1f && MathF.Abs(p.Z) < 4f) entered = true;
+            return a.RemainingDistance <= 0.2f;
+        }, 60 * 20);
+        Assert.True(arrived, $"stuck at {a.Position}");
+        Assert.False(entered, "walked through the obstacle");
+    }
+}
+
+public class AnimatorTests
+{
+    private sealed class Zombie : Behaviour
+    {
+        public int Hits, Deaths, Steps;
+        public void OnHit() => Hits++;
+        public void OnDeathEnd() { Deaths++; Owner.Destroy(); }
+        public void OnStep() => Steps++;
+        public void OnSwitch() => GetComponent<Animator>()!.SetTrigger("Die");
+    }
+
+    private static (HeadlessHost, Animator, Zombie) Make()
+    {
+        var host = EngineTestKit.Host();
+        var o = host.World.Create("zombie");
+        var z = o.AddComponent<Zombie>();
+        var anim = o.AddComponent<Animator>();
+        anim.AddClip("Idle", 1f, loop: true)
+            .AddClip("Walk", 0.5f, loop: true, next: null, (0.25f, "OnStep"))
+            .AddClip("Attack", 0.6f, false, null, (0.3f, "OnHit"))
+            .AddClip("Death", 1f, false, "Death", (0.9f, "OnDeathEnd"))
+            .OnTrigger("Attack", "Attack")
+            .OnTrigger("Die", "Death")
+            .WhileBool("Moving", "Walk");
+        return (host, anim, z);
+    }
+
+    [Fact]
+    public void TriggerEntersClipEventFiresAtItsTimeThenReturnsToDefault()
+    {
+        var (host, anim, z) = Make();
+        anim.SetTrigger("Attack");
+        Assert.Equal("Attack", anim.State);
+        host.RunSeconds(0.25f);
+        Assert.Equal(0, z.Hits);
+        host.RunSeconds(0.1f);
+        Assert.Equal(1, z.Hits);
+        host.RunSeconds(0.5f);
+        Assert.Equal("Idle", anim.State);
+        Assert.Equal(1, z.Hits);
+    }
+
+    [Fact]
+    public void DeathEventFiresOnce()
+    {
+        var (host, anim, z) = Make();
+        anim.SetTrigger("Die");
+        host.RunSeconds(3f);
+        Assert.Equal(1, z.Deaths);
+        Assert.False(z.Owner);
+    }
+
+    [Fact]
+    public void BoolsEnterAndLeaveLoopingClipThatRefiresEachLoop()
+    {
+        var (host, anim, z) = Make();
+        anim.SetBool("Moving", true);
+        Assert.Equal("Walk", anim.State);
+        host.RunSeconds(2.01f);
+        Assert.Equal(4, z.Steps);
+        anim.SetBool("Moving", false);
+        Assert.Equal("Idle", anim.State);
+        host.RunSeconds(1f);
+        Assert.Equal(4, z.Steps);
+    }
+
+    [Fact]
+    public void EventThatSwitchesClipLetsTheNewClipPlayFromItsStart()
+    {
+        var (host, anim, z) = Make();
+        anim.AddClip("Stagger", 0.2f, false, null, (0.1f, "OnSwitch"));
+        anim.AddClip("Knock", 0.5f, false, null, (0.02f, "OnHit"));
+        anim.OnTrigger("Die", "Knock");
+        anim.Play("Stagger");
+        host.RunSeconds(0.15f);
+        Assert.Equal("Knock", anim.State);
+        host.RunSeconds(0.2f);
+        Assert.Equal(1, z.Hits); // the new clip's early event is not skipped
+    }
+}

@@ -1,0 +1,218 @@
+using System.Numerics;
+using Holdout.Platform;
+
+namespace Holdout.Tests.Platform;
+
+public class PhysicsTests
+{
+    private sealed class Scene
+    {
+        public readonly HeadlessHost Host = EngineTestKit.Host();
+        public readonly List<string> Log = new();
+        public World W => Host.World;
+
+        /// <summary>A trigger volume (a gas cloud) at the origin.</summary>
+        public SceneObject Volume(float radius = 2f, bool body = false)
+        {
+            var o = W.Create("gas");
+            o.AddComponent(new SphereCollider { IsTrigger = true, Radius = radius });
+            if (body) o.AddComponent(new Rigidbody { UseGravity = false });
+            o.AddComponent(new Recorder(Log, "gas"));
+            return o;
+        }
+
+        public SceneObject Unit(string name, Vector3 at, bool body = true)
+        {
+            var o = W.Create(name);
+            o.Position = at;
+            o.AddComponent(new SphereCollider { Radius = 0.5f });
+            if (body) o.AddComponent(new Rigidbody { UseGravity = false });
+            o.AddComponent(new Recorder(Log, name));
+            return o;
+        }
+
+        public List<string> Triggers() => Log.Where(l => l.Contains("Enter") || l.Contains("Exit")).ToList();
+    }
+
+    [Fact]
+    public void EnterStayExitReachBothSidesAndNeedABody()
+    {
+        var s = new Scene();
+        s.Volume();
+        var u = s.Unit("zombie", new Vector3(1, 0, 0));
+        s.Unit("ghost", new Vector3(-1, 0, 0), body: false); // no body on either side: nothing
+        s.Host.Step(2);
+        Assert.Equal(new[] { "gas:Enter zombie", "zombie:Enter gas" }, s.Triggers());
+
+        s.Log.Clear();
+        u.Position = new Vector3(10, 0, 0);
+        s.Host.Step();
+        Assert.Equal(new[] { "gas:Exit zombie", "zombie:Exit gas" }, s.Triggers());
+    }
+
+    [Fact]
+    public void EnablingAVolumeOverAnOverlapRaisesEnterAndDisablingRaisesExitForEveryone()
+    {
+        var s = new Scene();
+        var gas = s.Volume();
+        var col = gas.GetComponent<SphereCollider>()!;
+        col.Enabled = false;
+        s.Unit("a", new Vector3(0.5f, 0, 0));
+        s.Unit("b", new Vector3(-0.5f, 0, 0));
+        s.Host.Step(2);
+        Assert.Empty(s.Triggers());
+
+        col.Enabled = true;
+        s.Host.Step();
+        Assert.Equal(2, s.Triggers().Count(l => l.StartsWith("gas:Enter")));
+
+        s.Log.Clear();
+        col.Enabled = false;
+        Assert.Equal(2, s.Triggers().Count(l => l.StartsWith("gas:Exit")));
+        Assert.Contains("a:Exit gas", s.Log);
+        Assert.Contains("b:Exit gas", s.Log);
+    }
+
+    [Theory]
+    [InlineData("destroy unit")]
+    [InlineData("deactivate unit")]
+    [InlineData("destroy volume")]
+    [InlineData("deactivate volume")]
+    public void RemovingEitherSideRaisesExitOnTheVolume(string how)
+    {
+        var s = new Scene();
+        var gas = s.Volume();
+        var u = s.Unit("zombie", new Vector3(0.5f, 0, 0));
+        s.Host.Step(2);
+        s.Log.Clear();
+        switch (how)
+        {
+            case "destroy unit": u.Destroy(); break;
+            case "deactivate unit": u.SetActive(false); break;
+            case "destroy volume": gas.Destroy(); break;
+            case "deactivate volume": gas.SetActive(false); break;
+        }
+        s.Host.Step(2);
+        Assert.Equal(1, s.Log.Count(l => l == "gas:Exit zombie"));
+        Assert.Equal(1, s.Log.Count(l => l == "zombie:Exit gas"));
+        Assert.DoesNotContain(s.Log, l => l.Contains("Enter"));
+    }
+
+    private sealed class Poisoned : Behaviour
+    {
+        public int Stays;
+        public override void OnTriggerStay(Collider other) => Stays++;
+    }
+
+    [Fact]
+    public void StayRepeatsEachStepAndBodyOnVolumeSideIsEnough()
+    {
+        var s = new Scene();
+        var gas = s.Volume(body: true);
+        var stay = gas.AddComponent<Poisoned>();
+        s.Unit("wall", new Vector3(0.5f, 0, 0), body: false);
+        s.Host.Step(11);
+        Assert.Contains("wall:Enter gas", s.Log);
+        Assert.InRange(stay.Stays, 9, 10);
+    }
+
+    [Fact]
+    public void OverlapSphereRespectsLayersAndListsEachColliderOnce()
+    {
+        var s = new Scene();
+        // A big box spanning many grid cells and two small spheres on different layers.
+        var wall = s.W.Create("wall");
+        wall.AddComponent(new BoxCollider { Size = new Vector3(20, 2, 20) });
+        var a = s.W.Create("a"); a.Layer = 3; a.Position = new Vector3(2, 0, 0); a.AddComponent(new SphereCollider());
+        var b = s.W.Create("b"); b.Layer = 4; b.Position = new Vector3(-2, 0, 0); b.AddComponent(new SphereCollider());
+        var far = s.W.Create("far"); far.Position = new Vector3(50, 0, 0); far.AddComponent(new SphereCollider());
+
+        var all = s.W.Physics.OverlapSphere(Vector3.Zero, 9f);
+        Assert.Equal(3, all.Length);
+        Assert.Equal(all.Length, all.Distinct().Count());
+        var only3 = s.W.Physics.OverlapSphere(Vector3.Zero, 9f, 1 << 3);
+        Assert.Equal("a", Assert.Single(only3).Owner.Name);
+        var list = new List<Collider>();
+        s.W.Physics.OverlapSphere(Vector3.Zero, 9f, list, (1 << 3) | (1 << 4));
+        Assert.Equal(2, list.Count);
+    }
+
+    [Fact]
+    public void RaycastAllIsSortedByDistanceAndSkipsTriggers()
+    {
+        var s = new Scene();
+        foreach (var x in new[] { 9f, 3f, 6f })
+        {
+            var o = s.W.Create("s" + x); o.Position = new Vector3(x, 0, 0); o.AddComponent(new SphereCollider { Radius = 0.5f });
+        }
+        var box = s.W.Create("box"); box.Position = new Vector3(4.5f, 0, 0); box.AddComponent(new BoxCollider());
+        var trig = s.W.Create("trig"); trig.Position = new Vector3(1, 0, 0); trig.AddComponent(new SphereCollider { IsTrigger = true });
+
+        var hits = s.W.Physics.RaycastAll(Vector3.Zero, Vector3.UnitX, 20f);
+        Assert.Equal(new[] { "s3", "box", "s6", "s9" }, hits.Select(h => h.Collider.Owner.Name));
+        Assert.Equal(2.5f, hits[0].Distance, 2);
+        Assert.Equal(4f, hits[1].Distance, 2);
+        Assert.Empty(s.W.Physics.RaycastAll(Vector3.Zero, -Vector3.UnitX, 20f));
+    }
+
+    [Fact]
+    public void ResolveSolidKeepsAMoverOutOfABox()
+    {
+        var s = new Scene();
+        var wall = s.W.Create("wall");
+        wall.AddComponent(new BoxCollider { Size = new Vector3(2, 2, 2) });
+        var hero = s.W.Create("hero");
+        hero.Position = new Vector3(-3, 0, 0);
+        var col = hero.AddComponent(new SphereCollider { Radius = 0.5f });
+        s.Host.Step();
+        for (int i = 0; i < 40; i++)
+            s.W.Physics.ResolveSolid(col, hero.Position + new Vector3(0.2f, 0, 0.01f));
+        Assert.True(hero.Position.X <= -1.49f || MathF.Abs(hero.Position.Z) >= 1.49f, $"inside at {hero.Position}");
+        Assert.False(Physics.Overlaps(col, wall.GetComponent<BoxCollider>()!) && MathF.Abs(hero.Position.X) < 1.4f);
+    }
+
+    private sealed class Counter : Behaviour
+    {
+        public int Enters, Exits;
+        public override void OnTriggerEnter(Collider other) => Enters++;
+        public override void OnTriggerExit(Collider other) => Exits++;
+    }
+
+    [Fact]
+    public void ThousandsOfCollidersPairOnlyWithNeighbours()
+    {
+        var host = EngineTestKit.Host();
+        var w = host.World;
+        var counters = new List<Counter>();
+        // A 60×60 lattice, 3 m apart: each 1 m trigger touches nothing but its own small probe.
+        for (int x = 0; x < 60; x++)
+            for (int z = 0; z < 60; z++)
+            {
+                var o = w.Create("t");
+                o.Position = new Vector3(x * 3, 0, z * 3);
+                o.AddComponent(new SphereCollider { IsTrigger = true, Radius = 1f });
+                counters.Add(o.AddComponent<Counter>());
+                var p = w.Create("p", o);
+                p.AddComponent(new SphereCollider { Radius = 0.2f });
+                p.AddComponent(new Rigidbody { UseGravity = false });
+            }
+        host.Step(3);
+        Assert.All(counters, c => Assert.Equal(1, c.Enters));
+        Assert.Equal(7200, w.Physics.ColliderCount);
+    }
+
+    [Fact]
+    public void HugeVolumeCoversItsWholeArea()
+    {
+        var s = new Scene();
+        var map = s.W.Create("map");
+        map.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(2000, 10, 2000) });
+        map.AddComponent(new Recorder(s.Log, "map"));
+        s.Unit("near", new Vector3(10, 0, 10));
+        s.Unit("farcorner", new Vector3(900, 0, 900));
+        s.Host.Step(2);
+        Assert.Contains("map:Enter near", s.Log);
+        Assert.Contains("map:Enter farcorner", s.Log);
+        Assert.Contains(s.W.Physics.OverlapSphere(new Vector3(900, 0, 900), 1f), c => c.Owner.Name == "map");
+    }
+}

@@ -1,0 +1,111 @@
+using Holdout.Platform;
+
+namespace Holdout.Tests.Platform;
+
+public class SceneObjectTests
+{
+    private sealed class Marker : Behaviour { }
+
+    [Fact]
+    public void TagSearchKeepsCreationOrderAlsoAfterTagChanges()
+    {
+        var host = EngineTestKit.Host();
+        var w = host.World;
+        var a = w.Create("a"); var b = w.Create("b"); var c = w.Create("c");
+        c.Tag = "Enemy"; a.Tag = "Enemy"; b.Tag = "Enemy";
+        Assert.Equal(new[] { "a", "b", "c" }, w.FindObjectsWithTag("Enemy").Select(o => o.Name));
+
+        a.Tag = "Untagged";
+        a.Tag = "Enemy"; // back in: still first, by creation
+        b.SetActive(false);
+        Assert.Equal(new[] { "a", "c" }, w.FindObjectsWithTag("Enemy").Select(o => o.Name));
+        Assert.Same(a, w.FindWithTag("Enemy"));
+        var list = new List<SceneObject>();
+        w.FindObjectsWithTag("Enemy", list);
+        Assert.Equal(2, list.Count);
+    }
+
+    [Fact]
+    public void DestroyedObjectAndComponentReadAsAbsentAtOnceButRemovalWaitsForFrameEnd()
+    {
+        var host = EngineTestKit.Host();
+        var w = host.World;
+        var o = w.Create("unit");
+        o.Tag = "Enemy";
+        var m = o.AddComponent<Marker>();
+        var keep = o;
+
+        w.Destroy(o);
+        Assert.True(keep == null);
+        Assert.False(keep);
+        Assert.True(m == null);
+        Assert.Null(w.FindWithTag("Enemy"));
+        Assert.Contains(o, w.Objects); // still listed until the frame ends
+        host.Step();
+        Assert.DoesNotContain(o, w.Objects);
+
+        var p = w.Create("p");
+        var comp = p.AddComponent<Marker>();
+        comp.DestroySelf();
+        Assert.Null(p.GetComponent<Marker>());
+        Assert.False(comp);
+        Assert.True(p); // the object lives on
+    }
+
+    private sealed class Destroyer : Behaviour
+    {
+        public int Seen;
+        public override void Update()
+        {
+            // Destroying every tagged object while walking the list must not disturb the walk.
+            foreach (var o in World.TaggedRaw("Enemy")) { Seen++; World.Destroy(o); }
+        }
+    }
+
+    [Fact]
+    public void DestroyDuringWalkIsDeferredAndChildrenGoWithParents()
+    {
+        var host = EngineTestKit.Host();
+        var w = host.World;
+        for (int i = 0; i < 5; i++) w.Create("e" + i).Tag = "Enemy";
+        var parent = w.Create("parent");
+        var child = w.Create("child", parent);
+        var grandchild = w.Create("grandchild", child);
+        var d = w.Create<Destroyer>("destroyer");
+
+        host.Step(); // Start
+        host.Step();
+        Assert.Equal(5, d.Seen);
+        Assert.Empty(w.TaggedRaw("Enemy"));
+
+        var log = new List<string>();
+        grandchild.AddComponent(new Recorder(log, "g"));
+        w.Destroy(parent);
+        Assert.False(child);
+        Assert.False(grandchild);
+        host.Step();
+        Assert.DoesNotContain(grandchild, w.Objects);
+        Assert.Contains("g:OnDestroy", log);
+    }
+
+    [Fact]
+    public void FindsByNamePathAndType()
+    {
+        var host = EngineTestKit.Host();
+        var w = host.World;
+        var root = w.Create("Base");
+        var tower = w.Create("Tower", root);
+        w.Create("Barrel", tower).AddComponent<Marker>();
+        var hidden = w.Create("Hidden");
+        hidden.SetActive(false);
+
+        Assert.Same(tower, w.Find("Tower"));
+        Assert.Same(tower, w.Find("Base/Tower"));
+        Assert.Equal("Barrel", w.Find("Base/Tower/Barrel")!.Name);
+        Assert.Null(w.Find("Base/Nothing"));
+        Assert.Null(w.Find("Hidden"));
+        Assert.NotNull(w.FindObjectOfType<Marker>());
+        Assert.NotNull(root.GetComponentInChildren<Marker>());
+        Assert.Single(w.FindObjectsOfType<Marker>());
+    }
+}
