@@ -1,10 +1,34 @@
+using Holdout.App;
+
 namespace Holdout.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Holdout desktop: not built yet.");
-        return 0;
+        LaunchOptions options;
+        try { options = CommandLine.Parse(args); }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine("holdout: " + e.Message);
+            return 1;
+        }
+        if (options.ShowHelp) { Console.Write(CommandLine.Usage()); return 0; }
+
+        try
+        {
+            if (options.Headless) return GameSetup.RunHeadless(options, Console.Out);
+            if (!DesktopApp.HasDisplay())
+            {
+                Console.Error.WriteLine(DesktopApp.NoDisplayMessage);
+                return 2;
+            }
+            return new DesktopApp(options).Run();
+        }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine("holdout: " + e.Message);
+            return 1;
+        }
     }
 }

@@ -88,8 +88,10 @@ public sealed class Camera : Behaviour
     {
         get
         {
+            // The engine is left-handed (Right = up x forward, yaw clockwise from above); CreateLookAt is
+            // right-handed, so flip view-space X or the picture comes out mirrored (+X on the left).
             var pos = Transform.Position;
-            return Matrix4x4.CreateLookAt(pos, pos + Transform.Forward, Vector3.UnitY);
+            return Matrix4x4.CreateLookAt(pos, pos + Transform.Forward, Vector3.UnitY) * Matrix4x4.CreateScale(-1, 1, 1);
         }
     }
 
