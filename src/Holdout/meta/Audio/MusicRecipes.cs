@@ -94,13 +94,13 @@ public static class MusicRecipes
         const int bars = 4;
         double loop = bars * 4 * beat;
         var b = new ClipBuilder(loop + Tail, 103);
-        var drone = new Adsr(0.8, 0.5, 0.8, 1.0);
+        var drone = new Adsr(0.6, 0.5, 0.8, 1.2);   // each bar's swell overlaps the last one's release
         double[][] clusters = [[38, 50, 56], [38, 49, 55], [38, 50, 56], [37, 49, 56]];
         for (int bar = 0; bar < bars; bar++)
         {
             double t0 = bar * 4 * beat;
-            b.Chord(t0, 4 * beat - 0.4, clusters[bar], Wave.Saw, 0.07f, drone, detune: 14, lp0: 650);
-            b.Tone(t0, 4 * beat - 0.4, Dsp.Note(26), wave: Wave.Sine, gain: 0.22f, env: drone);
+            b.Chord(t0, 4 * beat - 0.1, clusters[bar], Wave.Saw, 0.07f, drone, detune: 14, lp0: 650);
+            b.Tone(t0, 4 * beat - 0.1, Dsp.Note(26), wave: Wave.Sine, gain: 0.22f, env: drone);
             for (int q = 0; q < 4; q++)
             {
                 // Heartbeat: lub-dub on every beat.
@@ -114,7 +114,7 @@ public static class MusicRecipes
                 new Adsr(0.5, 0.3, 0.7, 0.6), vibratoHz: 5, vibratoDepth: 0.2);
         }
         // A metallic hit at the turn of the phrase.
-        b.Tone(2 * 4 * beat, 0, 440, wave: Wave.Sine, gain: 0.1f, env: Adsr.Perc(0.001, 1.0), fm: 1.5, fmRatio: 1.41);
+        b.Tone(2 * 4 * beat, 0, 440, wave: Wave.Sine, gain: 0.08f, env: Adsr.Perc(0.006, 1.0), fm: 0.9, fmRatio: 1.41);
         b.Reverb(0.45f, 0.8f);
         return b.FinishLoop(path, loop);
     }
