@@ -1,3 +1,4 @@
+using Holdout.App;
 using Holdout.Meta.Audio;
 using Holdout.Platform;
 
@@ -142,6 +143,10 @@ public static class SoundLibrary
             audio.RegisterClip(p, () => render(p));
         }
     }
+
+    /// <summary>Start-up hook: the whole library goes into the engine's audio system.</summary>
+    [GameRegistration]
+    public static void Register(Engine engine) => RegisterAll(engine.Audio);
 
     /// <summary>Registers only the clips the audio system does not hold yet (keeps caches and overrides).</summary>
     public static void EnsureRegistered(AudioSystem audio)
