@@ -1,3 +1,74 @@
-Console.WriteLine("benchmarks: none yet");
+using System.Diagnostics;
+using Holdout.Bench;
 
-if (args.Length > 0 && args[0] == "sound") Holdout.Bench.SoundBench.Run(args.Length > 1 ? args[1] : null);
+// Usage: dotnet run -c Release --project bench/Holdout.Bench [scenario ...]
+// With no argument every scenario runs. Add a scenario in Scenarios.All.
+var names = args.Length > 0 ? args : Scenarios.All.Keys.ToArray();
+foreach (var name in names)
+{
+    if (!Scenarios.All.TryGetValue(name, out var make))
+    {
+        Console.Error.WriteLine($"unknown scenario '{name}'; known: {string.Join(", ", Scenarios.All.Keys)}");
+        return 1;
+    }
+    Runner.Run(name, make());
+}
+return 0;
+
+namespace Holdout.Bench
+{
+    /// <summary>A benchmark scene: builds itself in a headless engine, then the runner steps it.</summary>
+    public abstract class Scenario
+    {
+        public virtual int WarmupFrames => 120;
+        public virtual int MeasuredFrames => 600;
+        public abstract string Description { get; }
+        public abstract void Build(Holdout.Platform.HeadlessHost host);
+        /// <summary>One line of scene facts printed after the run (pairs, calls...).</summary>
+        public virtual string Facts(Holdout.Platform.HeadlessHost host) => "";
+    }
+
+    public static class Runner
+    {
+        public static void Run(string name, Scenario s)
+        {
+            var host = new Holdout.Platform.HeadlessHost(new Holdout.Platform.EngineOptions
+            {
+                Clock = new Holdout.Platform.FakeClock(),
+                Seed = 1234,
+                DataFolder = Path.Combine(Path.GetTempPath(), "holdout-bench"),
+                LogSink = _ => { },
+            });
+            s.Build(host);
+            host.Step(s.WarmupFrames);
+
+            var frameMs = new double[s.MeasuredFrames];
+            var sw = new Stopwatch();
+            GC.Collect();
+            long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+            int gc0 = GC.CollectionCount(0);
+            var total = Stopwatch.StartNew();
+            for (int i = 0; i < frameMs.Length; i++)
+            {
+                sw.Restart();
+                host.Step();
+                frameMs[i] = sw.Elapsed.TotalMilliseconds;
+            }
+            total.Stop();
+            long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+            int gcs = GC.CollectionCount(0) - gc0;
+
+            double mean = total.Elapsed.TotalMilliseconds / frameMs.Length;
+            var sorted = frameMs.OrderBy(x => x).ToArray();
+            double p50 = sorted[sorted.Length / 2], p99 = sorted[(int)(sorted.Length * 0.99)], max = sorted[^1];
+            double realFrame = Holdout.Platform.Engine.FrameStep * 1000.0;
+            Console.WriteLine($"{name}: {s.Description}");
+            Console.WriteLine($"  {frameMs.Length} frames after {s.WarmupFrames} warm-up, {Environment.ProcessorCount} cores");
+            Console.WriteLine($"  ms/frame  mean {mean:F3}  p50 {p50:F3}  p99 {p99:F3}  max {max:F3}");
+            Console.WriteLine($"  real time x{realFrame / mean:F1}  (a 60 fps frame is {realFrame:F2} ms)");
+            Console.WriteLine($"  allocated {alloc / (double)frameMs.Length / 1024:F1} KiB/frame, gen0 collections {gcs}");
+            var facts = s.Facts(host);
+            if (facts.Length > 0) Console.WriteLine("  " + facts);
+        }
+    }
+}

@@ -366,7 +366,7 @@ public sealed class World
         for (int i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (b.started && b.IsActiveAndEnabled && Overrides(b, UpdateKind.Update)) Safe(b, "Update", b.Update);
+            if (b.started && b.IsActiveAndEnabled && Overrides(b, UpdateKind.Update)) Call(b, UpdateKind.Update);
         }
 
         Routines.Tick();
@@ -379,7 +379,7 @@ public sealed class World
         for (int i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (b.started && b.IsActiveAndEnabled && Overrides(b, UpdateKind.Late)) Safe(b, "LateUpdate", b.LateUpdate);
+            if (b.started && b.IsActiveAndEnabled && Overrides(b, UpdateKind.Late)) Call(b, UpdateKind.Late);
         }
         Routines.TickEndOfFrame();
         Ui.Tick(Time.UnscaledDeltaTime);
@@ -401,7 +401,7 @@ public sealed class World
             for (int i = 0; i < count; i++)
             {
                 var b = behaviours[i];
-                if (b.started && b.IsActiveAndEnabled && Overrides(b, UpdateKind.Fixed)) Safe(b, "FixedUpdate", b.FixedUpdate);
+                if (b.started && b.IsActiveAndEnabled && Overrides(b, UpdateKind.Fixed)) Call(b, UpdateKind.Fixed);
             }
             Time.InFixedStep = false;
             Physics.Step(step);
@@ -474,6 +474,25 @@ public sealed class World
     }
 
     // ---- skipping callbacks a type does not override (hot path with thousands of objects) --
+
+    /// <summary>Per-frame callback without building a delegate (Safe(b, .., b.Update) would
+    /// allocate one per behaviour per frame).</summary>
+    private void Call(Behaviour b, UpdateKind kind)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case UpdateKind.Update: b.Update(); break;
+                case UpdateKind.Late: b.LateUpdate(); break;
+                case UpdateKind.Fixed: b.FixedUpdate(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{b.GetType().Name}.{(kind == UpdateKind.Late ? "LateUpdate" : kind == UpdateKind.Fixed ? "FixedUpdate" : "Update")} on '{b.owner?.Name}' failed: {e}");
+        }
+    }
 
     private enum UpdateKind { Update = 1, Late = 2, Fixed = 4 }
     private static readonly Dictionary<Type, int> overrideCache = new();

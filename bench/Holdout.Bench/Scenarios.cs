@@ -1,0 +1,79 @@
+using System.Numerics;
+using Holdout.Platform;
+
+namespace Holdout.Bench;
+
+public static class Scenarios
+{
+    /// <summary>Name → scenario factory. Register new scenes (a combat scene, ...) here.</summary>
+    public static readonly Dictionary<string, Func<Scenario>> All = new()
+    {
+        ["stress"] = () => new StressScenario(),
+    };
+}
+
+/// <summary>
+/// 2,000 units that wander a little every Update, each searching the nearest other unit by tag
+/// every 0.5 s (as a unit's target search does), with sphere triggers on all and kinematic bodies
+/// on half, so trigger detection runs every fixed step.
+/// </summary>
+public sealed class StressScenario : Scenario
+{
+    public const int Count = 2000;
+    public override string Description => $"{Count} moving units, 0.5 s nearest-by-tag search each, sphere triggers (bodies on half)";
+
+    public override void Build(HeadlessHost host)
+    {
+        var w = host.World;
+        var rnd = host.Engine.Random;
+        for (int i = 0; i < Count; i++)
+        {
+            var o = w.Create("Unit" + i);
+            o.Tag = "Enemy";
+            o.Position = new Vector3(rnd.Range(0f, 150f), 0, rnd.Range(0f, 150f));
+            o.AddComponent(new SphereCollider { IsTrigger = true, Radius = 0.6f });
+            if (i % 2 == 0) o.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+            var u = o.AddComponent(new Wanderer { Phase = i * 0.37f });
+            u.InvokeRepeating("UpdateTarget", 0f, 0.5f);
+        }
+    }
+
+    public override string Facts(HeadlessHost host)
+    {
+        long enters = 0, searches = 0;
+        foreach (var u in host.World.FindObjectsOfType<Wanderer>()) { enters += u.Enters; searches += u.Searches; }
+        return $"colliders {host.World.Physics.ColliderCount}, trigger enters {enters}, target searches {searches}";
+    }
+
+    private sealed class Wanderer : Behaviour
+    {
+        public float Phase;
+        public long Enters, Searches;
+        private SceneObject? target;
+
+        public override void Update()
+        {
+            float t = (float)Time.Time + Phase;
+            Transform.Position += new Vector3(MathF.Cos(t), 0, MathF.Sin(t)) * (1.5f * Time.DeltaTime);
+        }
+
+        public void UpdateTarget()
+        {
+            Searches++;
+            var me = Transform.Position;
+            float best = float.MaxValue;
+            SceneObject? found = null;
+            var list = World.TaggedRaw("Enemy");
+            for (int i = 0; i < list.Count; i++)
+            {
+                var o = list[i];
+                if (ReferenceEquals(o, Owner) || !o.ActiveInHierarchy) continue;
+                float d = Vector3.DistanceSquared(me, o.Transform.Position);
+                if (d < best) { best = d; found = o; }
+            }
+            target = found;
+        }
+
+        public override void OnTriggerEnter(Collider other) => Enters++;
+    }
+}
