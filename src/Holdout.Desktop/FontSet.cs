@@ -33,7 +33,10 @@ internal sealed class FontSet
             return new FontSet(only, only, builtIn: true);
         }
         var cps = Codepoints();
-        return new FontSet(LoadSizes(regularPath, cps), LoadSizes(boldPath!, cps), builtIn: false);
+        // stb reports oversized accents at the small sizes; they still draw fine.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try { return new FontSet(LoadSizes(regularPath, cps), LoadSizes(boldPath!, cps), builtIn: false); }
+        finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
     }
 
     private static (int, Font)[] LoadSizes(string path, int[] cps)

@@ -65,7 +65,11 @@ public static class DemoScene
 
     private static SceneObject BuildHero(World w)
     {
-        var hero = w.Create("Hero");
+        return w.Build("Hero", BuildHeroParts);
+    }
+
+    private static void BuildHeroParts(SceneObject hero)
+    {
         hero.Tag = "Player";
         var v = hero.AddComponent<Visual>();
         v.Capsule(new Vector3(0, 0.9f, 0), 0.9f, 1.8f, Palette.Player);
@@ -79,12 +83,15 @@ public static class DemoScene
         var label = hero.AddComponent<WorldLabel>();
         label.Text = "Hero"; label.Offset = new Vector3(0, 2.3f, 0); label.FontSize = 18;
         label.Background = Color.Black.WithAlpha(0.45f);
-        return hero;
     }
 
     private static void BuildPad(World w)
     {
-        var pad = w.Create("Trigger Pad");
+        w.Build("Trigger Pad", BuildPadParts);
+    }
+
+    private static void BuildPadParts(SceneObject pad)
+    {
         pad.Transform.Position = PadPosition;
         var v = pad.AddComponent<Visual>();
         v.CastShadow = false;
