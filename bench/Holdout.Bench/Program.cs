@@ -3,6 +3,8 @@ using Holdout.Bench;
 
 // Usage: dotnet run -c Release --project bench/Holdout.Bench [scenario ...]
 // With no argument every scenario runs. Add a scenario in Scenarios.All.
+// "sound [wav-folder]" times the clip library instead of a scene.
+if (args.Length > 0 && args[0] == "sound") { SoundBench.Run(args.Length > 1 ? args[1] : null); return 0; }
 var names = args.Length > 0 ? args : Scenarios.All.Keys.ToArray();
 foreach (var name in names)
 {
