@@ -25,6 +25,8 @@ public sealed class AnimClip
 /// Transition rules, checked when a parameter changes: a trigger bound with <see cref="OnTrigger"/>
 /// enters its clip at once (and is consumed); a bool bound with <see cref="WhileBool"/> enters its
 /// clip while true and returns to the default clip when false, unless a non-looping clip is playing.
+/// An event that enters another clip ends the old clip's events for that frame; the new clip starts
+/// from time 0 and fires all of its own events.
 /// </summary>
 public sealed class Animator : Component
 {

@@ -4,7 +4,8 @@ namespace Holdout.Platform;
 /// Repeating and delayed calls by name, on scaled time. A call with delay 0 runs at once, inside
 /// the scheduling call. Later calls run in the invoke phase (after routines) whenever their time is
 /// due, at most once per frame each; while the time scale is 0 none is due. A call stops with its
-/// owner (destroyed or deactivated), or by <see cref="Behaviour.CancelInvoke(string)"/>.
+/// owner (destroyed or deactivated), or by <see cref="Behaviour.CancelInvoke(string)"/> (also from
+/// inside the call itself, the immediate first one included).
 /// </summary>
 public sealed class InvokeScheduler
 {
