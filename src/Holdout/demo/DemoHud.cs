@@ -50,8 +50,10 @@ public sealed class DemoHud : Behaviour
         stick.At(0, 1, 40, -40);
 
         // Pad status, bottom centre.
-        var status = canvas.Add(new Text("", 20) { Name = "PadStatus" });
-        status.At(0.5f, 1, 0, -30).Sized(600, 36);
+        var pill = canvas.Add(new Panel { Name = "PadStatusBack", CornerRadius = 19, BorderWidth = 0, Color = Color.Black.WithAlpha(0.5f) });
+        pill.At(0.5f, 1, 0, -28).Sized(380, 38);
+        var status = pill.Add(new Text("", 18) { Name = "PadStatus" });
+        status.Fill(12, 0, 12, 0);
 
         // Panel toggle, bottom right.
         var button = canvas.Add(new Button { Name = PanelButtonName, Icon = "Demo/Info" });

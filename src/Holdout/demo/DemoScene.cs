@@ -160,18 +160,21 @@ public static class DemoScene
 
     private static void BuildBoxField(World w, int count)
     {
+        // A square of small boxes in front of the camera, so they are all on screen.
         int side = (int)MathF.Ceiling(MathF.Sqrt(count));
+        const float spacing = 0.9f;
         var colors = new[] { Palette.Wood, Palette.Stone, Palette.Metal, Palette.Roof, Palette.Ally, Palette.Dirt };
         var root = w.Create("Box Field");
-        root.Transform.Position = new Vector3(-side * 0.9f, 0, -4 - side * 1.8f);
+        root.Transform.Position = new Vector3(-(side - 1) * spacing / 2, 0, 2);
         for (int n = 0; n < count; n++)
         {
             var o = w.Create("Box " + n, root);
-            o.Transform.LocalPosition = new Vector3(n % side * 1.8f, 0, n / side * 1.8f);
+            o.Transform.LocalPosition = new Vector3(n % side * spacing, 0, n / side * spacing);
             o.Transform.LocalRotation = MathUtil.YawRotation(n * 37 % 90);
-            o.AddComponent<Visual>().Box(new Vector3(0, 0.5f, 0), Vector3.One, colors[n % colors.Length]);
+            o.AddComponent<Visual>().Box(new Vector3(0, 0.25f, 0), new Vector3(0.5f), colors[n % colors.Length]);
             var bc = o.AddComponent<BoxCollider>();
-            bc.Center = new Vector3(0, 0.5f, 0);
+            bc.Size = new Vector3(0.5f);
+            bc.Center = new Vector3(0, 0.25f, 0);
         }
     }
 }
