@@ -30,8 +30,28 @@ public sealed class Visual : Component
     public List<ShapePart> Parts { get; } = new();
     /// <summary>Multiplied into every part's colour (alpha fades the model).</summary>
     public Color Tint = Color.White;
-    /// <summary>0..1 blend towards white, for hit flashes; decays by itself.</summary>
-    public float Flash;
+    private float flash;
+
+    /// <summary>0..1 blend towards white, for hit flashes; fades back to 0 by itself over
+    /// <see cref="FlashFade"/> seconds of scaled time.</summary>
+    public float Flash
+    {
+        get => flash;
+        set
+        {
+            bool was = flash > 0;
+            flash = Math.Clamp(value, 0f, 1f);
+            if (!was && flash > 0 && owner != null) World.flashing.Add(this);
+        }
+    }
+
+    public float FlashFade = 0.15f;
+
+    internal bool FadeFlash(float dt)
+    {
+        flash = FlashFade <= 0 ? 0 : Math.Max(0, flash - dt / FlashFade);
+        return flash > 0;
+    }
     public bool CastShadow = true;
 
     public Visual Add(ShapeKind kind, Vector3 offset, Vector3 size, Color color, Quaternion? rotation = null)

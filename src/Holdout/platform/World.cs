@@ -51,6 +51,7 @@ public sealed class World
 
     internal readonly List<Animator> animators = new();
     internal readonly List<Effect> effects = new();
+    internal readonly List<Visual> flashing = new();
 
     internal World(Engine engine, string sceneName)
     {
@@ -436,6 +437,8 @@ public sealed class World
 
     private void TickEffects()
     {
+        for (int i = flashing.Count - 1; i >= 0; i--)
+            if (flashing[i].destroyed || !flashing[i].FadeFlash(Time.DeltaTime)) flashing.RemoveAt(i);
         for (int i = 0; i < effects.Count; i++)
         {
             var e = effects[i];
