@@ -78,6 +78,14 @@ public sealed class Engine
         World.BroadcastQuit();
     }
 
+    /// <summary>Ends the engine: quit callbacks, then every object of the current scene is destroyed
+    /// (tests and tools call this so scene singletons of one run never leak into the next).</summary>
+    public void Shutdown()
+    {
+        Quit();
+        World.Unload();
+    }
+
     /// <summary>Asks the host to close (the exit button).</summary>
     public void RequestQuit() => Quit();
 }

@@ -1,0 +1,319 @@
+using System.Collections;
+using System.Numerics;
+using Holdout.Base;
+using Holdout.Hero;
+using Holdout.Maps;
+using Holdout.Meta;
+using Holdout.Platform;
+using Holdout.Services;
+using Holdout.State;
+using Holdout.Units;
+
+namespace Holdout.Game;
+
+/// <summary>
+/// The hub of a play scene: links the scene, loads the run's tables, keeps the in-run counters and
+/// shows them, and owns the run's outcome. Exactly one lives per scene ("Defense" or "Attacker");
+/// everything else reaches it through <see cref="instance"/> or a GM link, and the save through
+/// <see cref="GD"/>. Split over partial files: start-up and frame loop here, resources in
+/// GameManager.Resources.cs, health and outcome in GameManager.Health.cs, boosters in
+/// GameManager.Boosters.cs.
+/// </summary>
+public partial class GameManager : Behaviour
+{
+    public static GameManager? instance;
+
+    // ---- links (set by the scene builder) ----
+    public GameMode gameMode;
+    public string _GameMode = "";
+    public GameData GD = null!;
+    private PlayerCon? pcon;
+    public PlayerCon? Pcon { get => pcon; set => pcon = value; }
+    public QueueSystem? queue;
+    public WaveGenerator? _WaveGen;
+    public ShowInfo? SI;
+    public WaveSpawner? Ws;
+    public static SoldierGenerator? _SoldierGenerator;
+    public static ZombieGenerator? _ZombieGenerator;
+    public static CivilianGenerator? _CivilianGenerator;
+    public static DataBuilding? _DataBuilding;
+    public Insufficient? _Insufficient;
+    public Civilian? _Civilian;
+    public SpawnGenerator? SG;
+    public CameraController? CamCon;
+    public LoadScenes? loadScenes;
+    public PologueDialogue? Dialogue;
+
+    // ---- in-run counters ----
+    public float HPPlayer, HPHQ, HPFence, MaxHPplayer;
+    public long GoldCoins, Woods, Stones, ScrapMetals, Coppers, Irons, Gems;
+    public int Map, AttackerMap, AttackerHard, AttackerHell;
+    public int Wave, WaveMax, StatWave, Tutorial;
+    public float MaxExp, Exp;
+    public int Level;
+    public int CostUnit;
+    public List<int> TotalCostUnit = new();
+    public int MaxCostUnit;
+    public int StartWayPoint;
+    public int TotalSoldier, UseSoldier, SoldierDie, SoldierEnter;
+    public int TotalZombie, ZombieDie;
+    public int SelectNumbberTurret;
+    public int BossDie;
+    public int CountOfPay;
+    public int NumberPlayerWaypoint;
+    public List<List<int>> UseUnit;
+
+    // ---- UI ----
+    public List<Text> TextGoldCoins = new(), TextWoods = new(), TextStones = new(), TextScrapMetals = new(),
+        TextCoppers = new(), TextIrons = new(), TextGems = new();
+    public Text? TextCoolDownNuke, TextCoolDownMagnet, TextLevel, TextCostUnit;
+    public Image? ImageHPPlayer, ImageLoadNuke, ImageLoadMagnet, FillExp;
+    public Button? ButtonReload, ButtonUpgrade, ButtonNuke, ButtonMegnet, ButtonSelect;
+    public Widget? UIWarning, UIShowPopupURL, UIShowPlayerDie, UIButtonHome, UIShowGameOver, UIShowMissionFail, UIVictory,
+        UIWarningText, UIMap, UIWarningCost, UIAdsResetNuke, UIAdsResetMegnet, UIBar, UISelect, UIUpgrade, UIHPHQ,
+        UIVFXAddUnitCost, UIZombieIncoming;
+    public Text? TextWarning, TextWarningSelect, TextWarningTraining, TextNuke, TextMegnet, TextWarningAlert, PriceRepairHQ, PriceRepairFence;
+    public List<Widget> UnlockUI = new(), UIShowWarning = new(), ButtonPay = new(), SlotButtonWarning = new(), ButtonHome = new();
+    public WidgetAnimator? AnimatorWarningTraining, ObjAddUnitCost, VFXAddUnitCost, AnimatorExpbar;
+    public Widget? BGArmy, PokeArmy;
+    public List<Widget> ShowUpgrade = new(), ShowRewardVictory = new();
+    public List<Text> CostUpgrade = new(), RewardVictory = new(), textTimeWarning = new(), textPayWarning = new();
+    public List<Image> ShowUnlockUI = new();
+    public List<int> UnitUpgrade = new();
+
+    // ---- scene objects ----
+    public List<SceneObject> StationBuilding = new();
+    public SceneObject? nextBuilding;
+    public SceneObject? SpawnPoint;
+    public SceneObject? VictoryTrigger;
+    public Effect? NukeParticle;
+    public SceneObject? SkillDropPrefab;
+
+    // ---- flags ----
+    public bool PlayerTakeDamage, SetPlayerStay, CameraView, CloseSkill, CheckActionWarning, CheckNotice;
+    public bool CheckAdsNuke, CheckAdsMagnet, CheckAdsTraining, CheckPlayerDie, CheckHQDie, CheckFenceDie, CheckAdsVictory,
+        CheckAdsDefeat, CheckAdsMissionFail, CheckAdsAirdrop, CheckAdsAirdropFinish, CheckNormalGacha, CheckPremiumGacha, CheckAdsAirdropGun;
+    public bool cantWalk;
+
+    // ---- tuning ----
+    public float TimeCoolDownNuke = 300f;
+    public float CheckCoolDownNuke;
+    public float TimeCoolDownMagnet = 30f;
+    public int AirdropReward;
+
+    public static DatabaseGun? _dataGuns;
+    public static EXPGenerator? _ExpGenerator;
+
+    /// <summary>The game clock: seconds since 1970 (UTC), refreshed at the moments the rules name.</summary>
+    public TimeSpan epoch;
+    public long EpochSeconds => (long)epoch.TotalSeconds;
+
+    private static Action? nukeEvent, magnetEvent;
+    public static event Action? NukeEvent { add => nukeEvent += value; remove => nukeEvent -= value; }
+    public static event Action? MagnetEvent { add => magnetEvent += value; remove => magnetEvent -= value; }
+    public static void RaiseNukeEvent() => nukeEvent?.Invoke();
+    public static void RaiseMagnetEvent() => magnetEvent?.Invoke();
+    public static int NukeSubscriberCount => nukeEvent?.GetInvocationList().Length ?? 0;
+
+    /// <summary>Set when start-up found no usable table (the scene still runs, on empty data).</summary>
+    public string? StartupProblem { get; private set; }
+
+    public GameManager() { UseUnit = new List<List<int>>(); }
+
+    public bool IsDefense => _GameMode == nameof(GameMode.Defense);
+    public bool IsAttacker => _GameMode == nameof(GameMode.Attacker);
+
+    private void RefreshEpoch() => epoch = TimeSpan.FromSeconds(Engine.Clock.EpochSeconds);
+
+    public override void Awake()
+    {
+        // A manager of another engine (a finished run in tests or tools) counts as gone too.
+        if (instance == null || !ReferenceEquals(instance.Engine, Engine)) instance = this;
+        else if (!ReferenceEquals(instance, this)) Owner.Destroy();
+
+        _GameMode = gameMode.ToString();
+        if (IsAttacker)
+        {
+            MaxExp = 5;
+            SpawnPoint = World.FindWithTag("StationHQ");
+            Ws = GetComponent<WaveSpawner>();
+        }
+        GD = World.FindWithTag("GameData")?.GetComponent<GameData>()!;
+        Pcon = World.FindWithTag("Player")?.GetComponent<PlayerCon>();
+        CamCon = World.FindWithTag("MainCamera")?.GetComponent<CameraController>();
+        Ws ??= GetComponent<WaveSpawner>();
+        LoadTables();
+        TotalCostUnit.Clear();
+        nukeEvent = null;
+        magnetEvent = null;
+        StartServices();
+    }
+
+    private void LoadTables()
+    {
+        var assets = Engine.Assets;
+        int map = GD != null ? GD.Map : 0;
+        try
+        {
+            _WaveGen = GameTables.DefenseMap(assets, map);
+            _SoldierGenerator = GameTables.Soldiers(assets);
+            _ZombieGenerator = GameTables.Zombies(assets);
+            _CivilianGenerator = GameTables.Civilians(assets);
+            _DataBuilding = GameTables.Buildings(assets);
+            _dataGuns = GameTables.GunTable(assets);
+            _ExpGenerator = GameTables.Experience(assets);
+        }
+        catch (AssetException e)
+        {
+            StartupProblem = e.Message;
+            World.Log.Error(e.Message);
+        }
+    }
+
+    private void StartServices()
+    {
+        var s = GameServices.Start(Engine);
+        s.ConnectAttribution();
+        s.InitAnalytics();
+        s.InitAds(() => s.StartSecondAttribution());
+    }
+
+    public override void Start()
+    {
+        ChangeGC(0); ChangeGem(0); ChangeWood(0); ChangeStone(0); ChangeScrapMetal(0); ChangeCopper(0); ChangeIron(0);
+        ChangeHPPlayer(0, false); ChangeHPHQ(0); ChangeHPFence(0);
+        MaxHPplayer = GD.MaxHPPlayer;
+        if (IsAttacker) HPPlayer = GD.MaxHPPlayer;
+        RefreshEpoch();
+        if (IsDefense && PlotLevel(5) >= 0) ChangeNuke(0, GD.NukeTime);
+        ChangeMagnet(0, GD.MagnetTime);
+        if (StationBuilding.Count > 0) ActiveBuilding();
+        // Same formula as when the nuke fires (plot 6), so the countdown and the fill agree.
+        CheckCoolDownNuke = NukeCooldownSeconds();
+
+        var services = GameServices.Instance;
+        if (services.SocialInitialized) services.ActivateApp();
+        else services.InitSocial(ok => { if (ok) services.ActivateApp(); });
+
+        if (Engine.Prefs.GetInt("_currentAds") == 1 && GD.Tutorial > 21 && IsDefense)
+        {
+            services.ShowInterstitial("return_to_base");
+            Engine.Prefs.SetInt("_currentAds", 0);
+        }
+        string drop = GD.Tutorial != 0 ? "RougeLike/SkillDrop" : "RougeLike/SkillDropInPologue";
+        if (Engine.Assets.HasTemplate(drop)) SkillDropPrefab = World.Instantiate(drop, Position, Quaternion.Identity, Owner);
+        Dialogue?.Owner.SetActive(true);
+        World.Time.TimeScale = 1f;
+    }
+
+    /// <summary>Effective nuke cooldown: shorter with every level of the nuke silo plot.</summary>
+    public float NukeCooldownSeconds() => TimeCoolDownNuke - 12f * PlotLevel(6);
+
+    /// <summary>Stored level of a plot, or -1 when the save has no such plot.</summary>
+    public int PlotLevel(int plot) => GD != null && plot >= 0 && plot < GD.BuildTurret.Count ? GD.BuildTurret[plot] : -1;
+
+    public override void Update()
+    {
+        if (GD == null) return;
+        if (IsDefense && Pcon != null && !Pcon.Walk && !SetPlayerStay && HPPlayer > 0 && HPPlayer < GD.MaxHPPlayer)
+            StartCoroutine(Regenerate());
+
+        if (IsDefense && GD.NukeTime > 0)
+        {
+            RefreshEpoch();
+            if (EpochSeconds < GD.NukeTime)
+            {
+                long r = GD.NukeTime - EpochSeconds;
+                if (TextCoolDownNuke != null) TextCoolDownNuke.Content = r.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                if (ImageLoadNuke != null) ImageLoadNuke.FillAmount = CheckCoolDownNuke > 0 ? r / CheckCoolDownNuke : 0f;
+            }
+            else
+            {
+                ChangeNuke(0, 0);
+                ResetNuke();
+            }
+        }
+
+        if (GD.MagnetTime > 0)
+        {
+            RefreshEpoch();
+            if (EpochSeconds < GD.MagnetTime)
+            {
+                long r = GD.MagnetTime - EpochSeconds;
+                if (TextCoolDownMagnet != null) TextCoolDownMagnet.Content = r.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                if (ImageLoadMagnet != null) ImageLoadMagnet.FillAmount = TimeCoolDownMagnet > 0 ? r / TimeCoolDownMagnet : 0f;
+                RaiseMagnetEvent();
+            }
+            else
+            {
+                if (TextCoolDownMagnet != null) TextCoolDownMagnet.Content = "";
+                ChangeMagnet(0, 0);
+            }
+        }
+    }
+
+    private IEnumerator Regenerate()
+    {
+        SetPlayerStay = true;
+        ChangeHPPlayer(10, false);
+        yield return new WaitForSeconds(5f);
+        SetPlayerStay = false;
+    }
+
+    /// <summary>Shows the built plots and the next one to build, then recounts the base score.</summary>
+    public void ActiveBuilding()
+    {
+        for (int i = 0; i < StationBuilding.Count; i++)
+        {
+            if (PlotLevel(i) < 0) continue;
+            if (StationBuilding[i]) StationBuilding[i].SetActive(true);
+            int next = i + 1;
+            if (next >= StationBuilding.Count) continue;
+            // Plot 7 opens once the HQ has been upgraded at least once.
+            if (i == 6 && PlotLevel(0) < 1) continue;
+            if (StationBuilding[next]) { StationBuilding[next].SetActive(true); nextBuilding = StationBuilding[next]; }
+        }
+        ChackStatWave();
+    }
+
+    public override void OnApplicationPause(bool paused)
+    {
+        var s = GameServices.Instance;
+        if (paused) s.DesignEvent("Application Paused");
+        else s.ConnectAttribution();
+    }
+
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) nukeEvent = null;
+    }
+
+    // ---- forwarding ----
+
+    public void SetCamera() => CamCon?.SetCamera();
+
+    public void SelectTurret(int number)
+    {
+        if (number >= 0 && ButtonSelect != null) ButtonSelect.Interactable = true;
+        SelectNumbberTurret = number;
+    }
+
+    public void dialogue(string[] _dia) => Dialogue?.DialogueTalk(_dia);
+    public void dialogue(string[] _dia, bool IsStop) => Dialogue?.DialogueTalk(_dia, IsStop);
+    public void dialogue(string _dia) => Dialogue?.DialogueTalk(_dia);
+
+    public void playClicksoundFromgm() => Holdout.Meta.SoundManager.Instance?.PlayClickSound();
+
+    public void ShowUpgradeData(int Unit)
+    {
+        if (SI == null || _SoldierGenerator == null || Unit < 0 || Unit >= UnitUpgrade.Count) return;
+        int s = UnitUpgrade[Unit];
+        if (s < 0 || s >= _SoldierGenerator.DataSoldier.Length || s >= GD.LevelSoldier.Count) return;
+        int L = GD.LevelSoldier[s];
+        var R = _SoldierGenerator.DataSoldier[s];
+        SI.ShowUpgradeData(R.Name, s, L, R.Cost, R.HP * (0.5f * L + 1), R.HP * (0.5f * (L + 1) + 1), R.Damage * (0.5f * L + 1),
+            R.Damage * (0.5f * (L + 1) + 1), R.Speed, R.Speed, R.AttackType, R.Targets, R.TimeSpawn, R.TimeSpawn, R.Skill);
+    }
+
+    public void Refresh() { }
+}

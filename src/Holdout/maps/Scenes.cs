@@ -1,0 +1,259 @@
+using System.Numerics;
+using Holdout.Base;
+using Holdout.Game;
+using Holdout.Hero;
+using Holdout.Meta;
+using Holdout.Platform;
+using Holdout.State;
+
+namespace Holdout.Maps;
+
+/// <summary>Builders of the game's scenes: "Title", "Loading" and "Defense".</summary>
+public static class Scenes
+{
+    [Holdout.App.GameRegistration(10)]
+    public static void Register(Engine engine)
+    {
+        Hud.RegisterSprites(engine.Assets);
+        engine.Scenes.Register("Title", BuildTitle);
+        engine.Scenes.Register("Loading", BuildLoading);
+        engine.Scenes.Register("Defense", BuildDefense);
+    }
+
+    // ---- shared pieces ----
+
+    private static GameData AddGameData(World w)
+    {
+        var gd = GameData.CreateIn(w).GetComponent<GameData>()!;
+        if (w.Engine.Flags.Contains("skip-tutorial") && gd.Tutorial == 0)
+        {
+            gd.SetTutorial(23);
+        }
+        return gd;
+    }
+
+    private static void AddSoundManager(World w, string? music)
+    {
+        var o = w.Create("SoundManager");
+        o.AddComponent<SoundManager>();
+        if (music != null) w.Engine.Audio.PlayMusic(music);
+    }
+
+    private static Camera AddCamera(World w, Vector3 pos, Vector3 lookAt)
+    {
+        var o = w.Create("Main Camera");
+        o.Tag = "MainCamera";
+        o.Transform.Position = pos;
+        o.Transform.LookAt(lookAt);
+        var cam = o.AddComponent<Camera>();
+        cam.FieldOfView = 40;
+        o.AddComponent<SunLight>();
+        return cam;
+    }
+
+    private static void AddGround(World w, float sizeX, float sizeZ, Vector3 center)
+    {
+        var g = w.Create("Ground");
+        g.Transform.Position = center;
+        var v = g.AddComponent<Visual>();
+        v.CastShadow = false;
+        v.Plane(Vector3.Zero, sizeX, sizeZ, Palette.Ground);
+    }
+
+    /// <summary>A one-line status panel for problems the player should know about (an unreadable save).</summary>
+    private static void AddNoticePanel(World w, string? message)
+    {
+        if (string.IsNullOrEmpty(message)) return;
+        var c = w.Ui.CreateCanvas("Notice", 50);
+        var p = c.Add(new Panel { Name = "NoticePanel", Modal = true });
+        p.At(0.5f, 0.5f).Sized(560, 240);
+        var t = p.Add(new Text(message, 22) { Name = "NoticeText" });
+        t.Fill(20, 20, 20, 80);
+        var ok = p.Add(new Button { Name = "NoticeOk", Color = Palette.ButtonGreen });
+        ok.At(0.5f, 1, 0, -18).Sized(160, 48);
+        ok.Label = "OK";
+        ok.AddListener(p.Hide);
+    }
+
+    // ---- title ----
+
+    public static void BuildTitle(World w)
+    {
+        var gd = AddGameData(w);
+        AddSoundManager(w, "Music/Base");
+        AddCamera(w, new Vector3(26, 16, -24), new Vector3(0, 3, 4));
+        AddGround(w, 160, 160, Vector3.Zero);
+        var hq = w.Create("HQ");
+        BuildingModels.Build(hq.AddComponent<Visual>(), "HQ", 1);
+        var fence = w.Create("Fence");
+        fence.Transform.Position = new Vector3(0, 0, 12);
+        BuildingModels.BuildFence(fence.AddComponent<Visual>(), 18, 1);
+        var road = w.Create("Road");
+        road.AddComponent<Visual>().Plane(new Vector3(0, 0.03f, 45), BaseLayout.LaneWidth, 70, Palette.Road);
+
+        var loader = w.Create("SceneLoader").AddComponent<LoadScenes>();
+        var c = w.Ui.CreateCanvas("Title", 0);
+        var title = c.Add(new Text("HOLDOUT", 96) { Name = "GameTitle", Bold = true, Color = Palette.Gold });
+        title.At(0.5f, 0, 0, 70).Sized(900, 120);
+        var sub = c.Add(new Text("Build the base. Hold the line.", 28) { Name = "Subtitle", Color = Palette.Text });
+        sub.At(0.5f, 0, 0, 180).Sized(900, 40);
+        var start = c.Add(new Button { Name = "StartButton", Color = Palette.ButtonGreen });
+        start.At(0.5f, 1, 0, -190).Sized(300, 70);
+        start.Label = "START";
+        start.LabelText!.FontSize = 32;
+        start.AddListener(loader.StartGotoDefense);
+        var exit = c.Add(new Button { Name = "ExitButton", Color = Palette.ButtonRed });
+        exit.At(0.5f, 1, 0, -100).Sized(300, 60);
+        exit.Label = "EXIT";
+        exit.AddListener(loader.ExitGame);
+        var ver = c.Add(new Text("v" + w.Engine.Version, 16) { Color = Palette.TextDim, Align = TextAlign.Right });
+        ver.At(1, 1, -16, -10).Sized(200, 24);
+        AddNoticePanel(w, gd.LoadProblem);
+    }
+
+    // ---- loading ----
+
+    public static void BuildLoading(World w)
+    {
+        AddCamera(w, new Vector3(0, 10, -10), Vector3.Zero).Background = Palette.PanelBg.WithAlpha(1);
+        var c = w.Ui.CreateCanvas("Loading", 0);
+        var bg = c.Add(new Image { Name = "BG", Color = Color.Hex("#1B2530") });
+        bg.Fill();
+        var label = c.Add(new Text("Loading...", 34) { Name = "LoadingText", Bold = true });
+        label.At(0.5f, 0.5f, 0, -60).Sized(600, 50);
+        var bar = c.Add(new Slider { Name = "LoadBar", Interactable = false, FillColor = Palette.Gold });
+        bar.At(0.5f, 0.5f, 0, 10).Sized(640, 26);
+        var tip = c.Add(new Text(LoadingTips[w.Engine.Random.Range(0, LoadingTips.Length)], 20) { Name = "Tip", Color = Palette.TextDim });
+        tip.At(0.5f, 0.5f, 0, 70).Sized(900, 30);
+        var ls = w.Create("Loading").AddComponent<LoadingScene>();
+        ls.LoadBar = bar;
+        ls.BG = bg;
+        ls.Tip = tip;
+    }
+
+    private static readonly string[] LoadingTips =
+    {
+        "Tip: stand on a plot to pay for its building.",
+        "Tip: no building can rise above your HQ's level.",
+        "Tip: a strong base draws stronger waves.",
+        "Tip: repair the fence before the next wave arrives.",
+    };
+
+    // ---- defense ----
+
+    public static void BuildDefense(World w)
+    {
+        var gd = AddGameData(w);
+        AddSoundManager(w, "Music/Base");
+        var cam = AddCamera(w, new Vector3(0, 30, -16), Vector3.Zero);
+        AddGround(w, 220, 240, new Vector3(0, 0, 20));
+        BuildBaseGround(w);
+
+        // The hero.
+        var hero = w.Build("Player", o =>
+        {
+            o.Tag = "Player";
+            o.Transform.Position = BaseLayout.HeroStart;
+            var v = o.AddComponent<Visual>();
+            v.Capsule(new Vector3(0, 1, 0), 1f, 2f, Palette.Player);
+            v.Sphere(new Vector3(0, 2.25f, 0), 0.7f, Palette.Skin);
+            v.Box(new Vector3(0.35f, 1.1f, 0.6f), new Vector3(0.2f, 0.2f, 0.9f), Palette.Metal);
+            o.AddComponent<CapsuleCollider>().Center = new Vector3(0, 1, 0);
+            o.AddComponent<Rigidbody>().IsKinematic = true;
+            o.AddComponent<PlayerCon>();
+            o.AddComponent<WorldLabel>().Text = "";
+        });
+        cam.FollowTarget = hero;
+        cam.FollowOffset = new Vector3(0, 30, -18);
+        cam.SnapToTarget();
+        cam.Owner.AddComponent<CameraController>();
+
+        // Plots, built from the save's plot list (HQ and fence included).
+        var plots = new List<SceneObject>();
+        for (int i = 0; i < gd.BuildTurret.Count; i++)
+        {
+            string type = i < gd.TypeTurret.Count ? gd.TypeTurret[i] : "";
+            plots.Add(BuildPlot(w, i, type, gd.BuildTurret[i]));
+        }
+
+        var gmObj = w.Build("GameManager", o =>
+        {
+            o.Tag = "GameManager";
+            var gm = o.AddComponent<GameManager>();
+            gm.gameMode = GameMode.Defense;
+            gm.StationBuilding = plots;
+            o.AddComponent<WaveSpawner>();
+            gm.loadScenes = o.AddComponent<LoadScenes>();
+            Hud.Build(w, gm);
+        });
+        AddNoticePanel(w, gd.LoadProblem);
+        _ = gmObj;
+    }
+
+    private static void BuildBaseGround(World w)
+    {
+        var v = w.Create("BaseGround").AddComponent<Visual>();
+        v.CastShadow = false;
+        v.Plane(new Vector3(0, 0.02f, -12), 64, 58, Palette.GroundDark);
+        v.Plane(new Vector3(0, 0.04f, (BaseLayout.LaneStartZ + BaseLayout.FenceZ) / 2), BaseLayout.LaneWidth, BaseLayout.LaneStartZ - BaseLayout.FenceZ + 6, Palette.Road);
+        v.Plane(new Vector3(0, 0.04f, 2), 6, 26, Palette.Dirt);
+        // Trees outside the base so the lane reads as a path through woods.
+        var rng = new Random(7);
+        for (int i = 0; i < 70; i++)
+        {
+            float x = (float)(rng.NextDouble() * 200 - 100), z = (float)(rng.NextDouble() * 220 - 90);
+            if (MathF.Abs(x) < 36 && z < 22) continue;
+            if (MathF.Abs(x) < BaseLayout.LaneWidth && z > 10) continue;
+            float s = 0.8f + (float)rng.NextDouble() * 0.7f;
+            v.Cylinder(new Vector3(x, 0.8f * s, z), 0.5f * s, 1.6f * s, Palette.Wood);
+            v.Cone(new Vector3(x, 2.6f * s, z), 2.6f * s, 3.2f * s, Color.Hex("#4E7A3A").Scale(0.9f + (float)rng.NextDouble() * 0.2f));
+        }
+    }
+
+    /// <summary>A plot: its pad and, once built, its building. Hidden until the game manager shows it.</summary>
+    private static SceneObject BuildPlot(World w, int index, string type, int level)
+    {
+        return w.Build("Plot " + index, o =>
+        {
+            o.Transform.Position = BaseLayout.PlotPosition(index);
+            o.SetActive(false);
+            var pad = w.Create("Pad", o);
+            var pv = pad.AddComponent<Visual>();
+            pv.CastShadow = false;
+            if (index != 1) pv.Plane(new Vector3(0, 0.05f, 0), 7.5f, 7.5f, level >= 0 ? Palette.Stone.Scale(0.9f) : Palette.Dirt);
+            var model = w.Create("Model", o);
+            var mv = model.AddComponent<Visual>();
+            if (index == 1)
+            {
+                BuildingModels.BuildFence(mv, 30, Math.Max(0, level));
+                var col = model.AddComponent<BoxCollider>();
+                col.Size = new Vector3(60, 3, 1);
+                col.Center = new Vector3(0, 1.5f, 0);
+                col.IsTrigger = true;
+            }
+            else if (level >= 0)
+            {
+                BuildingModels.Build(mv, type.StartsWith("Select", StringComparison.Ordinal) ? "Select" : type, level);
+                var col = model.AddComponent<BoxCollider>();
+                col.Size = new Vector3(5.5f, 4, 5);
+                col.Center = new Vector3(0, 2, 0);
+            }
+            var label = o.AddComponent<WorldLabel>();
+            label.Text = index <= 1 ? "" : level >= 0 ? $"{Spaced(type)}  Lv {level}" : Spaced(type);
+            label.Offset = new Vector3(0, level >= 0 ? 6.5f : 1.5f, 0);
+            label.FontSize = 18;
+        });
+    }
+
+    /// <summary>"TechLaboratory" → "Tech Laboratory".</summary>
+    public static string Spaced(string type)
+    {
+        var sb = new System.Text.StringBuilder();
+        for (int i = 0; i < type.Length; i++)
+        {
+            if (i > 0 && char.IsUpper(type[i]) && !char.IsUpper(type[i - 1])) sb.Append(' ');
+            sb.Append(type[i] == '_' ? ' ' : type[i]);
+        }
+        return sb.ToString();
+    }
+}

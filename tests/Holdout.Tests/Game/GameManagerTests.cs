@@ -1,0 +1,230 @@
+using Holdout.Game;
+using Holdout.Platform;
+using Holdout.State;
+
+namespace Holdout.Tests.Game;
+
+/// <summary>A Defense scene with the real tables, a fake clock and its own data folder.</summary>
+internal sealed class DefenseFixture : IDisposable
+{
+    public HeadlessHost Host { get; }
+    public string Dir { get; }
+    public FakeClock Clock { get; } = new();
+
+    public DefenseFixture(Action<GameData>? prepareSave = null, params string[] flags)
+    {
+        Dir = Path.Combine(Path.GetTempPath(), "holdout-test-" + Guid.NewGuid().ToString("N"));
+        Host = new HeadlessHost(new EngineOptions { Clock = Clock, Seed = 1, DataFolder = Dir, LogSink = _ => { } });
+        foreach (var f in flags) Host.Engine.Flags.Add(f);
+        Holdout.App.GameSetup.RegisterAll(Host.Engine);
+        if (prepareSave != null)
+        {
+            // Write a save first through a throwaway scene, then load the real one.
+            Host.Engine.Scenes.LoadNow("Title");
+            var gd = Host.World.FindWithTag("GameData")!.GetComponent<GameData>()!;
+            prepareSave(gd);
+            gd.SaveFile();
+        }
+        Host.Engine.Scenes.LoadNow("Defense");
+        Host.Step(2);
+    }
+
+    public GameManager GM => GameManager.instance!;
+    public GameData GD => GM.GD;
+
+    public void Dispose()
+    {
+        Host.Engine.Shutdown();
+        try { Directory.Delete(Dir, true); } catch { }
+    }
+}
+
+public class GameManagerTests
+{
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(9999, "9999")]
+    [InlineData(10_000, "10.0K")]
+    [InlineData(12_345, "12.3K")]
+    [InlineData(12_350, "12.4K")]
+    [InlineData(999_999, "1000.0K")]
+    [InlineData(1_000_000, "1.0M")]
+    [InlineData(2_500_000_000, "2.5B")]
+    [InlineData(-100, "-100")]
+    [InlineData(-50_000, "-50000")]
+    public void AmountFormat_MatchesTable(long amount, string expected) =>
+        Assert.Equal(expected, AmountFormat.Format(amount));
+
+    [Fact]
+    public void ResourceChanges_StoreAtOnce_AndZeroOnlyRefreshes()
+    {
+        using var f = new DefenseFixture(gd => gd.SetGoldCoins(400));
+        var gm = f.GM;
+        gm.ChangeGC(0);
+        Assert.Equal(400, f.GD.GoldCoins);
+        Assert.All(gm.TextGoldCoins, t => Assert.Equal("400", t.Content));
+
+        gm.ChangeGC(-500);
+        Assert.Equal(-100, f.GD.GoldCoins);
+        Assert.Equal("-100", gm.TextGoldCoins[0].Content);
+
+        // Two changes in one frame add up.
+        gm.ChangeWood(20_000);
+        gm.ChangeWood(5_000);
+        Assert.Equal(f.GD.Woods, gm.Woods);
+        Assert.Equal(AmountFormat.Format(gm.Woods), gm.TextWoods[0].Content);
+    }
+
+    [Fact]
+    public void PlotChange_RecountsBaseScore_AndMovesTheWaveIndex()
+    {
+        using var f = new DefenseFixture(gd =>
+        {
+            for (int i = 0; i < gd.BuildTurret.Count; i++) gd.BuildTurret[i] = -1;
+            gd.BuildTurret[0] = 2; gd.BuildTurret[1] = 1; gd.BuildTurret[2] = 0; gd.BuildTurret[3] = 3;
+        });
+        f.GM.ChackStatWave();
+        Assert.Equal(7, f.GM.StatWave);
+
+        f.GM.ChangeTurret(3, 3);
+        f.Host.Step(3);
+        Assert.Equal(7 / 3, f.GM.Wave);
+        Assert.Equal(7 / 3, f.GD.Wave);
+    }
+
+    [Theory]
+    [InlineData(3, 2, 0, 3)]
+    [InlineData(2, 2, 2, 2)]
+    [InlineData(10, 5, 10, 5)]
+    [InlineData(1, 0, 0, 1)]
+    public void CheckUpgradeGun_CostsLevelPlusOneCopies(int have, int level, int haveAfter, int levelAfter)
+    {
+        using var f = new DefenseFixture();
+        f.GD.GunHave[1] = have;
+        f.GD.GunLevel[1] = level;
+        f.GM.CheckUpgradeGun(1);
+        Assert.Equal(haveAfter, f.GD.GunHave[1]);
+        Assert.Equal(levelAfter, f.GD.GunLevel[1]);
+    }
+
+    [Fact]
+    public void LastDeployedSoldierDying_WithReserve_ShowsEmptyCostWarning()
+    {
+        using var f = new DefenseFixture();
+        var gm = f.GM;
+        gm.AddMaxCostUnit(10, false);
+        gm.CheckCostUnit(3);
+        Assert.Equal("3 / 10", gm.TextCostUnit!.Content);
+
+        for (int i = 0; i < f.GD.Soldier.Count; i++) f.GD.Soldier[i] = 0;
+        gm.CheckCostUnit(-3);
+        Assert.False(gm.UIWarningCost!.Visible);
+
+        gm.CheckCostUnit(3);
+        f.GD.Soldier[4] = 2;
+        gm.CheckCostUnit(-5);
+        Assert.Equal(0, gm.CostUnit);
+        Assert.True(gm.UIWarningCost.Visible);
+        Assert.True(gm.ObjAddUnitCost!.GetBool("EmptyCost"));
+    }
+
+    [Fact]
+    public void ShowInsufficient_ShowsOnlyMissingLines()
+    {
+        using var f = new DefenseFixture();
+        var ins = f.GM._Insufficient!;
+        ins.ShowInsufficient(0, 300, 0, 0, 0, 12000);
+        Assert.True(ins.ShowUI!.Visible);
+        var shown = ins.ShowResources.Select((w, i) => (w.Visible, i)).Where(x => x.Visible).Select(x => x.i).ToArray();
+        Assert.Equal(new[] { 1, 5 }, shown);
+        Assert.Equal("300", ins.TextResources[1].Content);
+        Assert.Equal("12.0K", ins.TextResources[5].Content);
+        ins.CloseShowUI();
+        Assert.False(ins.ShowUI.Visible);
+    }
+
+    [Fact]
+    public void ActiveBuilding_ShowsBuiltPlotsAndTheNextOne()
+    {
+        using var f = new DefenseFixture(gd =>
+        {
+            for (int i = 0; i < gd.BuildTurret.Count; i++) gd.BuildTurret[i] = -1;
+            gd.BuildTurret[0] = 1; gd.BuildTurret[1] = 0;
+        });
+        var plots = f.GM.StationBuilding;
+        Assert.True(plots[0].ActiveSelf && plots[1].ActiveSelf && plots[2].ActiveSelf);
+        Assert.False(plots[3].ActiveSelf);
+        Assert.Same(plots[2], f.GM.nextBuilding);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(0, false)]
+    public void Plot7_OpensOnceTheHQHasBeenUpgraded(int hqLevel, bool plot7Shown)
+    {
+        using var f = new DefenseFixture(gd =>
+        {
+            for (int i = 0; i < gd.BuildTurret.Count; i++) gd.BuildTurret[i] = i <= 6 ? 0 : -1;
+            gd.BuildTurret[0] = hqLevel;
+        });
+        Assert.Equal(plot7Shown, f.GM.StationBuilding[7].ActiveSelf);
+    }
+
+    [Fact]
+    public void AlertBanner_HidesTwoSecondsAfterTheLastStart()
+    {
+        using var f = new DefenseFixture();
+        f.GM.ShowTextAlert("Zombies incoming!");
+        Assert.True(f.GM.UIZombieIncoming!.Visible);
+        Assert.Equal("Zombies incoming!", f.GM.TextWarningAlert!.Content);
+        f.Host.RunSeconds(2.1f);
+        Assert.False(f.GM.UIZombieIncoming.Visible);
+    }
+
+    [Fact]
+    public void SecondManager_DestroysItself_AndNewSceneReplacesInstance()
+    {
+        using var f = new DefenseFixture();
+        var first = f.GM;
+        var extra = f.Host.World.Create<GameManager>("Extra");
+        f.Host.Step(1);
+        Assert.True(extra.Owner.IsDestroyed);
+        Assert.Same(first, GameManager.instance);
+
+        f.Host.Engine.Scenes.LoadNow("Defense");
+        Assert.NotSame(first, GameManager.instance);
+        Assert.False(first == null ? false : true);
+    }
+
+    [Fact]
+    public void StandingHero_RegeneratesToTheCap_WalkingHeroDoesNot()
+    {
+        using var f = new DefenseFixture(gd => { gd.SetMaxHPPlayer(100); gd.SetHPPlayer(95); });
+        Assert.Equal(100, f.GD.HPPlayer);
+        f.GM.ChangeHPPlayer(-40, false);
+        f.Host.Engine.Input.SetKey("W", true);
+        f.Host.RunSeconds(6);
+        Assert.Equal(60, f.GD.HPPlayer);
+        f.Host.Engine.Input.SetKey("W", false);
+        f.Host.Step(2);
+        Assert.Equal(70, f.GD.HPPlayer);
+        f.Host.RunSeconds(5.2f);
+        Assert.Equal(80, f.GD.HPPlayer);
+    }
+
+    [Fact]
+    public void NukeCountdown_RunsOnTheWallClock_AndClearsAtZero()
+    {
+        using var f = new DefenseFixture(gd =>
+        {
+            gd.BuildTurret[5] = 0;
+        });
+        f.GD.SetNukeAds(1, f.Clock.Epoch + 3600);
+        f.Host.Step(1);
+        Assert.Equal("3600", f.GM.TextCoolDownNuke?.Content ?? "3600");
+        f.Clock.Advance(3600);
+        f.Host.Step(1);
+        Assert.Equal(0, f.GD.NukeTime);
+    }
+}
