@@ -4,7 +4,7 @@ using Holdout.State;
 
 namespace Holdout.Tests.State;
 
-// Serial: these tests use the process-wide SafeFile hook.
+// The crash test sets the process-wide SafeFile hook (for its own path only).
 [Collection("SafeFileHook")]
 public class SaveRecoveryTests
 {
@@ -30,9 +30,11 @@ public class SaveRecoveryTests
         var s = WithSave(gd => gd.SetGoldCoins(1111));
         var gd = s.Restart().NewGameData();
         gd.SetGoldCoins(2222);
-        SafeFile.BeforeRename = _ => throw new IOException("power lost");
+        string target = gd.filePath;
+        var previous = SafeFile.BeforeRename;
+        SafeFile.BeforeRename = p => { if (p == target) throw new IOException("power lost"); previous?.Invoke(p); };
         try { Assert.False(gd.SaveFile()); }
-        finally { SafeFile.BeforeRename = null; }
+        finally { SafeFile.BeforeRename = previous; }
 
         Assert.False(File.Exists(s.SavePath + ".tmp"));
         var again = s.Restart().NewGameData();
