@@ -381,6 +381,39 @@ internal sealed class UiRenderer(FontSet fonts)
                 DrawHeart(c, h, dark);
                 DrawHeart(c, h * 0.82f, main);
                 break;
+            case "log":
+                // Two stacked logs with light end rings.
+                for (int i = 0; i < 2; i++)
+                {
+                    float y = c.Y - h * 0.28f + i * h * 0.56f;
+                    float x0 = c.X - h * 0.78f + i * h * 0.18f;
+                    Raylib.DrawRectangleRounded(new Rectangle(x0, y - h * 0.26f, h * 1.4f, h * 0.52f), 0.9f, 8, dark);
+                    Raylib.DrawRectangleRounded(new Rectangle(x0 + h * 0.05f, y - h * 0.2f, h * 1.3f, h * 0.4f), 0.9f, 8, main);
+                    Raylib.DrawCircleV(new Vector2(x0 + h * 1.3f, y), h * 0.22f, light);
+                    Raylib.DrawRing(new Vector2(x0 + h * 1.3f, y), h * 0.08f, h * 0.12f, 0, 360, 16, dark);
+                }
+                break;
+            case "rock":
+                Fill(c, Scaled(Rock, h), dark);
+                Fill(c, Scaled(Rock, h * 0.84f), main);
+                Fill(c + new Vector2(-h * 0.2f, -h * 0.25f), Scaled(RockShine, h * 0.5f), light);
+                break;
+            case "gear":
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = i * MathF.PI / 4;
+                    var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                    Raylib.DrawCircleV(c + d * h * 0.72f, h * 0.22f, dark);
+                }
+                Raylib.DrawCircleV(c, h * 0.74f, dark);
+                Raylib.DrawCircleV(c, h * 0.64f, main);
+                Raylib.DrawCircleV(c, h * 0.24f, dark);
+                break;
+            case "ingot":
+                Fill(c, Scaled(Ingot, h), dark);
+                Fill(c, Scaled(Ingot, h * 0.84f), main);
+                Fill(c, Scaled(IngotTop, h * 0.84f), light);
+                break;
             case "plus":
             case "cross":
                 Raylib.DrawRectangleRec(new Rectangle(c.X - h * 0.3f, c.Y - h, h * 0.6f, h * 2), main);
@@ -413,6 +446,10 @@ internal sealed class UiRenderer(FontSet fonts)
     private static readonly Vector2[] Gem = { new(-0.55f, -0.72f), new(0.55f, -0.72f), new(0.98f, -0.22f), new(0, 0.98f), new(-0.98f, -0.22f) };
     private static readonly Vector2[] GemFacet = { new(-0.55f, -0.72f), new(0.55f, -0.72f), new(0.3f, -0.22f), new(-0.3f, -0.22f) };
     private static readonly Vector2[] Star = MakeStar();
+    private static readonly Vector2[] Rock = { new(-0.9f, 0.6f), new(-0.75f, -0.2f), new(-0.3f, -0.7f), new(0.35f, -0.75f), new(0.85f, -0.2f), new(0.95f, 0.6f) };
+    private static readonly Vector2[] RockShine = { new(-0.6f, 0.2f), new(-0.2f, -0.6f), new(0.4f, -0.5f), new(0, 0.1f) };
+    private static readonly Vector2[] Ingot = { new(-0.98f, 0.55f), new(-0.6f, -0.45f), new(0.6f, -0.45f), new(0.98f, 0.55f) };
+    private static readonly Vector2[] IngotTop = { new(-0.6f, -0.45f), new(0.6f, -0.45f), new(0.5f, -0.2f), new(-0.5f, -0.2f) };
 
     private static Vector2[] MakeStar()
     {

@@ -68,7 +68,9 @@ public static class BuildingModels
         {
             case "HQ":
                 v.Box(new Vector3(0, 1.5f, 0), new Vector3(8, 3, 7), wall);
-                v.Box(new Vector3(0, 3.4f, 0), new Vector3(8.6f, 0.8f, 7.6f), roof);
+                v.Box(new Vector3(0, 3.2f, 0), new Vector3(8.4f, 0.4f, 7.4f), Palette.Stone);
+                for (int i = -1; i <= 1; i += 2)
+                    v.Box(new Vector3(i * 3.6f, 3.7f, 0), new Vector3(1.2f, 0.8f, 7.4f), Palette.Stone.Scale(0.9f));
                 v.Box(new Vector3(0, 4.8f, 0), new Vector3(3.2f, 2.4f, 3.2f), wall);
                 v.Cone(new Vector3(0, 6.8f, 0), 4.2f, 1.8f, roof);
                 v.Cylinder(new Vector3(2.6f, 6.8f, 0), 0.15f, 3f, Palette.Metal);

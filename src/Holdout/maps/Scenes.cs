@@ -164,7 +164,7 @@ public static class Scenes
             o.AddComponent<WorldLabel>().Text = "";
         });
         cam.FollowTarget = hero;
-        cam.FollowOffset = new Vector3(0, 30, -18);
+        cam.FollowOffset = new Vector3(0, 27, -29);
         cam.SnapToTarget();
         cam.Owner.AddComponent<CameraController>();
 
