@@ -79,3 +79,17 @@ public class SceneFlowTests
         finally { host.Engine.Shutdown(); Directory.Delete(dir, true); }
     }
 }
+
+public class SettingsTests
+{
+    [Fact]
+    public void ShippedSettings_AreEmpty_SoEveryServiceStaysOff()
+    {
+        var shipped = Path.Combine(AppContext.BaseDirectory, "settings.json");
+        Assert.True(File.Exists(shipped));
+        var s = Holdout.Platform.Settings.Load(shipped, "/nonexistent/settings.json", new Holdout.Platform.Log { Sink = null });
+        foreach (var key in new[] { "MaxSdkKey", "RewardedAdUnitId", "AnalyticsGameKey", "AttributionApiKey", "QuestionnaireUrl" })
+            Assert.False(s.Has(key), key);
+        Assert.False(new Holdout.Services.GameServices(s).AdsEnabled);
+    }
+}
