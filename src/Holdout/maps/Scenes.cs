@@ -149,24 +149,8 @@ public static class Scenes
         AddGround(w, 220, 240, new Vector3(0, 0, 20));
         BuildBaseGround(w);
 
-        // The hero.
-        var hero = w.Build("Player", o =>
-        {
-            o.Tag = "Player";
-            o.Transform.Position = BaseLayout.HeroStart;
-            var v = o.AddComponent<Visual>();
-            v.Capsule(new Vector3(0, 1, 0), 1f, 2f, Palette.Player);
-            v.Sphere(new Vector3(0, 2.25f, 0), 0.7f, Palette.Skin);
-            v.Box(new Vector3(0.35f, 1.1f, 0.6f), new Vector3(0.2f, 0.2f, 0.9f), Palette.Metal);
-            o.AddComponent<CapsuleCollider>().Center = new Vector3(0, 1, 0);
-            o.AddComponent<Rigidbody>().IsKinematic = true;
-            o.AddComponent<PlayerCon>();
-            o.AddComponent<WorldLabel>().Text = "";
-        });
-        cam.FollowTarget = hero;
-        cam.FollowOffset = new Vector3(0, 27, -29);
-        cam.SnapToTarget();
-        cam.Owner.AddComponent<CameraController>();
+        var hero = HeroBuilder.Create(w, BaseLayout.HeroStart);
+        HeroBuilder.AttachCamera(cam, hero);
 
         // Plots, built from the save's plot list (HQ and fence included).
         var plots = new List<SceneObject>();

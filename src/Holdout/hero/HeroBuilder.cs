@@ -1,0 +1,76 @@
+using System.Numerics;
+using Holdout.Platform;
+using Holdout.Units;
+
+namespace Holdout.Hero;
+
+/// <summary>Puts the hero into a play scene: the "Player" object with its body, pivots, range ring
+/// and dash trail, its HUD controls, and the follow camera.</summary>
+public static class HeroBuilder
+{
+    /// <summary>Builds the hero at <paramref name="position"/>; its gun model ("PlayerGuns/" + gun
+    /// name) is loaded on its first frame.</summary>
+    public static SceneObject Create(World world, Vector3 position)
+    {
+        PlayerCon pc = null!;
+        var hero = world.Build("Player", o =>
+        {
+            o.Tag = Tags.Player;
+            o.Transform.Position = position;
+            var col = o.AddComponent<CapsuleCollider>();
+            col.Center = new Vector3(0, 1, 0);
+            col.Radius = 0.6f;
+            var rb = o.AddComponent<Rigidbody>();
+            rb.IsKinematic = true;
+            rb.UseGravity = false;
+            var anim = o.AddComponent<Animator>();
+            anim.AddClip("Idle", 1f, loop: true).AddClip("Walk", 0.6f, loop: true).AddClip("Hit", 0.25f)
+                .AddClip("Dead", 1f, next: "Dead");
+            anim.WhileBool("Walk", "Walk").WhileBool("Dead", "Dead").OnTrigger("Hit", "Hit");
+            anim.SetLayerWeight(1, 1);
+
+            var skills = world.Create("SkillPivot", o);
+            skills.Transform.LocalPosition = new Vector3(0, 1, 0);
+
+            var ring = world.Create("RangeRing", o);
+            var rv = ring.AddComponent<Visual>();
+            rv.CastShadow = false;
+            const int segments = 36;
+            for (int i = 0; i < segments; i++)
+            {
+                float a = i * MathF.Tau / segments;
+                rv.Box(new Vector3(MathF.Sin(a) * 50, 0.06f, MathF.Cos(a) * 50), new Vector3(4.4f, 0.04f, 0.35f), Palette.Player.Scale(1.25f).WithAlpha(0.5f), a * MathUtil.Rad2Deg + 90);
+            }
+
+            var dash = world.Create("DashVFX", o);
+            dash.Transform.LocalPosition = new Vector3(0, 1, 0);
+            var de = dash.AddComponent<Effect>();
+            de.Kind = "aura";
+            de.Color = Palette.Player.Scale(1.3f);
+            de.Size = 3f;
+            de.Duration = 0.2f;
+            de.Loop = true;
+
+            pc = o.AddComponent<PlayerCon>();
+            pc._Rigidbody = rb;
+            pc._RigidbodyRotate = rb;
+            pc.playerAnim = anim;
+            pc.skillPivotPlayer = skills;
+            pc.damageRangeCircle = ring;
+            pc.dashVFX = dash;
+        });
+        HeroHud.Build(world, pc);
+        return hero;
+    }
+
+    /// <summary>Hands the scene camera to the hero's <see cref="CameraController"/> (far view, placed at once).</summary>
+    public static CameraController AttachCamera(Camera cam, SceneObject hero)
+    {
+        cam.FollowTarget = null;
+        var cc = cam.Owner.AddComponent<CameraController>();
+        cc.TragetPlayer = hero;
+        cam.Transform.Position = hero.Transform.Position + CameraController.FarOffset;
+        cam.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, CameraController.FarPitch * MathUtil.Deg2Rad);
+        return cc;
+    }
+}

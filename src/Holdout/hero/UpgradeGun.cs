@@ -1,0 +1,92 @@
+using System.Globalization;
+using Holdout.Game;
+using Holdout.Meta;
+using Holdout.Platform;
+
+namespace Holdout.Hero;
+
+/// <summary>One gun's row in the gun panel: parts owned against the next level's price, the stats
+/// at the level, an upgrade button (shown only when affordable) and a select button.</summary>
+public class UpgradeGun : Behaviour
+{
+    public GameManager? GM;
+    public Text? gunsPartText, gunsDamage, gunFirerate, gunRange, gunLevelText;
+    public Image? upgradeBar;
+    public int GunID;
+    public Button? equipButton, upgradeButton, Ultibutton, changeWeaponButton;
+    public Widget? thisGun;
+
+    private GameManager? Manager => GM != null && GM ? GM : GameManager.instance;
+
+    /// <summary>The upgrade button: spends parts for a level when enough are owned.</summary>
+    public void UpgradeGuns()
+    {
+        var gm = Manager;
+        if (gm == null) return;
+        int before = Level(gm);
+        gm.CheckUpgradeGun(GunID);
+        if (Level(gm) > before) SoundManager.Instance?.PlayUpgradeSound();
+        Refresh();
+    }
+
+    /// <summary>The select button: the hero takes this gun at its stored level.</summary>
+    public void SelectGun()
+    {
+        var hero = Manager?.Pcon ?? World.FindWithTag("Player")?.GetComponent<PlayerCon>();
+        if (hero == null) return;
+        hero.changeGuns(GunID);
+        SoundManager.Instance?.PlayClickSound();
+    }
+
+    public void CurrentEquip() { }
+
+    private int Level(GameManager gm) => GunID < gm.GD.GunLevel.Count ? gm.GD.GunLevel[GunID] : 0;
+
+    /// <summary>Writes the texts, the bar and the buttons from the save and the gun table.</summary>
+    public void Refresh()
+    {
+        var gm = Manager;
+        if (gm == null || gm.GD == null) return;
+        var gd = gm.GD;
+        int parts = GunID < gd.GunHave.Count ? gd.GunHave[GunID] : 0;
+        int level = Level(gm);
+        var ci = CultureInfo.InvariantCulture;
+        if (gunsPartText != null) gunsPartText.Content = parts.ToString(ci) + "/" + (level + 1).ToString(ci);
+        var db = GameManager._dataGuns;
+        if (db != null && GunID < db.dataGuns.Length)
+        {
+            var rec = db.dataGuns[GunID];
+            if (gunsDamage != null) gunsDamage.Content = Stat(rec.damages, level).ToString(ci);
+            if (gunFirerate != null) gunFirerate.Content = Stat(rec.fireRates, level).ToString(ci);
+            if (gunRange != null) gunRange.Content = Stat(rec.gunranges, level).ToString(ci);
+        }
+        if (gunLevelText != null) gunLevelText.Content = "Lv " + level.ToString(ci);
+        if (upgradeBar != null) upgradeBar.FillAmount = Math.Clamp(parts / (float)(level + 1), 0, 1);
+        upgradeButton?.SetActive(parts >= level + 1);
+        if (equipButton != null)
+        {
+            bool held = gd.GunID == GunID;
+            equipButton.Label = held ? "HELD" : "SELECT";
+            equipButton.Color = held ? Palette.ButtonGreen : Palette.Button;
+        }
+    }
+
+    private static float Stat(float[] values, int level) =>
+        values.Length == 0 ? 0f : values[Math.Clamp(level, 0, values.Length - 1)];
+}
+
+/// <summary>Sets the game manager's walking ban while its object is enabled (tutorial panels).</summary>
+public class CantWalkPlayerOnOff : Behaviour
+{
+    public bool Enable, Disable;
+
+    public override void OnEnable()
+    {
+        if (Enable && GameManager.instance != null) GameManager.instance.cantWalk = true;
+    }
+
+    public override void OnDisable()
+    {
+        if (Disable && GameManager.instance != null) GameManager.instance.cantWalk = false;
+    }
+}
