@@ -16,6 +16,8 @@ public static class HeroModels
     public const string GunPivotName = "GunPivot";
     public const string FirePointName = "FirePoint";
     public const string FlameName = "Flame";
+    /// <summary>The model is drawn a little larger than the body's collider so the gun reads from the far view.</summary>
+    public const float ModelScale = 1.4f;
 
     public static readonly string[] GunModelNames =
         { GunNames.Pistol, GunNames.Rifle, GunNames.Shotgun, GunNames.Sniper, GunNames.Flamethrower, GunNames.GatelingGun };

@@ -126,6 +126,7 @@ public partial class PlayerCon
         gunTemp = World.Instantiate(path, Position, Transform.Rotation, Owner);
         gunTemp.Transform.LocalPosition = Vector3.Zero;
         gunTemp.Transform.LocalRotation = Quaternion.Identity;
+        gunTemp.Transform.LocalScale = new Vector3(HeroModels.ModelScale);
         gunPivot = gunTemp.FindChild(HeroModels.GunPivotName) ?? gunTemp;
         firePoint = gunTemp.FindChild(HeroModels.GunPivotName + "/" + HeroModels.FirePointName) ?? gunPivot;
         Flamethrower = firePoint.FindChild(HeroModels.FlameName);
