@@ -121,6 +121,7 @@ public static class GameSetup
         var start = System.Diagnostics.Stopwatch.StartNew();
         host.RunSeconds(seconds);
         int frames = host.World.Time.FrameCount;
+        if (o.Values.TryGetValue("dump-state", out var dumpFile)) StateDump.Write(StateDump.Capture(host.Engine, seconds), dumpFile, output);
         host.Engine.Quit();
         output.WriteLine($"headless: {frames} frames ({seconds:0.###} s) of scene '{host.Engine.Scenes.Current}' in {start.Elapsed.TotalSeconds:0.00} s real time, {host.Engine.Log.ErrorCount} errors");
         return 0;

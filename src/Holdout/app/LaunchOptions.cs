@@ -43,7 +43,7 @@ public static class CommandLine
     public sealed record Option(string Name, string? Value, string Help, Action<LaunchOptions, string> Apply);
 
     /// <summary>Flag words passed through to <c>Engine.Flags</c>.</summary>
-    public static readonly string[] EngineFlags = { "skip-tutorial" };
+    public static readonly string[] EngineFlags = { "skip-tutorial", "build-plots" };
 
     public static readonly List<Option> Options = BuildTable();
 
@@ -60,6 +60,7 @@ public static class CommandLine
             new("scene", "NAME", "start scene (default: Title, else Demo)", (o, v) => o.Scene = v),
             new("demo-boxes", "N", "extra boxes in the demo scene", (o, v) => o.DemoBoxes = Int(v, "demo-boxes", 0, 100_000)),
             new("fps", "N", "frame-rate cap of the window, 0 for none (default 60)", (o, v) => o.TargetFps = Int(v, "fps", 0, 1000)),
+            new("dump-state", "FILE", "after a headless run, write a JSON summary of the run to FILE", (o, v) => o.Values["dump-state"] = v),
             new("help", null, "show this help", (o, _) => o.ShowHelp = true),
         };
         foreach (var f in EngineFlags) list.Add(new(f, null, "game switch", (o, _) => o.Flags.Add(f)));

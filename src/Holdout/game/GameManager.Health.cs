@@ -1,11 +1,29 @@
 using System.Collections;
+using System.Globalization;
+using Holdout.Maps;
 using Holdout.Platform;
+using Holdout.Services;
 
 namespace Holdout.Game;
 
-/// <summary>Health of the hero, the HQ and the fence, and their bars.</summary>
+/// <summary>Health of the hero, the HQ and the fence, and their bars; death, revival and repair;
+/// the end of an attack run (defeat, mission failure, continues, victory).</summary>
 public partial class GameManager
 {
+    /// <summary>The map's barricades (opened when the map is won) and their animator.</summary>
+    public BlockWay? blockWay;
+    public Animator? animatorBarricade;
+
+    /// <summary>Tutorial steps below this make every continue free.</summary>
+    public const int TutorialFreeBelow = 22;
+    public const int MaxPaidContinues = 2;
+    public const long ReviveDefensePrice = 2000;
+    public const long ContinueTimeoutPrice = 1000;
+    public const int DecisionSeconds = 8;
+
+    /// <summary>The rewards shown at the last victory (gold, wood, stone, scrap, copper, iron); paid on leaving.</summary>
+    public long[] VictoryRewards { get; private set; } = new long[6];
+
     public static readonly Color BarGreen = new(0, 1, 0, 1);
     public static readonly Color BarYellow = new(1, 0.92156863f, 0.015686275f, 1);
     public static readonly Color BarRed = new(1, 0, 0, 1);
@@ -70,6 +88,9 @@ public partial class GameManager
         Holdout.Meta.SoundManager.Instance?.PlaySoldierDieSound();
     }
 
+    /// <summary>True while a hero death is being handled (until revival).</summary>
+    public bool HeroDown => deathRunning;
+
     private IEnumerator DeathPanel()
     {
         yield return new WaitForSeconds(4f);
@@ -77,7 +98,12 @@ public partial class GameManager
         {
             UIWarning?.Show();
             UIShowPlayerDie?.Show();
-            if (IsAttacker) World.Time.TimeScale = 0f;
+            // Defense keeps running behind the panel.
+            if (IsAttacker)
+            {
+                StartCoroutine(DecisionCountdown());
+                World.Time.TimeScale = 0f;
+            }
         }
     }
 
@@ -134,5 +160,340 @@ public partial class GameManager
         GD.SetMaxHPFence(GD.MaxHPFence + 500);
         yield return null;
         ChangeHPFence(GD.MaxHPFence);
+    }
+
+    // ---- repair ----
+
+    private static string Num(long v) => v.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Gold price of an HQ repair: 1000 per HQ level; level 0 repairs for free.</summary>
+    public long RepairPriceHQ => Math.Max(0, 1000L * PlotLevel(0));
+
+    /// <summary>Gold price of a fence repair: 1000 per fence level plus 1000.</summary>
+    public long RepairPriceFence => 1000L * Math.Max(0, PlotLevel(1)) + 1000;
+
+    /// <summary>A price as the buttons show it.</summary>
+    public static string PriceText(long price) => price <= 0 ? "Free" : Num(price);
+
+    private void ShowWarningEntry(int entry, string message)
+    {
+        UIWarning?.Show();
+        UIWarningText?.Show();
+        for (int i = 0; i < UIShowWarning.Count; i++) UIShowWarning[i].SetActive(i == entry);
+        if (TextWarning != null) TextWarning.Content = message;
+    }
+
+    private void HideWarning()
+    {
+        UIWarning?.Hide();
+        UIWarningText?.Hide();
+        foreach (var w in UIShowWarning) w.Hide();
+    }
+
+    public void ShowUIRepairHQ()
+    {
+        ShowWarningEntry(1, "Your HQ has been destroyed.\nPlease select a method to repair it.");
+        if (PriceRepairHQ != null) PriceRepairHQ.Content = PriceText(RepairPriceHQ);
+    }
+
+    public void ShowUIRepairFence()
+    {
+        ShowWarningEntry(3, "Your Fence has been destroyed.\nPlease select a method to repair it.");
+        if (PriceRepairFence != null) PriceRepairFence.Content = PriceText(RepairPriceFence);
+    }
+
+    /// <summary>Repairs the HQ: after an ad, or for its price in gold (nothing happens without the gold).</summary>
+    public void HQDie(bool Ads)
+    {
+        long price = RepairPriceHQ;
+        if (!Ads && GD.GoldCoins < price) return;
+        CheckHQDie = false;
+        HPHQ = GD.MaxHPHQ;
+        ChangeHPHQ(GD.MaxHPHQ);
+        if (!Ads)
+        {
+            if (price > 0) ChangeGC(-price);
+            World.Time.TimeScale = 1f;
+        }
+        HideWarning();
+        Holdout.Meta.SoundManager.Instance?.PlayBuildingSound();
+    }
+
+    /// <summary>Repairs the fence: after an ad, or for its price in gold.</summary>
+    public void FenceDie(bool Ads)
+    {
+        long price = RepairPriceFence;
+        if (!Ads && GD.GoldCoins < price) return;
+        CheckFenceDie = false;
+        HPFence = GD.MaxHPFence;
+        ChangeHPFence(GD.MaxHPFence);
+        if (!Ads)
+        {
+            ChangeGC(-price);
+            World.Time.TimeScale = 1f;
+        }
+        HideWarning();
+        Holdout.Meta.SoundManager.Instance?.PlayBuildingSound();
+    }
+
+    public void ShowUICancelAll() => ShowWarningEntry(2, "Do you want to clear all your training queue?");
+
+    /// <summary>The army button: opens the army panel unless the HQ or the fence lies destroyed.</summary>
+    public void CheckUITraining()
+    {
+        if (GD.HPHQ > 0 && GD.HPFence > 0)
+        {
+            BGArmy?.Show();
+            PokeArmy?.Hide();
+            return;
+        }
+        if (GD.HPFence <= 0) ShowWarningEntry(3, "Your Fence has been destroyed.\nRepair it in order to train troop.");
+        else ShowWarningEntry(1, "Your HQ has been destroyed.\nRepair it in order to train troop.");
+        if (PriceRepairHQ != null) PriceRepairHQ.Content = PriceText(RepairPriceHQ);
+        if (PriceRepairFence != null) PriceRepairFence.Content = PriceText(RepairPriceFence);
+    }
+
+    // ---- end of an attack run ----
+
+    private bool FreeContinue => GD.Tutorial < TutorialFreeBelow;
+
+    /// <summary>The attack timer ran out.</summary>
+    public void Defeated()
+    {
+        foreach (var t in textPayWarning) t.Content = FreeContinue ? "Free" : Num(ContinueTimeoutPrice);
+        UIWarning?.Show();
+        UIShowGameOver?.Show();
+        Holdout.Meta.SoundManager.Instance?.PlayLoseSound();
+        StartCoroutine(DecisionCountdown());
+        World.Time.TimeScale = 0f;
+    }
+
+    /// <summary>The escorted civilian died.</summary>
+    public void MissionFail()
+    {
+        foreach (var t in textPayWarning) t.Content = FreeContinue ? "Free" : Num(ContinueTimeoutPrice);
+        UIWarning?.Show();
+        UIShowMissionFail?.Show();
+        Holdout.Meta.SoundManager.Instance?.PlayLoseSound();
+        StartCoroutine(DecisionCountdown());
+        World.Time.TimeScale = 0f;
+    }
+
+    /// <summary>Eight seconds of real time to decide (runs while the game is paused). Without an
+    /// action the continue offers are withdrawn and only the way home remains.</summary>
+    public IEnumerator DecisionCountdown()
+    {
+        if (CheckNotice || GD.Tutorial <= 0) yield break;
+        CheckNotice = true;
+        for (int i = 0; i <= DecisionSeconds; i++)
+        {
+            foreach (var t in textTimeWarning) t.Content = Num(DecisionSeconds - i);
+            yield return new WaitForSecondsRealtime(1f);
+        }
+        foreach (var t in textTimeWarning) t.Content = "";
+        if (!CheckActionWarning)
+        {
+            if (Ws != null) Ws.Victory = false;
+            foreach (var w in SlotButtonWarning) w.Hide();
+            foreach (var w in ButtonHome) w.Show();
+        }
+        CheckActionWarning = false;
+        CheckNotice = false;
+    }
+
+    /// <summary>A granted continue: the hero back at full health, more time (and, after an ad, reinforcements).</summary>
+    public void CheckContinue(bool Ads)
+    {
+        CheckPlayerDie = false;
+        CheckAdsDefeat = false;
+        CheckAdsMissionFail = false;
+        UIWarning?.Hide();
+        UIShowMissionFail?.Hide();
+        UIShowGameOver?.Hide();
+        PlayerDie(true);
+        if (_Civilian) _Civilian!.Revive();
+        if (Ads)
+        {
+            Ws?.AddTime(120);
+            SpawnReinforcements();
+        }
+        else Ws?.AddTime(30);
+        World.Time.TimeScale = 1f;
+    }
+
+    private static readonly string[] ReinforcementTemplates = { "Soldier/Soldier2", "Soldier/Soldier3", "Soldier/Soldier4", "Soldier/Soldier5" };
+
+    /// <summary>Two soldiers of each of four kinds at the hero, outside the command points.</summary>
+    private void SpawnReinforcements()
+    {
+        var at = Pcon != null ? Pcon.Owner : World.FindWithTag("Player");
+        if (at == null) return;
+        foreach (var path in ReinforcementTemplates)
+        {
+            if (!Engine.Assets.HasTemplate(path)) { World.Log.Warn($"Reinforcement '{path}' is not registered."); continue; }
+            for (int n = 0; n < 2; n++)
+            {
+                var o = World.Instantiate(path, at.Position, at.Rotation);
+                foreach (var c in o.Components)
+                {
+                    var f = c.GetType().GetField("spawnFromSkill");
+                    if (f != null && f.FieldType == typeof(bool)) f.SetValue(c, true);
+                }
+            }
+        }
+    }
+
+    /// <summary>Pay-to-continue buttons (the price on the button). Free during the tutorial.</summary>
+    public void WarningPayGC(int GC)
+    {
+        bool free = FreeContinue;
+        if (!free && GD.GoldCoins < GC) return;
+        if (IsAttacker)
+        {
+            if (!free && CountOfPay >= MaxPaidContinues) return;
+            CheckActionWarning = true;
+            CheckContinue(false);
+            if (free) return;
+            ChangeGC(-GC);
+            CountOfPay += 1;
+            if (CountOfPay >= MaxPaidContinues) foreach (var b in ButtonPay) b.Hide();
+        }
+        else
+        {
+            if (!free) ChangeGC(-GC);
+            PlayerDie(false);
+        }
+    }
+
+    // ---- rewarded offers ----
+
+    private void RequestRewarded(string placement, Action pay) => GameServices.Instance.ShowRewarded(placement, pay);
+
+    public void AdsResetPlayerDie()
+    {
+        CheckActionWarning = true;
+        CheckPlayerDie = true;
+        RequestRewarded("revive", () =>
+        {
+            if (!CheckPlayerDie) return;
+            if (IsAttacker) CheckContinue(true);
+            else { CheckPlayerDie = false; PlayerDie(true); }
+        });
+    }
+
+    public void AdsDefeat()
+    {
+        CheckActionWarning = true;
+        CheckAdsDefeat = true;
+        RequestRewarded("continue_timeout", () => { if (CheckAdsDefeat && IsAttacker) CheckContinue(true); else CheckAdsDefeat = false; });
+    }
+
+    public void AdsMissionFail()
+    {
+        CheckActionWarning = true;
+        CheckAdsMissionFail = true;
+        RequestRewarded("continue_mission", () => { if (CheckAdsMissionFail && IsAttacker) CheckContinue(true); else CheckAdsMissionFail = false; });
+    }
+
+    public void AdsResetHQDie()
+    {
+        CheckHQDie = true;
+        RequestRewarded("repair_hq", () => { if (CheckHQDie) HQDie(true); });
+    }
+
+    public void AdsResetFenceDie()
+    {
+        CheckFenceDie = true;
+        RequestRewarded("repair_fence", () => { if (CheckFenceDie) FenceDie(true); });
+    }
+
+    public void AdsVictory()
+    {
+        CheckAdsVictory = true;
+        RequestRewarded("double_reward", () =>
+        {
+            if (!CheckAdsVictory) return;
+            CheckAdsVictory = false;
+            loadScenes?.GoToAdsDefense();
+        });
+    }
+
+    public void ButtonGoToHome()
+    {
+        World.Time.TimeScale = 1f;
+        loadScenes?.GoToSeceneDefense();
+    }
+
+    // ---- victory ----
+
+    /// <summary>A won attack run: progress for the difficulty, the reward lines (paid on leaving) and the finish line.</summary>
+    public void Victory(long GC, long Wood, long Stone, long Scrap, long Copper, long iron)
+    {
+        Holdout.Meta.SoundManager.Instance?.PlayWinSound();
+        int map = Engine.Prefs.GetInt("Map");
+        AttackerMap = AttackerHard = AttackerHell = map;
+        switch (Engine.Prefs.GetInt("TypeMode"))
+        {
+            case 0 when map == GD.AttackerMap: ChangeAttackerMap(); break;
+            case 1 when map == GD.AttackerHard: ChangeAttackerHard(); break;
+            case 2 when map == GD.AttackerHell: ChangeAttackerHell(); break;
+        }
+        VictoryRewards = new[] { GC, Wood, Stone, Scrap, Copper, iron };
+        for (int i = 0; i < VictoryRewards.Length; i++)
+        {
+            bool shown = VictoryRewards[i] > 0;
+            if (i < ShowRewardVictory.Count) ShowRewardVictory[i].SetActive(shown);
+            if (shown && i < RewardVictory.Count) RewardVictory[i].Content = AmountFormat.Format(VictoryRewards[i]);
+        }
+        VictoryTrigger?.SetActive(true);
+    }
+
+    public void ChangeAttackerMap()
+    {
+        if (GD.AttackerMap == 4)
+        {
+            PlayerDie(true);
+            UIWarning?.Show();
+            UIShowPopupURL?.Show();
+        }
+        AttackerMap = GD.AttackerMap + 1;
+        GD.SetAttackerMap(AttackerMap);
+    }
+
+    public void ChangeAttackerHard()
+    {
+        AttackerHard = GD.AttackerHard + 1;
+        GD.SetAttackerHard(AttackerHard);
+    }
+
+    public void ChangeAttackerHell()
+    {
+        AttackerHell = GD.AttackerHell + 1;
+        GD.SetAttackerHell(AttackerHell);
+    }
+
+    /// <summary>The questionnaire popup's button: closes it and opens the link from the settings.</summary>
+    public void URLQuestionnaire()
+    {
+        UIWarning?.Hide();
+        UIShowPopupURL?.Hide();
+        LinkOpener.Open(Engine.Settings.Get("QuestionnaireUrl"), World.Log);
+    }
+
+    /// <summary>The victory nuke, once every barrack's boss is down.</summary>
+    public void VictoryNuke()
+    {
+        if (!AllBossesDead) return;
+        RaiseNukeEvent();
+        Holdout.Meta.SoundManager.Instance?.PlayNuclearSound();
+        NukeParticle?.Play();
+        CloseSkill = true;
+    }
+
+    /// <summary>The finish line was crossed: the victory panel.</summary>
+    public void ShowVictory()
+    {
+        UIWarning?.Show();
+        UIVictory?.Show();
     }
 }

@@ -144,6 +144,7 @@ public static class Scenes
     public static void BuildDefense(World w)
     {
         var gd = AddGameData(w);
+        WaveSpawnerDebug.ApplyBuildPlots(w.Engine, gd);
         AddSoundManager(w, "Music/Base");
         var cam = AddCamera(w, new Vector3(0, 30, -16), Vector3.Zero);
         AddGround(w, 220, 240, new Vector3(0, 0, 20));
@@ -169,6 +170,7 @@ public static class Scenes
             o.AddComponent<WaveSpawner>();
             gm.loadScenes = o.AddComponent<LoadScenes>();
             Hud.Build(w, gm);
+            OutcomePanels.Build(w, gm);
         });
         AddNoticePanel(w, gd.LoadProblem);
         _ = gmObj;

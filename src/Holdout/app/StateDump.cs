@@ -1,0 +1,127 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Holdout.Game;
+using Holdout.Maps;
+using Holdout.Platform;
+using Holdout.State;
+
+namespace Holdout.App;
+
+/// <summary>
+/// A JSON summary of a headless run's counters (the --dump-state option). Modules add their own
+/// values through <see cref="Contributors"/>, which land under <see cref="Extra"/>.
+/// </summary>
+public sealed class StateDump
+{
+    public string Scene { get; set; } = "";
+    public float Seconds { get; set; }
+    public int Frames { get; set; }
+    public string Mode { get; set; } = "";
+    public int Wave { get; set; }
+    public int WaveMax { get; set; }
+    public int StatWave { get; set; }
+    public int WavesStarted { get; set; }
+    public bool WavesHeldBack { get; set; }
+    public int ZombiesSpawned { get; set; }
+    public int BossesSpawned { get; set; }
+    public int ZombiesKilled { get; set; }
+    public int ZombiesAlive { get; set; }
+    public int ZombieDie { get; set; }
+    public int BossDie { get; set; }
+    public Health Hero { get; set; } = new();
+    public Health HQ { get; set; } = new();
+    public Health Fence { get; set; } = new();
+    public Dictionary<string, long> Resources { get; set; } = new();
+    public List<Plot> Plots { get; set; } = new();
+    public int Tutorial { get; set; }
+    public int Errors { get; set; }
+    public List<string> ErrorLines { get; set; } = new();
+    public Dictionary<string, object?> Extra { get; set; } = new();
+
+    public sealed class Health
+    {
+        public float HP { get; set; }
+        public float Max { get; set; }
+    }
+
+    public sealed record Plot(int Index, string Type, int Level);
+
+    /// <summary>Extra values from other modules, called after the common ones are filled.</summary>
+    public static List<Action<Engine, StateDump>> Contributors { get; } = new();
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        WriteIndented = true,
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
+    };
+
+    public static StateDump Capture(Engine engine, float seconds)
+    {
+        var world = engine.World;
+        var d = new StateDump { Scene = engine.Scenes.Current ?? "", Seconds = seconds, Frames = world.Time.FrameCount };
+        var gm = GameManager.instance;
+        if (gm != null && ReferenceEquals(gm.Engine, engine))
+        {
+            d.Mode = gm._GameMode;
+            d.Wave = gm.Wave;
+            d.WaveMax = gm.WaveMax;
+            d.StatWave = gm.StatWave;
+            d.ZombieDie = gm.ZombieDie;
+            d.BossDie = gm.BossDie;
+            var ws = gm.Ws;
+            if (ws != null)
+            {
+                d.WavesStarted = ws.WavesStarted;
+                d.WavesHeldBack = ws.WavesHeldBack;
+                d.ZombiesSpawned = ws.SpawnedZombies;
+                d.BossesSpawned = ws.SpawnedBosses;
+                d.ZombiesKilled = ws.ClearedZombies;
+            }
+            var gd = gm.GD;
+            if (gd != null)
+            {
+                d.Hero = new Health { HP = gm.IsAttacker ? gm.HPPlayer : gd.HPPlayer, Max = gm.IsAttacker ? gm.MaxHPplayer : gd.MaxHPPlayer };
+                d.HQ = new Health { HP = gd.HPHQ, Max = gd.MaxHPHQ };
+                d.Fence = new Health { HP = gd.HPFence, Max = gd.MaxHPFence };
+                d.Resources = new Dictionary<string, long>
+                {
+                    ["gold"] = gd.GoldCoins, ["wood"] = gd.Woods, ["stone"] = gd.Stones, ["scrap"] = gd.ScrapMetals,
+                    ["copper"] = gd.Coppers, ["iron"] = gd.Irons, ["gems"] = gd.Gems,
+                };
+                for (int i = 0; i < gd.BuildTurret.Count; i++)
+                    d.Plots.Add(new Plot(i, i < gd.TypeTurret.Count ? gd.TypeTurret[i] : "", gd.BuildTurret[i]));
+                d.Tutorial = gd.Tutorial;
+            }
+        }
+        d.ZombiesAlive = world.FindObjectsWithTag("Enemy").Length;
+        foreach (var c in Contributors.ToArray())
+        {
+            try { c(engine, d); }
+            catch (Exception e) { engine.Log.Error($"State dump contributor failed: {e.Message}"); }
+        }
+        d.Errors = engine.Log.ErrorCount;
+        foreach (var line in engine.Log.Lines)
+            if (line.StartsWith("[error]", StringComparison.Ordinal) && d.ErrorLines.Count < 20) d.ErrorLines.Add(line);
+        return d;
+    }
+
+    public string ToJson() => JsonSerializer.Serialize(this, Json);
+
+    public static bool Write(StateDump dump, string file, TextWriter output)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllText(file, dump.ToJson());
+            output.WriteLine($"state written to {file}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            output.WriteLine($"state not written to {file}: {e.Message}");
+            return false;
+        }
+    }
+}
