@@ -53,10 +53,12 @@ public partial class GameManager
         }
         float m = IsAttacker ? MaxHPplayer : GD.MaxHPPlayer;
         float fill;
-        if (h >= GD.MaxHPPlayer || h >= MaxHPplayer)
+        // The mode's own maximum: at start-up the in-run maximum is not set yet, and a stored dead
+        // hero must still die rather than count as full.
+        if (IsAttacker ? h >= MaxHPplayer : h >= m && m > 0)
         {
-            if (IsAttacker && h >= MaxHPplayer) HPPlayer = MaxHPplayer;
-            if (!IsAttacker && h >= GD.MaxHPPlayer) HPPlayer = h = GD.MaxHPPlayer;
+            if (IsAttacker) HPPlayer = MaxHPplayer;
+            else HPPlayer = h = GD.MaxHPPlayer;
             fill = m > 0 ? HPPlayer / m : 0f;
         }
         else if (h <= 0)
