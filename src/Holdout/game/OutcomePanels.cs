@@ -269,6 +269,44 @@ public sealed class OutcomePanels : Behaviour
         adFence.Size = new Vector2(220, 58);
     }
 
+    /// <summary>The attack run's timer (minutes : seconds, or the infinity mark on maps without a
+    /// limit), the victory countdown and the end-battle button, linked into the spawner.</summary>
+    public static Canvas BuildAttackerTimer(World world, WaveSpawner ws)
+    {
+        var layer = world.Ui.CreateCanvas("AttackTimer", 4);
+        var time = layer.Add(new Panel { Name = "ObjTime", CornerRadius = 12 });
+        time.At(0.5f, 0, 0, 62).Sized(150, 48);
+        time.Hide();
+        var minutes = time.Add(new Text("00", 28) { Name = "Minutes", Bold = true, Align = TextAlign.Right });
+        minutes.At(0, 0.5f, 8, 0).Sized(58, 40);
+        time.Add(new Text(":", 28) { Bold = true }).At(0.5f, 0.5f).Sized(20, 40);
+        var seconds = time.Add(new Text("00", 28) { Name = "Seconds", Bold = true, Align = TextAlign.Left });
+        seconds.At(1, 0.5f, -8, 0).Sized(58, 40);
+        ws.ObjTime = time;
+        ws.TextTimeAttack.Clear();
+        ws.TextTimeAttack.Add(minutes);
+        ws.TextTimeAttack.Add(seconds);
+
+        var infinity = layer.Add(new Panel { Name = "ObjInfinity", CornerRadius = 12 });
+        infinity.At(0.5f, 0, 0, 62).Sized(90, 48);
+        infinity.Add(new Text("∞", 36) { Bold = true, Color = Palette.Gold }).Fill();
+        infinity.Hide();
+        ws.ObjInfinity = infinity;
+
+        var countdown = layer.Add(new Text("", 96) { Name = "Textcountdown", Bold = true, Color = Palette.Gold });
+        countdown.At(0.5f, 0.5f, 0, -120).Sized(300, 120);
+        ws.Textcountdown = countdown;
+
+        var end = layer.Add(new Button { Name = "ButtonEndBattle", Color = Palette.ButtonRed, BorderColor = Palette.ButtonRed.Scale(0.7f), CornerRadius = 12 });
+        end.At(1, 0, -16, 62).Sized(170, 46);
+        end.Icon = "Icon/Home";
+        end.Label = "End battle";
+        end.LabelText!.Bold = true;
+        end.AddListener(ws.EndBattle);
+        ws.ButtonEndBattle = end;
+        return layer;
+    }
+
     /// <summary>Repair buttons at the right edge of the base screen, shown while the HQ or the fence lies destroyed.</summary>
     private void BuildRepairBar(World world, GameManager gm)
     {
