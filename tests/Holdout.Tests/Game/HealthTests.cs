@@ -76,6 +76,8 @@ public class HealthTests
     [Fact]
     public void DefenseDeath_RunsOncePerDeath_PanelAfterFourSeconds_GameKeepsRunning()
     {
+        // A sound manager left over by an earlier engine would keep this scene's one from taking over.
+        Holdout.Meta.SoundManager.Instance = null;
         using var f = new DefenseFixture(gd => gd.SetGoldCoins(5000), "skip-tutorial");
         var audio = f.Host.Engine.Audio;
         int before = audio.PlayCounts.GetValueOrDefault("SFX/SoldierDie");
