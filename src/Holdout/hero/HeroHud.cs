@@ -134,17 +134,17 @@ public static class HeroHud
             ug.GunID = i;
             ug.thisGun = row;
             ug.gunLevelText = level;
-            ug.gunsDamage = Stat(row, 250, "DMG");
-            ug.gunFirerate = Stat(row, 340, "RATE");
-            ug.gunRange = Stat(row, 430, "RANGE");
+            ug.gunsDamage = Stat(row, 220, "DMG");
+            ug.gunFirerate = Stat(row, 300, "RATE");
+            ug.gunRange = Stat(row, 380, "RANGE");
 
             var barBack = row.Add(new Image { Color = Color.Black.WithAlpha(0.5f), CornerRadius = 5 });
-            barBack.At(0, 0.5f, 520, 10).Sized(110, 14);
+            barBack.At(0, 0.5f, 470, 10).Sized(96, 14);
             var bar = barBack.Add(new Image { Name = "PartsBar", Color = Palette.Health, CornerRadius = 5 });
             bar.Fill();
             ug.upgradeBar = bar;
             var parts = row.Add(new Text("0/1", 16) { Name = "Parts" });
-            parts.At(0, 0.5f, 520, -12).Sized(110, 22);
+            parts.At(0, 0.5f, 470, -12).Sized(96, 22);
             ug.gunsPartText = parts;
 
             var up = row.Add(new Button { Name = "Upgrade" + i, Color = Palette.ButtonGreen });
@@ -167,9 +167,9 @@ public static class HeroHud
 
     private static Text Stat(Panel row, float x, string label)
     {
-        row.Add(new Text(label, 14) { Color = Palette.TextDim }).At(0, 0, x, 10).Sized(84, 20);
+        row.Add(new Text(label, 14) { Color = Palette.TextDim }).At(0, 0, x, 10).Sized(76, 20);
         var t = row.Add(new Text("0", 21) { Bold = true });
-        t.At(0, 0, x, 32).Sized(84, 28);
+        t.At(0, 0, x, 32).Sized(76, 28);
         return t;
     }
 }
