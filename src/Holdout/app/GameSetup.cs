@@ -115,13 +115,16 @@ public static class GameSetup
     /// <summary>The --headless run: frames of <see cref="Engine.FrameStep"/> for the asked seconds, then quit.</summary>
     public static int RunHeadless(LaunchOptions o, TextWriter output)
     {
-        var host = new HeadlessHost(EngineOptionsFor(o));
+        // Autoplay moves a fake wall clock with play time, so timed research finishes in the run.
+        bool autoplay = o.Flags.Contains("autoplay");
+        var host = new HeadlessHost(EngineOptionsFor(o, autoplay ? new FakeClock(DateTimeOffset.UtcNow.ToUnixTimeSeconds()) : null));
         Prepare(host.Engine, o);
         float seconds = o.Seconds ?? LaunchOptions.DefaultHeadlessSeconds;
         var start = System.Diagnostics.Stopwatch.StartNew();
         host.RunSeconds(seconds);
         int frames = host.World.Time.FrameCount;
         if (o.Values.TryGetValue("dump-state", out var dumpFile)) StateDump.Write(StateDump.Capture(host.Engine, seconds), dumpFile, output);
+        if (autoplay) output.WriteLine(Holdout.Base.Autoplay.Summary(host.Engine));
         host.Engine.Quit();
         output.WriteLine($"headless: {frames} frames ({seconds:0.###} s) of scene '{host.Engine.Scenes.Current}' in {start.Elapsed.TotalSeconds:0.00} s real time, {host.Engine.Log.ErrorCount} errors");
         return 0;

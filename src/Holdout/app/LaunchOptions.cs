@@ -62,6 +62,7 @@ public static class CommandLine
             new("fps", "N", "frame-rate cap of the window, 0 for none (default 60)", (o, v) => o.TargetFps = Int(v, "fps", 0, 1000)),
             new("dump-state", "FILE", "after a headless run, write a JSON summary of the run to FILE", (o, v) => o.Values["dump-state"] = v),
             new("help", null, "show this help", (o, _) => o.ShowHelp = true),
+            new("autoplay", null, "a simple player builds the base (headless soak test)", (o, _) => o.Flags.Add("autoplay")),
         };
         foreach (var f in EngineFlags) list.Add(new(f, null, "game switch", (o, _) => o.Flags.Add(f)));
         return list;

@@ -3,7 +3,14 @@ using Holdout.Platform;
 namespace Holdout.Base;
 
 /// <summary>The training queue of the base.</summary>
-public partial class QueueSystem : Behaviour { }
+public partial class QueueSystem : Behaviour
+{
+    /// <summary>Rebuilds the training buttons after soldier levels changed.</summary>
+    public virtual void UIBuildSoldier() => BuildCount++;
+
+    /// <summary>How often the training buttons were rebuilt.</summary>
+    public int BuildCount { get; private set; }
+}
 
 /// <summary>The unit info panel.</summary>
 public partial class ShowInfo : Behaviour

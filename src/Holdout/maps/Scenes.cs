@@ -154,12 +154,7 @@ public static class Scenes
         HeroBuilder.AttachCamera(cam, hero);
 
         // Plots, built from the save's plot list (HQ and fence included).
-        var plots = new List<SceneObject>();
-        for (int i = 0; i < gd.BuildTurret.Count; i++)
-        {
-            string type = i < gd.TypeTurret.Count ? gd.TypeTurret[i] : "";
-            plots.Add(BuildPlot(w, i, type, gd.BuildTurret[i]));
-        }
+        var plots = BasePlots.Build(w, gd);
 
         var gmObj = w.Build("GameManager", o =>
         {
@@ -171,6 +166,7 @@ public static class Scenes
             gm.loadScenes = o.AddComponent<LoadScenes>();
             Hud.Build(w, gm);
             OutcomePanels.Build(w, gm);
+            BasePlots.BuildHud(w, gm);
         });
         AddNoticePanel(w, gd.LoadProblem);
         _ = gmObj;
@@ -194,41 +190,6 @@ public static class Scenes
             v.Cylinder(new Vector3(x, 0.8f * s, z), 0.5f * s, 1.6f * s, Palette.Wood);
             v.Cone(new Vector3(x, 2.6f * s, z), 2.6f * s, 3.2f * s, Color.Hex("#4E7A3A").Scale(0.9f + (float)rng.NextDouble() * 0.2f));
         }
-    }
-
-    /// <summary>A plot: its pad and, once built, its building. Hidden until the game manager shows it.</summary>
-    private static SceneObject BuildPlot(World w, int index, string type, int level)
-    {
-        return w.Build("Plot " + index, o =>
-        {
-            o.Transform.Position = BaseLayout.PlotPosition(index);
-            o.SetActive(false);
-            var pad = w.Create("Pad", o);
-            var pv = pad.AddComponent<Visual>();
-            pv.CastShadow = false;
-            if (index != 1) pv.Plane(new Vector3(0, 0.05f, 0), 7.5f, 7.5f, level >= 0 ? Palette.Stone.Scale(0.9f) : Palette.Dirt);
-            var model = w.Create("Model", o);
-            var mv = model.AddComponent<Visual>();
-            if (index == 1)
-            {
-                BuildingModels.BuildFence(mv, 30, Math.Max(0, level));
-                var col = model.AddComponent<BoxCollider>();
-                col.Size = new Vector3(60, 3, 1);
-                col.Center = new Vector3(0, 1.5f, 0);
-                col.IsTrigger = true;
-            }
-            else if (level >= 0)
-            {
-                BuildingModels.Build(mv, type.StartsWith("Select", StringComparison.Ordinal) ? "Select" : type, level);
-                var col = model.AddComponent<BoxCollider>();
-                col.Size = new Vector3(5.5f, 4, 5);
-                col.Center = new Vector3(0, 2, 0);
-            }
-            var label = o.AddComponent<WorldLabel>();
-            label.Text = index <= 1 ? "" : level >= 0 ? $"{Spaced(type)}  Lv {level}" : Spaced(type);
-            label.Offset = new Vector3(0, level >= 0 ? 6.5f : 1.5f, 0);
-            label.FontSize = 18;
-        });
     }
 
     /// <summary>"TechLaboratory" → "Tech Laboratory".</summary>

@@ -15,7 +15,7 @@ public partial class GameData
             Engine.Log.Error($"Save skipped: the unreadable save at '{filePath}' could not be moved aside and is kept.");
             return false;
         }
-        return SafeFile.WriteAllText(filePath, SaveFileFormat.Write(this), Engine.Log, keepBackup: true);
+        return WriteWithUnsavedRefunds(() => SafeFile.WriteAllText(filePath, SaveFileFormat.Write(this), Engine.Log, keepBackup: true));
     }
 
     /// <summary>

@@ -1,0 +1,252 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Holdout.Game;
+using Holdout.Platform;
+using Holdout.State;
+
+namespace Holdout.Base;
+
+/// <summary>
+/// A simple player for soak tests and balancing ("--autoplay"): walks the hero with the joystick
+/// to the next plot and stands on it until it is paid and built, upgrades what it can afford (HQ
+/// first), starts research, and holds the fence when zombies come near. With a fake clock it
+/// moves the wall clock along with play time, so research finishes as it would.
+/// </summary>
+public sealed class Autoplay : Behaviour
+{
+    public const string Flag = "autoplay";
+    private GameManager? gm;
+    private SceneObject? hero;
+    private StationTurret? goal;
+    private readonly List<Vector3> path = new();
+    private float clockCarry, stuckFor, lastDistance = float.MaxValue, thinkIn;
+    private Vector3 jitter;
+    private int upgradeTicks;
+
+    /// <summary>What the run achieved, for the report at the end.</summary>
+    public static int Builds, Upgrades, ResearchesStarted, Reloads;
+    public static float FightSeconds;
+
+    public override void Awake() { Builds = Upgrades = ResearchesStarted = Reloads = 0; FightSeconds = 0; }
+
+    public override void Start()
+    {
+        gm = World.FindWithTag("GameManager")?.GetComponent<GameManager>();
+        hero = World.FindWithTag("Player");
+    }
+
+    public override void Update()
+    {
+        AdvanceClock();
+        if (gm == null || gm.GD == null || hero == null) return;
+        if (gm._Insufficient?.ShowUI is { Visible: true } pop) pop.Hide();
+        TryResearch();
+
+        var threat = NearestEnemy();
+        Vector3? target;
+        if (threat != null)
+        {
+            FightSeconds += Time.DeltaTime;
+            goal = null; path.Clear();
+            // Hold just behind the fence, facing the lane; the hero aims by itself.
+            float x = Math.Clamp(threat.Transform.Position.X, -5, 5);
+            target = new Vector3(x, 0, BaseLayout.FenceZ - 4);
+        }
+        else
+        {
+            thinkIn -= Time.DeltaTime;
+            if (goal == null || thinkIn <= 0) { ChooseGoal(); thinkIn = 1f; }
+            target = goal != null ? NextWaypoint() : BaseLayout.HeroStart;
+            if (goal is { PlayerStay: true } here) { target = here.Position; Act(here); }
+        }
+        Walk(target);
+    }
+
+    private void AdvanceClock()
+    {
+        if (Engine.Clock is not FakeClock fc) return;
+        clockCarry += Time.DeltaTime;
+        if (clockCarry >= 1f) { long s = (long)clockCarry; fc.Advance(s); clockCarry -= s; }
+    }
+
+    private SceneObject? NearestEnemy()
+    {
+        SceneObject? best = null;
+        float bestD = 30f;
+        foreach (var e in World.FindObjectsWithTag("Enemy"))
+        {
+            if (!e.ActiveInHierarchy) continue;
+            float d = Vector3.Distance(e.Transform.Position, new Vector3(0, 0, BaseLayout.FenceZ));
+            if (d < bestD) { bestD = d; best = e; }
+        }
+        return best;
+    }
+
+    private IEnumerable<StationTurret> Stations()
+    {
+        foreach (var o in gm!.StationBuilding)
+            if (o && o.ActiveInHierarchy && o.GetComponent<StationTurret>() is { } st && st.GM != null) yield return st;
+    }
+
+    private long[] Saved => new[] { gm!.GD.GoldCoins, gm.GD.Woods, gm.GD.Stones, gm.GD.ScrapMetals, gm.GD.Coppers, gm.GD.Irons };
+
+    private bool Affordable(long[] cost)
+    {
+        var s = Saved;
+        for (int i = 0; i < 6; i++) if (s[i] < cost[i]) return false;
+        return true;
+    }
+
+    private static long[] BuyPrice(StationTurret st) =>
+        new[] { st.StatusPriceTurret, st.StatusWood, st.StatusStone, st.StatusScrapMetal, st.StatusCopper, st.StatusIron };
+
+    private void ChooseGoal()
+    {
+        if (goal != null && (goal.timeBuy || goal.upgradeTime || (goal.BuyTurret && goal.CooldownBuild > 0 && goal.PlayerStay))) return;
+        StationTurret? pick = null;
+        // Build first: the next empty plot whose price the save covers.
+        foreach (var st in Stations())
+        {
+            if (st.BuyTurret) continue;
+            if (st.typeUnit == TypeUnit.Select && StationTurret.SelectChoice(gm!.GD.TypeTurret[st.number]) < 0)
+            {
+                var (gc, wood, stone) = BasePlots.SelectPrices[0];
+                if (Affordable(new[] { gc, wood, stone, 0, 0, 0 })) { pick = st; break; }
+                continue;
+            }
+            if (Affordable(BuyPrice(st))) { pick = st; break; }
+        }
+        // Then upgrades: the HQ first, then the lowest building below the HQ.
+        if (pick == null)
+        {
+            StationTurret? best = null;
+            foreach (var st in Stations())
+            {
+                if (!st.BuyTurret || st.CooldownBuild > 0 || st.upgradeTime || st.turret == null) continue;
+                if (st.turret.level >= st.turret.maxLevel || st.BlockedByHQ) continue;
+                if (!Affordable(StationTurret.UpgradeCosts(StationTurret.RowFor(st.numberData), st.turret.level))) continue;
+                if (st.number == 0) { best = st; break; }
+                if (best == null || st.turret.level < best.turret!.level) best = st;
+            }
+            pick = best;
+        }
+        if (!ReferenceEquals(pick, goal)) { goal = pick; PlanPath(); }
+    }
+
+    private void PlanPath()
+    {
+        path.Clear();
+        if (goal == null || hero == null) return;
+        var t = goal.Position;
+        if (goal.number is 0 or 1) { path.Add(new Vector3(0, 0, goal.number == 0 ? 0 : BaseLayout.FenceZ - 4)); return; }
+        float side = t.X < 0 ? -7 : 7;
+        var h = hero.Transform.Position;
+        path.Add(new Vector3(side, 0, h.Z));
+        path.Add(new Vector3(side, 0, t.Z + 5.5f));
+        path.Add(new Vector3(t.X, 0, t.Z + 5.5f));
+        path.Add(t);
+    }
+
+    private Vector3 NextWaypoint()
+    {
+        var h = hero!.Transform.Position;
+        while (path.Count > 1 && Flat(path[0] - h).Length() < 1.2f) path.RemoveAt(0);
+        return path.Count > 0 ? path[0] : goal!.Position;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    private void Walk(Vector3? target)
+    {
+        var input = Engine.Input;
+        if (target == null) { input.JoystickAxes = Vector2.Zero; return; }
+        var d = Flat(target.Value - hero!.Transform.Position);
+        float dist = d.Length();
+        if (dist < 0.6f) { input.JoystickAxes = Vector2.Zero; stuckFor = 0; lastDistance = float.MaxValue; return; }
+        // Stuck against something: sidestep for a moment.
+        if (dist > lastDistance - 0.02f) stuckFor += Time.DeltaTime; else stuckFor = 0;
+        lastDistance = dist;
+        if (stuckFor > 0.7f)
+        {
+            jitter = new Vector3(Engine.Random.Range(-1f, 1f), 0, Engine.Random.Range(-1f, 1f));
+            stuckFor = -0.6f;
+        }
+        var dir = Vector3.Normalize(d);
+        if (stuckFor < 0) dir = Vector3.Normalize(dir * 0.3f + jitter);
+        input.JoystickAxes = new Vector2(dir.X, dir.Z);
+    }
+
+    // On the plot: pick a tower, press the upgrade and reload buttons as a player would.
+    private void Act(StationTurret st)
+    {
+        if (st.typeUnit == TypeUnit.Select && !st.BuyTurret && gm!.UISelect is { Visible: true })
+        {
+            gm.SelectTurret(PickTower());
+            gm.ButtonSelect?.Click();
+        }
+        if (gm!.ButtonReload is { Interactable: true } reload) { reload.Click(); Reloads++; }
+        if (!st.BuyTurret) return;
+        if (st.CooldownBuild > 0 || st.upgradeTime) return;
+        if (st.UIUpgrade is { Visible: true } && st.ButtonUpgrade != null && ++upgradeTicks % 20 == 1) st.ButtonUpgrade.Click();
+        if (gm.ButtonUpgrade is { Interactable: true } up)
+        {
+            up.Click();
+        }
+        if (!st.upgradeTime && st.CooldownBuild <= 0) { goal = null; thinkIn = 0; }
+    }
+
+    private int PickTower()
+    {
+        for (int k = 2; k >= 0; k--)
+        {
+            var (gc, wood, stone) = BasePlots.SelectPrices[k];
+            if (Affordable(new[] { gc, wood, stone, 0, 0, 0 })) return k;
+        }
+        return 0;
+    }
+
+    private void TryResearch()
+    {
+        var rs = ResearchSystem.Current;
+        if (rs == null || rs.GM == null || rs.Running) return;
+        int best = -1;
+        for (int id = 0; id < 5; id++)
+            if (rs.CanStart(id) && (best < 0 || gm!.GD.LevelResearch[id] < gm.GD.LevelResearch[best])) best = id;
+        if (best >= 0 && rs.TryStart(best)) ResearchesStarted++;
+    }
+
+    /// <summary>One-line-per-fact summary of the base after an autoplay run.</summary>
+    public static string Summary(Engine engine)
+    {
+        var gd = GameData.Find(engine.World);
+        var sb = new StringBuilder("autoplay:");
+        var c = CultureInfo.InvariantCulture;
+        sb.Append(c, $" builds {Builds}, upgrades {Upgrades}, researches {ResearchesStarted}, reloads {Reloads}, fighting {FightSeconds:0} s");
+        if (gd == null) return sb.ToString();
+        sb.Append("\nplots:");
+        for (int i = 0; i < gd.BuildTurret.Count; i++)
+            sb.Append(' ').Append(i < gd.TypeTurret.Count ? gd.TypeTurret[i] : "?").Append('=').Append(gd.BuildTurret[i].ToString(c));
+        sb.Append("\nresearch: ").Append(string.Join(' ', gd.LevelResearch.Select((l, i) => ResearchSystem.Names[Math.Min(i, 4)].Replace(' ', '_') + "=" + l.ToString(c))));
+        if (gd.TimeResearch.Count >= 2) sb.Append(c, $" (running {gd.TimeResearch[0]}, {gd.TimeResearch[1] - engine.Clock.EpochSeconds} s left)");
+        int score = gd.BuildTurret.Sum(l => l == 0 ? 1 : Math.Max(0, l));
+        sb.Append(c, $"\nbase score {score}, wave {gd.Wave}, GC {gd.GoldCoins}, woods {gd.Woods}, stones {gd.Stones}, scrap {gd.ScrapMetals}, copper {gd.Coppers}, iron {gd.Irons}");
+        sb.Append(c, $"\nsoldier levels: {string.Join(' ', gd.LevelSoldier)}");
+        return sb.ToString();
+    }
+
+    /// <summary>The base part of a state dump, as JSON members (plots, levels, research).</summary>
+    public static string DumpJson(Engine engine)
+    {
+        var gd = GameData.Find(engine.World);
+        if (gd == null) return "{}";
+        var c = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder("{");
+        sb.Append("\"plots\":[").Append(string.Join(',', gd.BuildTurret.Select((l, i) =>
+            $"{{\"plot\":{i},\"type\":\"{(i < gd.TypeTurret.Count ? gd.TypeTurret[i] : "")}\",\"level\":{l.ToString(c)}}}"))).Append("],");
+        sb.Append("\"research\":[").Append(string.Join(',', gd.LevelResearch.Select(l => l.ToString(c)))).Append("],");
+        sb.Append("\"soldierLevels\":[").Append(string.Join(',', gd.LevelSoldier.Select(l => l.ToString(c)))).Append("],");
+        sb.Append(c, $"\"builds\":{Builds},\"upgrades\":{Upgrades},\"researchesStarted\":{ResearchesStarted},\"wave\":{gd.Wave},\"goldCoins\":{gd.GoldCoins}");
+        return sb.Append('}').ToString();
+    }
+}
