@@ -30,8 +30,12 @@ public sealed class Autoplay : Behaviour
 
     public override void Awake() { Builds = Upgrades = ResearchesStarted = Reloads = 0; FightSeconds = 0; }
 
+    private string show = "";
+
     public override void Start()
     {
+        foreach (var f in Engine.Flags)
+            if (f.StartsWith("autoplay-show-", StringComparison.OrdinalIgnoreCase)) show = f["autoplay-show-".Length..].ToLowerInvariant();
         gm = World.FindWithTag("GameManager")?.GetComponent<GameManager>();
         hero = World.FindWithTag("Player");
     }
@@ -41,6 +45,7 @@ public sealed class Autoplay : Behaviour
         AdvanceClock();
         if (gm == null || gm.GD == null || hero == null) return;
         if (gm._Insufficient?.ShowUI is { Visible: true } pop) pop.Hide();
+        if (show == "research") { ShowResearch(); return; }
         TryResearch();
 
         var threat = NearestEnemy();
@@ -101,8 +106,20 @@ public sealed class Autoplay : Behaviour
     private static long[] BuyPrice(StationTurret st) =>
         new[] { st.StatusPriceTurret, st.StatusWood, st.StatusStone, st.StatusScrapMetal, st.StatusCopper, st.StatusIron };
 
+    private void ShowResearch()
+    {
+        var open = World.Ui.Find<Button>("ResearchButton");
+        var panel = World.Ui.Find("ResearchPanel");
+        if (open != null && panel != null && !panel.Visible && open.Visible) { open.Click(); ResearchSystem.Current?.ShowInfoResearch(2); }
+    }
+
     private void ChooseGoal()
     {
+        if (show == "upgrade" && gm!.StationBuilding.Count > 0 && gm.StationBuilding[0].GetComponent<StationTurret>() is { } hq)
+        {
+            if (!ReferenceEquals(goal, hq)) { goal = hq; PlanPath(); }
+            return;
+        }
         if (goal != null && (goal.timeBuy || goal.upgradeTime || (goal.BuyTurret && goal.CooldownBuild > 0 && goal.PlayerStay))) return;
         StationTurret? pick = null;
         // Build first: the next empty plot whose price the save covers.
@@ -180,6 +197,16 @@ public sealed class Autoplay : Behaviour
     // On the plot: pick a tower, press the upgrade and reload buttons as a player would.
     private void Act(StationTurret st)
     {
+        if (show == "select" && st.typeUnit == TypeUnit.Select)
+        {
+            if (gm!.UISelect is { Visible: true } && gm.SelectNumbberTurret < 0) World.Ui.Find<Button>("SelectTower1")?.Click();
+            return;
+        }
+        if (show == "upgrade")
+        {
+            if (gm!.ShowUpgrade.Count > 0 && !gm.ShowUpgrade[0].Visible && st.UIUpgrade is { Visible: true }) st.ButtonUpgrade?.Click();
+            return;
+        }
         if (st.typeUnit == TypeUnit.Select && !st.BuyTurret && gm!.UISelect is { Visible: true })
         {
             gm.SelectTurret(PickTower());

@@ -11,7 +11,7 @@ public static class ResearchPanel
 {
     private static readonly (string shape, string color, string glyph)[] Icons =
     {
-        ("star", "#D8433B", "⚔"), ("heart", "#4CC35A", "+"), ("triangle", "#2F8FD8", "»"), ("diamond", "#F0A830", "≫"), ("hexagon", "#8E44AD", "⟳"),
+        ("star", "#D8433B", "!"), ("heart", "#4CC35A", "+"), ("triangle", "#2F8FD8", "»"), ("diamond", "#F0A830", "%"), ("hexagon", "#8E44AD", "-"),
     };
 
     [Holdout.App.GameRegistration(20)]

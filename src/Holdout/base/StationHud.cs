@@ -45,7 +45,8 @@ public static class StationHud
         holder.At(0.5f, 1, 0, -24).Sized(420, 70);
         StationButtons = holder;
 
-        var reload = layer.Add(new Button { Name = "ReloadButton", Color = Palette.Warning, Interactable = false });
+        gm.SelectNumbberTurret = -1;
+        var reload = layer.Add(new Button { Name = "ReloadButton", Color = Palette.Warning, Interactable = false, Visible = false });
         reload.At(0.5f, 1, 250, -24).Sized(150, 60);
         reload.Label = "RELOAD";
         var fill = reload.Add(new Image { Name = "ReloadFill", Color = Color.Black.WithAlpha(0.45f), FillAmount = 0, FillMethod = FillMethod.Radial });

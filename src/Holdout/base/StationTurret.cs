@@ -216,6 +216,7 @@ public class StationTurret : Behaviour, IUnsavedPurchase
         if (typeUnit == TypeUnit.Select && ObjTurret != null) numberData = BasePlots.SelectRows[Math.Max(0, StoredChoice)];
         if (!BuyTurret) insufficientBuy();
         BindSharedButtons();
+        if (GM.ButtonReload != null) GM.ButtonReload.Visible = turret != null && turret.HasAmmo && BuyTurret;
         if (!Cosmetic && GD.Tutorial > 20 && ObjTurret != null) ShowStationControls();
         if (typeUnit == TypeUnit.Select && ObjTurret == null && !BuyTurret && StoredChoice < 0)
         {
@@ -320,7 +321,7 @@ public class StationTurret : Behaviour, IUnsavedPurchase
         if (!IsHero(other) || GM == null) return;
         PlayerStay = false;
         GM._Insufficient?.CloseShowUI();
-        if (GM.ButtonReload != null) GM.ButtonReload.Interactable = false;
+        if (GM.ButtonReload != null) { GM.ButtonReload.Interactable = false; GM.ButtonReload.Visible = false; }
         if (GM.ButtonUpgrade != null) GM.ButtonUpgrade.Interactable = false;
         if (GM.ButtonSelect != null) GM.ButtonSelect.Interactable = false;
         if (GM.ShowUpgrade.Count > 0) GM.ShowUpgrade[0].Hide();

@@ -1,0 +1,92 @@
+using Holdout.Base;
+using Holdout.Game;
+using Holdout.State;
+using Holdout.Tests.Game;
+
+namespace Holdout.Tests.Base;
+
+public class ResearchBonusTests
+{
+    [Theory]
+    [InlineData(ResearchBonus.Atk, -1, 0f, 50f)]
+    [InlineData(ResearchBonus.Atk, 5, 300f, 350f)]
+    [InlineData(ResearchBonus.MoveSpeed, 0, 0.25f, 0.5f)]
+    [InlineData(ResearchBonus.AttackSpeed, 5, 10f, 11.5f)]
+    [InlineData(ResearchBonus.AttackSpeed, -1, 0f, 2.5f)]
+    public void ShownBonusesFollowTheirFormulas(int id, int level, float current, float next)
+    {
+        var (c, n) = ResearchBonus.Shown(id, level);
+        Assert.Equal(current, c, 3);
+        Assert.Equal(next, n, 3);
+    }
+
+    [Fact]
+    public void TimerShowsHoursMinutesSeconds() => Assert.Equal(("01", "02", "05"), ResearchSystem.Clock(3725));
+
+    [Fact]
+    public void HeroValuesFromLevels()
+    {
+        Assert.Equal(150, ResearchBonus.MaxHealth(0));
+        Assert.Equal(1.1f, ResearchBonus.SpeedFactor(0), 4);
+        Assert.Equal(1f / (2f * 1.2f), ResearchBonus.FireInterval(1, 2f), 4);
+    }
+}
+
+[Collection("Scenes")]
+public class ResearchSceneTests
+{
+    private static void Rich(GameData gd, int labLevel)
+    {
+        Plots.Save(gd, 1_000_000, 500_000, 500_000, new[] { 5, 0, 0, 0, 0, labLevel });
+        gd.SetScrapMetals(500_000); gd.SetCoppers(500_000); gd.SetIrons(500_000);
+    }
+
+    [Fact]
+    public void ResearchRunsOnWhileTheGameIsClosed()
+    {
+        string dir;
+        using (var f = new DefenseFixture(gd => Rich(gd, 2)))
+        {
+            var rs = ResearchSystem.Current!;
+            long before = f.GD.GoldCoins;
+            Assert.True(rs.TryStart(ResearchBonus.Hp));
+            Assert.Equal(before - rs.StepCost(ResearchBonus.Hp, -1)[0], f.GD.GoldCoins);
+            // One at a time.
+            Assert.False(rs.TryStart(ResearchBonus.Atk));
+            long finish = f.GD.TimeResearch[1];
+            Assert.Equal(f.Clock.Epoch + rs.StepSeconds(ResearchBonus.Hp, -1), finish);
+            f.Host.Step(10);
+            Assert.Equal(-1, f.GD.LevelResearch[ResearchBonus.Hp]);
+            f.GD.OnApplicationQuit();
+            dir = f.Dir;
+
+            // Closed for longer than the research takes, then opened again on the same folder.
+            var clock = new Holdout.Platform.FakeClock(finish + 60);
+            var host = new Holdout.Platform.HeadlessHost(new Holdout.Platform.EngineOptions { Clock = clock, Seed = 1, DataFolder = dir, LogSink = _ => { } });
+            try
+            {
+                Holdout.App.GameSetup.RegisterAll(host.Engine);
+                host.Engine.Scenes.LoadNow("Defense");
+                host.Step(3);
+                var gd = GameManager.instance!.GD;
+                Assert.Equal(0, gd.LevelResearch[ResearchBonus.Hp]);
+                Assert.Empty(gd.TimeResearch);
+                Assert.Equal(ResearchBonus.MaxHealth(0), gd.MaxHPPlayer);
+            }
+            finally { host.Engine.Shutdown(); }
+        }
+    }
+
+    [Theory]
+    [InlineData(2, 2, false)]
+    [InlineData(2, 1, true)]
+    public void SecretLabCapsResearch(int lab, int level, bool starts)
+    {
+        using var f = new DefenseFixture(gd => { Rich(gd, lab); gd.SetLevelResearch(ResearchBonus.Atk, level); });
+        var rs = ResearchSystem.Current!;
+        rs.ShowInfoResearch(ResearchBonus.Atk);
+        Assert.Equal(starts, rs.ButtonResearch!.Interactable);
+        if (!starts) Assert.Equal("Secret Lab LV. 3", rs.RequiresLevel!.Content);
+        Assert.Equal(starts, rs.TryStart(ResearchBonus.Atk));
+    }
+}
