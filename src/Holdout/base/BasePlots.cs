@@ -88,7 +88,8 @@ public static class BasePlots
             }
             var trigger = o.AddComponent<BoxCollider>();
             trigger.IsTrigger = true;
-            trigger.Size = index == 1 ? new Vector3(10, 4, 7) : new Vector3(9, 4, 9);
+            // The HQ is wider than a plot: its volume reaches past its walls so the hero can step in.
+            trigger.Size = index == 1 ? new Vector3(10, 4, 7) : index == 0 ? new Vector3(12, 4, 14) : new Vector3(9, 4, 9);
             trigger.Center = index == 1 ? new Vector3(0, 2, -4.5f) : new Vector3(0, 2, 0);
             var buyText = o.AddComponent<WorldLabel>();
             buyText.Offset = new Vector3(0, 2.2f, 0);
