@@ -277,3 +277,31 @@ public sealed class Autoplay : Behaviour
         return sb.Append('}').ToString();
     }
 }
+
+/// <summary>Adds the base's part to the --dump-state record: research levels, the running
+/// research, soldier levels and what autoplay did.</summary>
+public static class BaseStateDump
+{
+    private static bool added;
+
+    [Holdout.App.GameRegistration(30)]
+    public static void Register(Engine engine)
+    {
+        _ = engine;
+        lock (typeof(BaseStateDump))
+        {
+            if (added) return;
+            added = true;
+            Holdout.App.StateDump.Contributors.Add((e, dump) =>
+            {
+                var gd = GameData.Find(e.World);
+                if (gd == null) return;
+                dump.Extra["researchLevels"] = gd.LevelResearch.ToList();
+                dump.Extra["researchRunning"] = gd.TimeResearch.Count >= 2 ? new { id = gd.TimeResearch[0], secondsLeft = gd.TimeResearch[1] - e.Clock.EpochSeconds } : null;
+                dump.Extra["soldierLevels"] = gd.LevelSoldier.ToList();
+                if (e.Flags.Contains(Autoplay.Flag))
+                    dump.Extra["autoplay"] = new { builds = Autoplay.Builds, upgrades = Autoplay.Upgrades, researches = Autoplay.ResearchesStarted, reloads = Autoplay.Reloads, fightSeconds = Autoplay.FightSeconds };
+            });
+        }
+    }
+}
