@@ -1,0 +1,191 @@
+using System.Globalization;
+using System.Numerics;
+using Holdout.App;
+using Holdout.Platform;
+
+namespace Holdout.Units;
+
+/// <summary>
+/// Hit and status effects shared by every unit kind, as templates by asset path: "Bullet/HitBlood",
+/// "VFX/VFXBoom", "VFX/VFXStun" (and the root, disarm and slow markers), "VFX/VFXHeal" and the
+/// floating "FloatingDamageSystem/DamageNumber".
+/// </summary>
+public static class StatusMarkers
+{
+    public const string Stun = "VFX/VFXStun";
+    public const string Root = "VFX/VFXRoot";
+    public const string Disarm = "VFX/VFXDisarm";
+    public const string Slow = "VFX/VFXSlow";
+    public const string Boom = "VFX/VFXBoom";
+    public const string Heal = "VFX/VFXHeal";
+    public const string Blood = "Bullet/HitBlood";
+    public const string Rise = "VFX/VFXRise";
+    public const string DamageNumber = "FloatingDamageSystem/DamageNumber";
+
+    /// <summary>Slowed units are tinted this blue.</summary>
+    public static readonly Color SlowTint = new(0.55f, 0.7f, 1f, 1f);
+
+    /// <summary>Attaches a marker to a unit at a height, removed after <paramref name="life"/> seconds.
+    /// Null when the template is not registered.</summary>
+    public static SceneObject? Attach(Behaviour unit, string path, float life, float height)
+    {
+        if (!unit.Engine.Assets.HasTemplate(path)) return null;
+        var fx = unit.World.Instantiate(path, unit.Position + new Vector3(0, height, 0), Quaternion.Identity, unit.Owner);
+        if (life > 0) unit.World.Destroy(fx, life);
+        return fx;
+    }
+
+    /// <summary>An effect at a point, removed after <paramref name="life"/> seconds.</summary>
+    public static SceneObject? At(World w, string path, Vector3 at, float life)
+    {
+        if (!w.Engine.Assets.HasTemplate(path)) return null;
+        var fx = w.Instantiate(path, at, Quaternion.Identity);
+        if (life > 0) w.Destroy(fx, life);
+        return fx;
+    }
+
+    [GameRegistration(20)]
+    public static void Register(Engine e)
+    {
+        var a = e.Assets;
+        a.RegisterTemplate(Blood, o =>
+        {
+            var fx = o.AddComponent<Effect>();
+            fx.Kind = "burst"; fx.Color = Palette.ZombieDark; fx.Duration = 0.35f; fx.Size = 1.2f; fx.DestroyWhenDone = true;
+        });
+        a.RegisterTemplate(Boom, o =>
+        {
+            var fx = o.AddComponent<Effect>();
+            fx.Kind = "explosion"; fx.Color = Palette.Warning; fx.Duration = 0.7f; fx.Size = 9f;
+            var ring = o.World.Create("Shock", o).AddComponent<Effect>();
+            ring.Kind = "shockwave"; ring.Color = Palette.Danger; ring.Duration = 0.6f; ring.Size = 14f;
+            var smoke = o.World.Create("Smoke", o).AddComponent<Effect>();
+            smoke.Kind = "smoke"; smoke.Color = Palette.Grey; smoke.Duration = 1.6f; smoke.Size = 5f;
+        });
+        a.RegisterTemplate(Stun, o =>
+        {
+            // Three little stars circling over the head.
+            var v = o.AddComponent<Visual>();
+            v.CastShadow = false;
+            for (int i = 0; i < 3; i++)
+            {
+                float ang = i * MathF.PI * 2 / 3;
+                var p = new Vector3(MathF.Cos(ang) * 0.55f, 0.15f * i, MathF.Sin(ang) * 0.55f);
+                v.Sphere(p, 0.32f, Palette.Gold);
+                v.Box(p, new Vector3(0.5f, 0.1f, 0.1f), Palette.Gold, 45);
+            }
+            var ring = o.AddComponent<Effect>();
+            ring.Kind = "ring"; ring.Color = Palette.Gold; ring.Duration = 0.5f; ring.Size = 1.6f; ring.Loop = true;
+            o.AddComponent<MarkerSpin>();
+        });
+        a.RegisterTemplate(Root, o =>
+        {
+            var v = o.AddComponent<Visual>();
+            v.CastShadow = false;
+            v.Cylinder(Vector3.Zero, 2.0f, 0.25f, Color.Hex("#E8E4DA"));
+            for (int i = 0; i < 4; i++) v.Box(new Vector3(0, 0.15f, 0), new Vector3(2.4f, 0.08f, 0.08f), Color.Hex("#FFFFFF"), i * 45);
+        });
+        a.RegisterTemplate(Disarm, o =>
+        {
+            var v = o.AddComponent<Visual>();
+            v.CastShadow = false;
+            v.Box(Vector3.Zero, new Vector3(0.9f, 0.16f, 0.16f), Palette.Danger, 45);
+            v.Box(Vector3.Zero, new Vector3(0.9f, 0.16f, 0.16f), Palette.Danger, -45);
+        });
+        a.RegisterTemplate(Slow, o =>
+        {
+            var fx = o.AddComponent<Effect>();
+            fx.Kind = "aura"; fx.Color = StatusMarkers.SlowTint; fx.Duration = 0.8f; fx.Size = 2.2f; fx.Loop = true;
+        });
+        a.RegisterTemplate(Heal, o =>
+        {
+            var fx = o.AddComponent<Effect>();
+            fx.Kind = "ring"; fx.Color = Palette.Health; fx.Duration = 0.7f; fx.Size = 6f;
+            var v = o.AddComponent<Visual>();
+            v.CastShadow = false;
+            v.Box(new Vector3(0, 3.2f, 0), new Vector3(0.9f, 0.28f, 0.28f), Palette.Health);
+            v.Box(new Vector3(0, 3.2f, 0), new Vector3(0.28f, 0.9f, 0.28f), Palette.Health);
+        });
+        a.RegisterTemplate(Rise, o =>
+        {
+            var fx = o.AddComponent<Effect>();
+            fx.Kind = "shockwave"; fx.Color = Palette.Boss; fx.Duration = 0.8f; fx.Size = 5f; fx.DestroyWhenDone = true;
+        });
+        a.RegisterTemplate(DamageNumber, o =>
+        {
+            var label = o.AddComponent<WorldLabel>();
+            label.Offset = Vector3.Zero;
+            label.FontSize = 24;
+            label.Color = Palette.Text;
+            label.Background = Color.Black.WithAlpha(0.35f);
+            var n = o.AddComponent<DamageNumberControll>();
+            n.textMesh = label;
+            label.Lifetime = n.disappearTime;
+        });
+    }
+}
+
+/// <summary>Turns a status marker slowly so its stars circle.</summary>
+public sealed class MarkerSpin : Behaviour
+{
+    public float degreesPerSecond = 240f;
+    public override void Update() => Transform.Rotation = MathUtil.YawRotation(Transform.Yaw + degreesPerSecond * Time.DeltaTime);
+}
+
+/// <summary>A floating damage number: shows the amount, rises and fades, then removes itself.</summary>
+public class DamageNumberControll : Behaviour
+{
+    public static readonly Color Yellow = new(1f, 0.92156863f, 0.015686275f, 1f);
+
+    public float disappearTime = 0.8f;
+    public WorldLabel? textMesh;
+    /// <summary>Units per second the number climbs.</summary>
+    public float riseSpeed = 4f;
+    private float total = -1;
+
+    /// <summary>Shows the amount (yellow above 50); 0 or less clears the text and removes the number.</summary>
+    public void DamageInput(float _damage)
+    {
+        if (_damage <= 0) { Clear(); return; }
+        Show(_damage);
+        if (_damage > 50 && textMesh != null) textMesh.Color = Yellow;
+    }
+
+    /// <summary>The same in a given colour (the hero's hits are red).</summary>
+    public void DamageInput(float _damage, Color color)
+    {
+        if (_damage <= 0) { Clear(); return; }
+        Show(_damage);
+        if (textMesh != null) textMesh.Color = color;
+    }
+
+    private void Show(float v)
+    {
+        if (textMesh != null) textMesh.Text = v.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void Clear()
+    {
+        if (textMesh != null) textMesh.Text = "";
+        Destroy(Owner);
+    }
+
+    public override void Update()
+    {
+        if (total < 0) total = Math.Max(0.01f, disappearTime);
+        Position += new Vector3(0, riseSpeed * Time.DeltaTime, 0);
+        disappearTime -= Time.DeltaTime;
+        if (textMesh != null) { textMesh.Lifetime = total; textMesh.Age = total - disappearTime; }
+        if (disappearTime < 0) Destroy(Owner);
+    }
+
+    /// <summary>One number at a point (skipped for amounts of 0 or less, which show nothing).</summary>
+    public static DamageNumberControll? Spawn(World w, Vector3 at, float amount, Color? color = null)
+    {
+        if (amount <= 0 || !w.Engine.Assets.HasTemplate(StatusMarkers.DamageNumber)) return null;
+        var n = w.Instantiate(StatusMarkers.DamageNumber, at, Quaternion.Identity).GetComponent<DamageNumberControll>();
+        if (n == null) return null;
+        if (color is { } c) n.DamageInput(amount, c); else n.DamageInput(amount);
+        return n;
+    }
+}
