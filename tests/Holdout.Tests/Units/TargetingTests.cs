@@ -1,0 +1,192 @@
+using System.Numerics;
+using Holdout.Game;
+using Holdout.Platform;
+using Holdout.State;
+using Holdout.Tests.Platform;
+using Holdout.Units;
+
+namespace Holdout.Tests.Units;
+
+public class TargetingTests
+{
+    public enum Thing { Soldier, FlyingSoldier, StealthSoldier, DeadSoldierOnTower, Civilian, SafeCivilian, Tower, Zombie, FlyingZombie, StealthZombie, DeadZombie, ZombieTower }
+
+    private static SceneObject Make(World w, Thing t)
+    {
+        var o = w.Create(t.ToString());
+        switch (t)
+        {
+            case Thing.Soldier: o.AddComponent(new Soldier()); break;
+            case Thing.FlyingSoldier: o.AddComponent(new Soldier { Isflying = true }); break;
+            case Thing.StealthSoldier: o.AddComponent(new Soldier { Stealth = true }); break;
+            case Thing.DeadSoldierOnTower: o.AddComponent(new Soldier { health = 0 }); o.AddComponent(new Turret()); break;
+            case Thing.Civilian: o.AddComponent(new Civilian()); break;
+            case Thing.SafeCivilian: o.AddComponent(new Civilian { SafeZone = true }); break;
+            case Thing.Tower: o.AddComponent(new Turret()); break;
+            case Thing.Zombie: o.AddComponent(new Enemy()); break;
+            case Thing.FlyingZombie: o.AddComponent(new Enemy { Isflying = true }); break;
+            case Thing.StealthZombie: o.AddComponent(new Enemy { Stealth = true }); break;
+            case Thing.DeadZombie: o.AddComponent(new Enemy { health = 0 }); break;
+            case Thing.ZombieTower: o.AddComponent(new Turret { enemyTag = Tags.Soldier }); break;
+        }
+        return o;
+    }
+
+    public enum Searcher { MeleeZombie, RangedZombie1, RangedZombie6, MeleeBoss, MeleeSoldier, ShootingSoldier, PlayerTower, ZombieTower }
+
+    private static bool Check(Searcher s, SceneObject o, bool fence) => s switch
+    {
+        Searcher.MeleeZombie => new TargetSearch.ZombieRule(false, true, 0, fence).IsCandidate(o),
+        Searcher.RangedZombie1 => new TargetSearch.ZombieRule(false, false, 1, fence).IsCandidate(o),
+        Searcher.RangedZombie6 => new TargetSearch.ZombieRule(false, false, 6, fence).IsCandidate(o),
+        Searcher.MeleeBoss => new TargetSearch.ZombieRule(true, true, 20, fence).IsCandidate(o),
+        Searcher.MeleeSoldier => new TargetSearch.SoldierSideRule(false).IsCandidate(o),
+        Searcher.ShootingSoldier => new TargetSearch.SoldierSideRule(true).IsCandidate(o),
+        Searcher.PlayerTower => new TargetSearch.PlayerTowerRule().IsCandidate(o),
+        _ => new TargetSearch.ZombieTowerRule().IsCandidate(o),
+    };
+
+    [Theory]
+    [InlineData(Searcher.MeleeZombie, Thing.Soldier, true, true)]
+    [InlineData(Searcher.MeleeZombie, Thing.FlyingSoldier, true, false)]
+    [InlineData(Searcher.RangedZombie1, Thing.FlyingSoldier, true, false)]
+    [InlineData(Searcher.RangedZombie6, Thing.FlyingSoldier, true, true)]
+    [InlineData(Searcher.MeleeBoss, Thing.FlyingSoldier, true, true)]
+    [InlineData(Searcher.MeleeBoss, Thing.StealthSoldier, true, false)]
+    [InlineData(Searcher.RangedZombie6, Thing.StealthSoldier, true, false)]
+    [InlineData(Searcher.MeleeZombie, Thing.Civilian, true, true)]
+    [InlineData(Searcher.MeleeZombie, Thing.SafeCivilian, true, false)]
+    [InlineData(Searcher.MeleeZombie, Thing.Tower, true, true)]
+    [InlineData(Searcher.MeleeZombie, Thing.Tower, false, false)]
+    [InlineData(Searcher.MeleeZombie, Thing.DeadSoldierOnTower, true, true)]
+    [InlineData(Searcher.MeleeZombie, Thing.DeadSoldierOnTower, false, false)]
+    [InlineData(Searcher.MeleeSoldier, Thing.Zombie, true, true)]
+    [InlineData(Searcher.MeleeSoldier, Thing.FlyingZombie, true, false)]
+    [InlineData(Searcher.ShootingSoldier, Thing.FlyingZombie, true, true)]
+    [InlineData(Searcher.ShootingSoldier, Thing.StealthZombie, true, false)]
+    [InlineData(Searcher.ShootingSoldier, Thing.DeadZombie, true, false)]
+    [InlineData(Searcher.ShootingSoldier, Thing.ZombieTower, true, true)]
+    [InlineData(Searcher.PlayerTower, Thing.StealthZombie, true, true)]
+    [InlineData(Searcher.PlayerTower, Thing.FlyingZombie, true, true)]
+    [InlineData(Searcher.PlayerTower, Thing.DeadZombie, true, false)]
+    [InlineData(Searcher.PlayerTower, Thing.ZombieTower, true, false)]
+    [InlineData(Searcher.ZombieTower, Thing.Soldier, true, true)]
+    [InlineData(Searcher.ZombieTower, Thing.StealthSoldier, true, false)]
+    [InlineData(Searcher.ZombieTower, Thing.SafeCivilian, true, false)]
+    [InlineData(Searcher.ZombieTower, Thing.Tower, true, false)]
+    public void CandidateRules(Searcher searcher, Thing thing, bool fenceStanding, bool expected)
+    {
+        var host = EngineTestKit.Host();
+        try
+        {
+            var o = Make(host.World, thing);
+            Assert.Equal(expected, Check(searcher, o, fenceStanding));
+        }
+        finally { host.Engine.Shutdown(); }
+    }
+
+    [Fact]
+    public void Nearest_FirstFoundWinsTies_StrictlyNearerReplaces_LimitHolds()
+    {
+        var host = EngineTestKit.Host();
+        try
+        {
+            var w = host.World;
+            SceneObject At(string n, Vector3 p) { var o = w.Create(n); o.Tag = Tags.Soldier; o.Position = p; o.AddComponent(new Soldier()); return o; }
+            var a = At("A", new Vector3(10, 0, 0));
+            var b = At("B", new Vector3(-10, 0, 0));
+            var rule = new TargetSearch.ZombieRule(false, true, 0, true);
+            Assert.Same(a, TargetSearch.Nearest(w, Tags.Soldier, Vector3.Zero, 50, ref rule, out float d));
+            Assert.Equal(10, d, 3);
+            var c = At("C", new Vector3(0, 9.99f, 0)); // 3D distance counts height
+            Assert.Same(c, TargetSearch.Nearest(w, Tags.Soldier, Vector3.Zero, 50, ref rule, out _));
+            Assert.Null(TargetSearch.Nearest(w, Tags.Soldier, Vector3.Zero, 9, ref rule, out d));
+            Assert.True(float.IsPositiveInfinity(d));
+            _ = b;
+        }
+        finally { host.Engine.Shutdown(); }
+    }
+
+    [Fact]
+    public void NearestInSphere_UsesColliders_AndSkipsOtherTags()
+    {
+        var host = EngineTestKit.Host();
+        try
+        {
+            var w = host.World;
+            for (int i = 0; i < 3; i++)
+            {
+                var o = w.Create("Z" + i);
+                o.Tag = i == 0 ? Tags.Soldier : Tags.Enemy;
+                o.Position = new Vector3(3 + i * 4, 0, 0);
+                o.AddComponent(new SphereCollider { Radius = 0.5f });
+                o.AddComponent(new Enemy());
+            }
+            host.Step(1);
+            var rule = new TargetSearch.PlayerTowerRule();
+            var best = TargetSearch.NearestInSphere(w, Tags.Enemy, Vector3.Zero, 20, ref rule, out float d);
+            Assert.Equal("Z1", best!.Name);
+            Assert.Equal(7, d, 3);
+            Assert.Null(TargetSearch.NearestInSphere(w, Tags.Enemy, Vector3.Zero, 5, ref rule, out _));
+        }
+        finally { host.Engine.Shutdown(); }
+    }
+
+    [Theory]
+    [InlineData(0, 1f)]
+    [InlineData(1, 1.6f)]
+    [InlineData(2, 2.5f)]
+    [InlineData(3, 1f)]
+    [InlineData(-1, 1f)]
+    public void DifficultyMultiplier_ByTypeMode(int typeMode, float expected) =>
+        Assert.Equal(expected, CombatRules.DifficultyMultiplier(typeMode, new ZombieGenerator { HardMode = 1.6f, HellMode = 2.5f }), 4);
+
+    [Fact]
+    public void FireRhythm_FiresWhenSpent_AndNeverWhileDisarmed()
+    {
+        float cd = 0;
+        Assert.True(CombatRules.FireRhythm(ref cd, 2, false, 0.1f));
+        Assert.Equal(0.4f, cd, 4);
+        Assert.False(CombatRules.FireRhythm(ref cd, 2, false, 0.4f));
+        Assert.False(CombatRules.FireRhythm(ref cd, 2, true, 0.1f));
+        Assert.True(CombatRules.FireRhythm(ref cd, 2, false, 0.1f));
+    }
+
+    [Fact]
+    public void TurnTowards_KeepsOnlyYaw_AndMovesByFraction()
+    {
+        var host = EngineTestKit.Host();
+        try
+        {
+            var t = host.World.Create("U").Transform;
+            CombatRules.TurnTowards(t, new Vector3(10, 8, 0), 10, 1f); // full turn, target above
+            Assert.Equal(90, t.Yaw, 1);
+            Assert.Equal(0, t.Forward.Y, 4);
+            t.Rotation = Quaternion.Identity;
+            CombatRules.TurnTowards(t, new Vector3(10, 0, 0), 10, 0.05f); // half way
+            Assert.Equal(45, t.Yaw, 1);
+        }
+        finally { host.Engine.Shutdown(); }
+    }
+
+    [Theory]
+    // Layout: crossroad at 2 with two branches, interleaved 3/4, 5/6, meeting at 7; lane ends at 9.
+    [InlineData(false, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 9 })]
+    [InlineData(true, new[] { 1, 2, -1, -1, 7, 8, 9, 9 })]
+    public void Crossroads_WalkTheInterleavedBranches(bool use, int[] expected)
+    {
+        var rng = new GameRandom(5);
+        var w = new Crossroads.Walker();
+        int branchStart = -1;
+        for (int step = 0; step < expected.Length; step++)
+        {
+            Crossroads.Advance(ref w, 9, use, [2], [2], [7], rng);
+            if (expected[step] >= 0) { Assert.Equal(expected[step], w.Index); continue; }
+            // Inside the crossroad: first the branch's first waypoint (3 or 4), then two further.
+            if (branchStart < 0) { branchStart = w.Index; Assert.InRange(w.Index, 3, 4); Assert.Equal(w.Index - 2, w.GoToWayPoint); }
+            else Assert.Equal(branchStart + 2, w.Index);
+            Assert.True(w.RandomWaypoint);
+        }
+        Assert.False(w.RandomWaypoint);
+    }
+}
