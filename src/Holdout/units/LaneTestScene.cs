@@ -102,7 +102,8 @@ public static class LaneTestScene
             o.Tag = Tags.GameManager;
             var gm = o.AddComponent<GameManager>();
             gm.gameMode = GameMode.Defense;
-            o.AddComponent<WaveSpawner>();
+            // The wave spawner only takes the zombies' reports here; the test stream spawns.
+            o.AddComponent<WaveSpawner>().Enabled = false;
             if (withStream) o.AddComponent<LaneTestSpawner>();
         });
 

@@ -7,23 +7,12 @@ using Holdout.Units;
 
 namespace Holdout.Tests.Units;
 
-/// <summary>Counts what zombies report to the wave spawner.</summary>
-internal sealed class CountingSpawner : WaveSpawner
-{
-    public int Zombies, Bosses;
-    public override void ChangeTotalSpawn(bool zombie) { if (zombie) Zombies++; else Bosses++; }
-}
-
 public class ZombieTests
 {
-    private static UnitFixture WithCounter(GameMode mode = GameMode.Defense, int typeMode = 0) => new(mode, typeMode, w =>
-    {
-        var gm = w.FindWithTag(Tags.GameManager)!;
-        gm.GetComponent<WaveSpawner>()!.DestroySelf();
-        gm.AddComponent<CountingSpawner>();
-    });
+    private static UnitFixture WithCounter(GameMode mode = GameMode.Defense, int typeMode = 0) => new(mode, typeMode);
 
-    private static CountingSpawner Counter(UnitFixture f) => (CountingSpawner)f.W.FindWithTag(Tags.GameManager)!.GetComponent<WaveSpawner>()!;
+    /// <summary>Deaths reported to the (idle) wave spawner.</summary>
+    private static int Reported(UnitFixture f) => f.W.FindWithTag(Tags.GameManager)!.GetComponent<WaveSpawner>()!.ClearedZombies;
 
     private static readonly Vector3 Far = new(0, 0, 80);
 
@@ -112,7 +101,7 @@ public class ZombieTests
         z.TakeDamage(1000, true);
         z.TakeDamage(1000, true); // a second lethal hit in the same frame
         Assert.True(z.ZombieDie);
-        Assert.Equal(1, Counter(f).Zombies);
+        Assert.Equal(1, Reported(f));
         Assert.Equal(subscribers, GameManager.NukeSubscriberCount);
         f.Host.Step(3);
         Assert.Equal(gold0 + 15, f.GM.GD.GoldCoins);
@@ -120,7 +109,7 @@ public class ZombieTests
         f.Host.RunSeconds(1.3f);
         Assert.True(z.Owner.IsDestroyed);
         Assert.Equal(gold0 + 15, f.GM.GD.GoldCoins);
-        Assert.Equal(1, Counter(f).Zombies);
+        Assert.Equal(1, Reported(f));
     }
 
     [Fact]
@@ -136,7 +125,7 @@ public class ZombieTests
         mb.TakeDamage(9999, false);
         Assert.Equal(2, f.GM.ZombieDie);
         Assert.Equal(1, f.GM.BossDie);
-        Assert.Equal(0, Counter(f).Zombies + Counter(f).Bosses);
+        Assert.Equal(0, Reported(f));
     }
 
     [Fact]
@@ -146,7 +135,7 @@ public class ZombieTests
         var zs = Enumerable.Range(0, 4).Select(i => f.Zombie(i % 2 == 0 ? 0 : 4, Far + new Vector3(i * 6 - 9, 0, 0))).ToList();
         GameManager.RaiseNukeEvent();
         Assert.All(zs, z => Assert.True(z.ZombieDie));
-        Assert.Equal(4, Counter(f).Zombies);
+        Assert.Equal(4, Reported(f));
     }
 
     [Fact]
@@ -174,7 +163,7 @@ public class ZombieTests
         Assert.All(spawned, e => Assert.True(e.Spawn));
         f.Host.Step(2);
         foreach (var e in spawned) e.TakeDamage(9999, true);
-        Assert.Equal(1, Counter(f).Zombies);
+        Assert.Equal(1, Reported(f));
     }
 
     [Fact]
@@ -194,12 +183,12 @@ public class ZombieTests
         Assert.True(z.Exploded);
         Assert.False(z.ZombieDie);
         Assert.Equal(400, near.health, 3);
-        Assert.Equal(1, Counter(f).Zombies);
+        Assert.Equal(1, Reported(f));
         z.TakeDamage(9999, true); // the dying body takes no more hits and reports nothing more
         f.Host.RunSeconds(1.5f);
         Assert.True(z.Owner.IsDestroyed);
         Assert.Equal(gold0, f.GM.GD.GoldCoins);
-        Assert.Equal(1, Counter(f).Zombies);
+        Assert.Equal(1, Reported(f));
     }
 
     [Fact]
@@ -228,7 +217,7 @@ public class ZombieTests
         Assert.False(z.respawnSkill);
         z.TakeDamage(9999, true);
         Assert.True(z.ZombieDie);
-        Assert.Equal(1, Counter(f).Zombies);
+        Assert.Equal(1, Reported(f));
     }
 
     [Fact]
