@@ -9,6 +9,7 @@ public static class Scenarios
     public static readonly Dictionary<string, Func<Scenario>> All = new()
     {
         ["stress"] = () => new StressScenario(),
+        ["combat"] = () => new CombatScenario(),
     };
 }
 

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Holdout.Platform;
+using Holdout.State;
+using Holdout.Units;
+
+namespace Holdout.Bench;
+
+/// <summary>
+/// 1,000 zombies of mixed kinds walking a long lane towards the fence, fighting soldier-side
+/// dummies along the road while gun posts shoot them; the fallen are replaced at the far end so
+/// the crowd stays at 1,000. Every zombie searches twice a second (staggered) with the shared
+/// target search; the gun posts search through the physics grid.
+/// </summary>
+public sealed class CombatScenario : Scenario
+{
+    public const int Count = 1000;
+    public override string Description => $"{Count} zombies on a lane, 0.5 s target search each, dummies and gun posts, deaths replaced";
+
+    public override void Build(HeadlessHost host)
+    {
+        var e = host.Engine;
+        Holdout.App.GameSetup.RegisterAll(e);
+        e.Scenes.Register("CombatBench", w =>
+        {
+            LaneTestScene.Build(w, false);
+            var lane = w.Find("Waypoints")!;
+            lane.Children[0].Position = new Vector3(0, 0, 420);
+            w.Create("Crowd").AddComponent<Crowd>();
+            for (int i = 0; i < 14; i++)
+            {
+                var d = w.Create("Dummy" + i);
+                d.Tag = Tags.Soldier;
+                d.Position = new Vector3(i % 2 == 0 ? -24 : 24, 0, 60 + i * 25);
+                d.AddComponent(new CapsuleCollider { Center = new Vector3(0, 1, 0) });
+                d.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+                d.AddComponent(new Soldier { health = 1e9f, offsetRange = 1 });
+            }
+            for (int i = 0; i < 8; i++)
+            {
+                var s = w.Create("Post" + i);
+                s.Position = new Vector3(i % 2 == 0 ? -30 : 30, 0, 50 + i * 40);
+                s.AddComponent(new LaneTestSentry { range = 30, damage = 20, period = 0.25f });
+            }
+        });
+        e.Scenes.LoadNow("CombatBench");
+    }
+
+    public override string Facts(HeadlessHost host)
+    {
+        var crowd = host.World.FindObjectOfType<Crowd>();
+        int alive = host.World.FindObjectsOfType<Enemy>().Count(z => !z.ZombieDie);
+        return $"zombies alive {alive}, replaced {crowd?.Replaced ?? 0}, colliders {host.World.Physics.ColliderCount}, objects {host.World.Objects.Count}";
+    }
+
+    /// <summary>Fills the lane with a mix of kinds and tops the crowd up as zombies fall.</summary>
+    private sealed class Crowd : Behaviour
+    {
+        private static readonly int[] Ids = { 0, 0, 1, 2, 3, 4, 0, 6, 9, 10, 11, 13, 14, 0, 2 };
+        public int Replaced;
+        private int next;
+
+        public override void Start()
+        {
+            for (int i = 0; i < Count; i++)
+                Spawn(new Vector3(Engine.Random.Range(-20f, 20f), 0, Engine.Random.Range(60f, 420f)));
+        }
+
+        public override void Update()
+        {
+            int alive = World.TaggedRaw(Tags.Enemy).Count;
+            for (int i = alive; i < Count; i++)
+            {
+                Spawn(new Vector3(Engine.Random.Range(-20f, 20f), 0, Engine.Random.Range(380f, 420f)));
+                Replaced++;
+            }
+        }
+
+        private void Spawn(Vector3 at)
+        {
+            int id = Ids[next++ % Ids.Length];
+            World.Instantiate(DataAssets.ZombieTemplate(id), at, MathUtil.YawRotation(180));
+        }
+    }
+}
