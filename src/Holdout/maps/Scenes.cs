@@ -149,6 +149,7 @@ public static class Scenes
         var cam = AddCamera(w, new Vector3(0, 30, -16), Vector3.Zero);
         AddGround(w, 220, 240, new Vector3(0, 0, 20));
         BuildBaseGround(w);
+        Holdout.Units.DefenseLane.Build(w);
 
         var hero = HeroBuilder.Create(w, BaseLayout.HeroStart);
         HeroBuilder.AttachCamera(cam, hero);

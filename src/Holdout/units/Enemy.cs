@@ -123,6 +123,8 @@ public partial class Enemy : Behaviour, ITakeDamage, IUnit
     public float surfacedOffset;
     public float burrowedOffset = -1.6f;
     public Visual? model;
+    /// <summary>Half width of the band Defense walkers spread over across the road.</summary>
+    public float DefenseSpread = 4.5f;
 
     public GameManager? GM { get; private set; }
     /// <summary>Set once an ID 8 has blown itself up: it plays its death and does nothing more.</summary>
@@ -174,8 +176,10 @@ public partial class Enemy : Behaviour, ITakeDamage, IUnit
         {
             WalkTrue();
             target = pts.Count > 1 ? pts[1] : pts.Count > 0 ? pts[0] : null;
+            // Each walker keeps its own line across the road, so a wave does not merge into one body.
+            RandomX = Engine.Random.Range(-DefenseSpread, DefenseSpread);
             EnableAgent();
-            if (Live(target)) SetDestination(target.Position);
+            if (Live(target)) SetDestination(target.Position + new Vector3(RandomX, 0, 0));
             InvokeRepeating(nameof(UpdateTarget), firstSearch, CombatRules.SearchPeriod);
         }
         else if (Spawn)
@@ -315,7 +319,7 @@ public partial class Enemy : Behaviour, ITakeDamage, IUnit
         else if (!Walk && AgentActive)
         {
             // A lost target (killed or out of sight) sends the zombie back onto its lane.
-            SetDestination(t);
+            SetDestination(t + new Vector3(RandomX, 0, 0));
             WalkTrue();
         }
     }

@@ -117,3 +117,19 @@ public static class Crossroads
         if (w.Index > lastIndex) w.Index = lastIndex;
     }
 }
+
+/// <summary>The Defense scene's zombie lane: from the spawn at the far end of the road to the
+/// fence. Defense zombies head for the second point and take on the fence once in sight.</summary>
+public static class DefenseLane
+{
+    public static SceneObject Build(World w)
+    {
+        var pts = Holdout.Base.BaseLayout.LanePoints();
+        return w.Build("Waypoints", o =>
+        {
+            o.AddComponent<Waypoints>();
+            w.Create("Lane 0", o).Transform.Position = pts[0];
+            w.Create("Lane 1", o).Transform.Position = pts[^1];
+        });
+    }
+}
