@@ -94,7 +94,8 @@ public partial class PlayerCon : Behaviour, ITakeDamage
         ImmortalCountTime = 5f;
         GM = GameManager.instance != null && ReferenceEquals(GameManager.instance.Engine, Engine) ? GameManager.instance : null;
         databaseGun ??= GameManager._dataGuns;
-        Speed = MaxSpeed;
+        // A hero stored dead may already have died this frame.
+        Speed = dead ? 0 : MaxSpeed;
         InvokeRepeating(nameof(UpdateTarget), 0f, 0.5f);
         // Every run starts with gun 0 at level 0 (the stored gun choice is kept as it is).
         var first = GunRecord(0);

@@ -463,6 +463,28 @@ public class HeroBodyTests
     }
 
     [Fact]
+    public void WalkingBan_FollowsTheTutorialPanel()
+    {
+        using var h = new HeroFixture();
+        var panel = h.World.Create("TutorialPanel");
+        panel.SetActive(false);
+        var ban = panel.AddComponent<CantWalkPlayerOnOff>();
+        ban.Enable = ban.Disable = true;
+        panel.SetActive(true);
+        Assert.True(h.GM.cantWalk);
+        panel.SetActive(false);
+        Assert.False(h.GM.cantWalk);
+    }
+
+    [Fact]
+    public void HeroStoredDead_StaysDownAtStart()
+    {
+        using var h = new HeroFixture(gd => gd.SetHPPlayer(0));
+        Assert.True(h.Hero.IsDead);
+        Assert.Equal(0, h.Hero.Speed);
+    }
+
+    [Fact]
     public void InDefense_ZombiesSkipTheHero()
     {
         using var h = new HeroFixture();
