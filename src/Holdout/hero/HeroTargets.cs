@@ -4,45 +4,20 @@ using Holdout.Units;
 
 namespace Holdout.Hero;
 
-/// <summary>What the hero's guns need from something they may shoot: a zombie or a zombie building.</summary>
-public interface IHeroTarget
-{
-    /// <summary>Current health; 0 or below counts as dead for the search.</summary>
-    float TargetHealth { get; }
-    /// <summary>Burrowed or otherwise hidden: never chosen.</summary>
-    bool Stealth { get; }
-    /// <summary>Death flag (set once the unit started dying).</summary>
-    bool ZombieDie { get; }
-    /// <summary>A building rather than a zombie: shots hurt it with Shoot = false and never stun it.</summary>
-    bool IsBuilding { get; }
-    void getStun(float stunTime);
-}
-
-/// <summary>The hero's side of the shared target rules: which tagged objects are candidates, the
-/// nearest pick, and how a shot hurts what it reaches.</summary>
+/// <summary>The hero's side of the shared target rules: the hero searches like a ranged soldier
+/// (live zombies that are not stealthed, flying or not; else live zombie buildings), and its
+/// shots hurt what they reach like any projectile aimed at zombies.</summary>
 public static class HeroTargets
 {
-    /// <summary>A candidate has a zombie with health above 0 that is not stealthed, or, with no live
-    /// zombie on it, a zombie building with health above 0.</summary>
-    public static bool IsCandidate(SceneObject o)
-    {
-        IHeroTarget? building = null;
-        foreach (var t in o.GetComponents<IHeroTarget>())
-        {
-            if (!t.IsBuilding)
-            {
-                if (t.TargetHealth > 0) return !t.Stealth;
-            }
-            else building ??= t;
-        }
-        return building != null && building.TargetHealth > 0;
-    }
+    public static bool IsCandidate(SceneObject o) => new TargetSearch.SoldierSideRule(true).IsCandidate(o);
 
     /// <summary>True when a held target is gone or its death flag is set.</summary>
     public static bool IsDead(SceneObject? o)
     {
         if (o == null || !o.ActiveInHierarchy) return true;
-        var t = o.GetComponent<IHeroTarget>();
+        var e = o.GetComponent<Enemy>();
+        if (e != null) return e.ZombieDie;
+        var t = o.GetComponent<Turret>();
         return t == null || t.ZombieDie;
     }
 
@@ -50,15 +25,8 @@ public static class HeroTargets
     /// distance the first in tag order stays. Null when none is in reach.</summary>
     public static SceneObject? Nearest(World world, string tag, Vector3 from, float limit)
     {
-        SceneObject? best = null;
-        float bestDist = float.PositiveInfinity;
-        foreach (var o in world.FindObjectsWithTag(tag))
-        {
-            if (!IsCandidate(o)) continue;
-            float d = Vector3.Distance(from, o.Transform.Position);
-            if (d < bestDist) { bestDist = d; best = o; }
-        }
-        return best != null && bestDist <= limit ? best : null;
+        var rule = new TargetSearch.SoldierSideRule(true);
+        return TargetSearch.Nearest(world, tag, from, limit, ref rule, out _);
     }
 
     /// <summary>One hit of a hero shot: a zombie is stunned first when asked and hurt as a shot; a
@@ -66,13 +34,13 @@ public static class HeroTargets
     public static void Hit(SceneObject? o, int damage, bool stun)
     {
         if (o == null) return;
-        var t = o.GetComponent<IHeroTarget>();
-        var receiver = o.GetComponent<ITakeDamage>();
-        if (t != null && !t.IsBuilding)
+        var e = o.GetComponent<Enemy>();
+        if (e != null)
         {
-            if (stun) t.getStun(1f);
-            receiver?.TakeDamage(damage, true);
+            if (stun) e.getStun(1f);
+            e.TakeDamage(damage, true);
+            return;
         }
-        else receiver?.TakeDamage(damage, false);
+        o.GetComponent<Turret>()?.TakeDamage(damage, false);
     }
 }

@@ -335,12 +335,18 @@ public partial class PlayerCon : Behaviour, ITakeDamage
 
     private void ShowNumber(float amount)
     {
+        if (amount > 0)
+        {
+            DamageNumberControll.Spawn(World, Position + new Vector3(0, 3f, 0), amount, HurtRed);
+            return;
+        }
+        // Heals float up in green.
         if (amount == 0) return;
-        var o = World.Create("DamageNumber");
+        var o = World.Create("HealNumber");
         o.Transform.Position = Position;
         var label = o.AddComponent<WorldLabel>();
-        label.Text = MathF.Abs(amount).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        label.Color = amount > 0 ? HurtRed : Palette.Health;
+        label.Text = "+" + (-amount).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        label.Color = Palette.Health;
         label.FontSize = 24;
         label.Offset = new Vector3(0, 3f, 0);
         label.Lifetime = 0.9f;
@@ -428,7 +434,7 @@ public partial class PlayerCon : Behaviour, ITakeDamage
     }
 }
 
-/// <summary>A floating number that rises and fades over its label's lifetime, then removes itself.</summary>
+/// <summary>A floating heal number: rises and fades over its label's lifetime, then removes itself.</summary>
 public sealed class FloatingNumber : Behaviour
 {
     private WorldLabel? label;

@@ -9,21 +9,6 @@ using Holdout.Units;
 
 namespace Holdout.Tests.Hero;
 
-/// <summary>A stand-in zombie (or zombie building) the hero can aim at and hurt.</summary>
-internal sealed class Dummy : Behaviour, IHeroTarget, ITakeDamage
-{
-    public float health = 100;
-    public bool stealth, dying, building;
-    public int stuns;
-    public List<(float amount, bool shoot)> Hits = new();
-    public float TargetHealth => health;
-    public bool Stealth => stealth;
-    public bool ZombieDie => dying;
-    public bool IsBuilding => building;
-    public void getStun(float stunTime) => stuns++;
-    public void TakeDamage(float amount, bool Shoot) { Hits.Add((amount, Shoot)); health -= amount; }
-}
-
 /// <summary>The Defense scene with its hero, plus helpers to place dummies.</summary>
 internal sealed class HeroFixture : IDisposable
 {
@@ -39,20 +24,34 @@ internal sealed class HeroFixture : IDisposable
     public PlayerCon Hero => GM.Pcon!;
     public World World => Host.World;
 
-    public Dummy Spawn(Vector3 offset, Action<Dummy>? set = null)
+    /// <summary>A standing zombie (its own behaviour switched off) at an offset from the hero.</summary>
+    public Enemy Spawn(Vector3 offset, Action<Enemy>? set = null)
     {
-        var o = World.Create("Dummy");
+        var o = World.Create("Zombie");
         o.Tag = Tags.Enemy;
         o.Transform.Position = Hero.Position + offset;
-        var d = o.AddComponent<Dummy>();
-        set?.Invoke(d);
-        return d;
+        var e = o.AddComponent<Enemy>();
+        e.Enabled = false;
+        e.MaxHealth = e.health = 1000;
+        set?.Invoke(e);
+        return e;
+    }
+
+    /// <summary>A zombie building at an offset from the hero.</summary>
+    public Turret SpawnBuilding(Vector3 offset)
+    {
+        var o = World.Create("Barrack");
+        o.Tag = Tags.Enemy;
+        o.Transform.Position = Hero.Position + offset;
+        var t = o.AddComponent<Turret>();
+        t.enemyTag = Tags.Soldier;
+        return t;
     }
 
     public DataGuns Gun(int id) => GameManager._dataGuns!.dataGuns[id];
 
     /// <summary>Holds gun <paramref name="id"/> at level 0 and aims at <paramref name="target"/>.</summary>
-    public void Hold(int id, Dummy? target = null)
+    public void Hold(int id, Enemy? target = null)
     {
         Hero.changeGuns(id, false, 0);
         if (target != null) Hero.target = target.Owner;
@@ -253,14 +252,16 @@ public class HeroGunTests
     {
         using var h = new HeroFixture();
         var z = h.Spawn(new Vector3(0, 0, 12));
-        var tower = h.Spawn(new Vector3(0, 0, 200), d => d.building = true);
         h.Host.RunSeconds(2);
-        Assert.NotEmpty(z.Hits);
-        Assert.All(z.Hits, hit => Assert.Equal(((int)h.Hero.playerDamage, true), ((int)hit.amount, hit.shoot)));
-        // A building is hurt without the shot flag.
+        float lost = 1000 - z.health;
+        Assert.True(lost >= 2 * h.Hero.playerDamage);
+        Assert.Equal(0, lost % (int)h.Hero.playerDamage);
+        HeroTargets.Hit(z.Owner, 7, stun: true);
+        Assert.True(z.Stun);
+        var tower = h.SpawnBuilding(new Vector3(0, 0, 200));
+        float before = tower.health;
         HeroTargets.Hit(tower.Owner, 7, stun: true);
-        Assert.Equal((7f, false), tower.Hits.Single());
-        Assert.Equal(0, tower.stuns);
+        Assert.Equal(before - 7, tower.health);
     }
 }
 
@@ -270,8 +271,9 @@ public class HeroAimTests
     public void PicksTheNearestLiveVisibleEnemyInRange()
     {
         using var h = new HeroFixture();
-        h.Spawn(new Vector3(0, 0, 3), d => d.stealth = true);
-        h.Spawn(new Vector3(3, 0, 0), d => d.health = 0);
+        h.Spawn(new Vector3(0, 0, 3), e => e.Stealth = true);
+        h.Spawn(new Vector3(3, 0, 0), e => e.health = 0);
+        h.Spawn(new Vector3(-4, 0, 0), e => e.TakeDamage(e.health, false));
         var mid = h.Spawn(new Vector3(0, 0, 10));
         h.Spawn(new Vector3(-12, 0, 0));
         h.Hero.UpdateTarget();
@@ -295,11 +297,12 @@ public class HeroAimTests
     public void BuildingIsATarget_ButAStealthedZombieOnItIsNot()
     {
         using var h = new HeroFixture();
-        var barrack = h.Spawn(new Vector3(0, 0, 8), d => d.building = true);
+        var barrack = h.SpawnBuilding(new Vector3(0, 0, 8));
         h.Hero.UpdateTarget();
         Assert.Same(barrack.Owner, h.Hero.target);
-        var hidden = h.Spawn(new Vector3(0, 0, 4), d => d.stealth = true);
-        hidden.Owner.AddComponent<Dummy>().building = true;
+        // A live zombie decides on its own object: stealthed, it is skipped even with a building on it.
+        var hidden = h.Spawn(new Vector3(0, 0, 4), e => e.Stealth = true);
+        hidden.Owner.AddComponent<Turret>();
         h.Hero.UpdateTarget();
         Assert.Same(barrack.Owner, h.Hero.target);
     }
@@ -311,7 +314,8 @@ public class HeroAimTests
         var z = h.Spawn(new Vector3(0, 0, 10));
         h.Hero.UpdateTarget();
         h.Host.Step();
-        z.dying = true;
+        z.TakeDamage(z.health, false);
+        Assert.True(z.ZombieDie);
         h.ClearShots();
         h.Host.RunSeconds(0.4f);
         Assert.Empty(h.Shots());
@@ -380,7 +384,8 @@ public class HeroBodyTests
         h.Hero.TakeDamage(5, false);
         Assert.Equal("Hit", h.Hero.playerAnim.State);
         Assert.Contains(h.Hero.Owner.GetComponentsInChildren<Visual>(), v => v.Flash > 0);
-        Assert.Equal(2, h.World.FindObjectsOfType<FloatingNumber>().Count);
+        Assert.Single(h.World.FindObjectsOfType<FloatingNumber>());
+        Assert.Equal("5", h.World.FindObjectsOfType<DamageNumberControll>().Single().textMesh!.Text);
     }
 
     [Fact]
