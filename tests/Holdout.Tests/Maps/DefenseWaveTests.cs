@@ -51,6 +51,8 @@ public class DefenseWaveTests
         }
         var ws = f.GM.Ws!;
         ws.StopAllCoroutines();
+        // Zombies of the real first wave walk the lane now; clear them so only the table's count.
+        foreach (var z in f.Host.World.FindObjectsWithTag("Enemy")) f.Host.World.Destroy(z);
         ws._WaveGen = table;
         ws.ObjZombie.Clear(); ws.ObjZombie.AddRange(table.ObjZombie);
         ws.ObjBoss.Clear(); ws.ObjBoss.AddRange(table.ObjBoss);
