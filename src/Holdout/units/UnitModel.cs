@@ -96,3 +96,25 @@ public static class CombatRules
         return d.LengthSquared() < 1e-8f ? Quaternion.Identity : MathUtil.LookRotation(d);
     }
 }
+
+/// <summary>Keeps a list of every object of the searched side plus the hero, rebuilt once a
+/// second of real time after <see cref="FindingTarget"/> is called. Nothing reads it yet.</summary>
+public class FindAllForUpdateTarget : Behaviour
+{
+    public List<SceneObject> Allenemy = new();
+    public string enemyTag = Tags.Soldier;
+    public string playerTag = Tags.Player;
+
+    public override void Start() => Allenemy = new List<SceneObject>();
+
+    public void FindingTarget() => StartCoroutine(Finding());
+
+    private System.Collections.IEnumerator Finding()
+    {
+        World.FindObjectsWithTag(enemyTag, Allenemy);
+        var hero = World.FindWithTag(playerTag);
+        if (hero != null) Allenemy.Add(hero);
+        yield return new WaitForSecondsRealtime(1f);
+        FindingTarget();
+    }
+}

@@ -26,6 +26,8 @@ internal sealed class UnitFixture : IDisposable
             var gm = w.FindWithTag(Tags.GameManager)!.GetComponent<GameManager>()!;
             gm.gameMode = mode;
             gm._GameMode = mode.ToString();
+            // Past the tutorial, so the fence takes damage.
+            GameData.Find(w)!.SetTutorial(23);
             extra?.Invoke(w);
         });
         Host.Engine.Scenes.LoadNow("UnitTest");
