@@ -33,8 +33,9 @@ public static class HeroHud
         if (!world.Engine.Assets.HasSprite(GunIcon(0))) RegisterSprites(world.Engine.Assets);
         var hud = world.Ui.CreateCanvas("HeroHUD", 1);
 
-        var stick = hud.Add(new Joystick { Name = JoystickName });
-        stick.At(0, 1, 40, -40);
+        // Clear of the bottom-left corner, where the base puts its research button.
+        var stick = hud.Add(new Joystick { Name = JoystickName, Size = new System.Numerics.Vector2(200, 200) });
+        stick.At(0, 1, 128, -26);
         hero._joystickMove = stick;
 
         // Dash: the big round button in the corner, its bar refills over the cooldown.
