@@ -31,8 +31,8 @@ public static class LaneTestScene
         GameData.CreateIn(w);
         var camObj = w.Create("Main Camera");
         camObj.Tag = Tags.MainCamera;
-        camObj.Transform.Position = new Vector3(24, 25, 2);
-        camObj.Transform.LookAt(new Vector3(-2, 0, 38));
+        camObj.Transform.Position = new Vector3(21, 21, 8);
+        camObj.Transform.LookAt(new Vector3(-2, 0, 40));
         camObj.AddComponent<Camera>().FieldOfView = 42;
         camObj.AddComponent<SunLight>();
 

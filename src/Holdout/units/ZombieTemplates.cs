@@ -53,7 +53,7 @@ public static class ZombieTemplates
         {
             for (int i = 0; i < 3; i++) v.Cone(new Vector3(0, 1.95f - i * 0.3f, -0.4f) * s, 0.25f * s, 0.5f * s, Bone);
         } },
-        new(3, Tier.Zombie, 1.05f, 8, Palette.Zombie, Palette.PlayerDark) { Bulk = 1.15f, Extras = (v, s) =>
+        new(3, Tier.Zombie, 1.05f, 8, Palette.Zombie, Palette.PlayerDark) { Bullet = Bolt, Bulk = 1.15f, Extras = (v, s) =>
         {
             v.Box(new Vector3(0, 1.6f, 0.33f) * s, new Vector3(0.18f, 0.5f, 0.05f) * s, Palette.Gold, 25);
             v.Sphere(new Vector3(0.6f, 2.05f, 0) * s, 0.35f * s, Palette.Gold);
@@ -111,7 +111,7 @@ public static class ZombieTemplates
             v.Cone(new Vector3(0.62f, 1.75f, 1.0f) * s, 0.35f * s, 0.6f * s, Palette.Grey);
             v.Cone(new Vector3(-0.62f, 1.75f, 1.0f) * s, 0.35f * s, 0.6f * s, Palette.Grey);
         } },
-        new(13, Tier.Zombie, 1.15f, 8, Palette.Zombie, C("#7A4E3A")) { Bulk = 1.3f, Extras = (v, s) =>
+        new(13, Tier.Zombie, 1.15f, 8, Palette.Zombie, C("#7A4E3A")) { Bullet = Spit, Bulk = 1.3f, Extras = (v, s) =>
         {
             v.Sphere(new Vector3(0.35f, 2.3f, 0.05f) * s, 0.6f * s, Palette.Zombie);
             v.Sphere(new Vector3(-0.35f, 2.3f, 0.05f) * s, 0.6f * s, Palette.ZombieDark);
@@ -295,7 +295,7 @@ public static class ZombieTemplates
         events.enemy = enemy;
         events.sinkDepth = height * 0.45f;
 
-        if (k.Attack == AttackRange.Shoot)
+        if (k.Bullet != null)
         {
             var muzzle = w.Create("FirePoint", o);
             muzzle.Transform.LocalPosition = new Vector3(0, 1.8f * s, 0.8f * s);
