@@ -133,7 +133,8 @@ public sealed class OutcomePanels : Behaviour
     private static Button HomeButton(Widget card, GameManager gm)
     {
         var home = card.Add(new Button { Name = "ButtonHome", Color = Palette.Grey, BorderColor = Palette.PanelEdge, CornerRadius = 12 });
-        home.At(0.5f, 1, 0, -18).Sized(220, 52);
+        // Takes the place of the continue offers once they are withdrawn.
+        home.At(0.5f, 0, 0, 210).Sized(240, 56);
         home.Icon = "Icon/Home";
         home.Label = "Back to base";
         home.LabelText!.Bold = true;
@@ -145,7 +146,7 @@ public sealed class OutcomePanels : Behaviour
 
     private Panel BuildDeath(Widget root, GameManager gm, bool attacker)
     {
-        var card = Card(root, "UIShowPlayerDie", "You died", HeaderDanger, "Icon/Skull", 600, attacker ? 400 : 330);
+        var card = Card(root, "UIShowPlayerDie", "You died", HeaderDanger, "Icon/Skull", 600, 330);
         Message(card, attacker ? "Your hero has fallen.\nRevive to finish the mission." : "Your hero has fallen.\nRevive to defend the base.", 88, 70);
         if (attacker) CountdownBadge(card, gm);
         var row = card.Add(new LayoutGroup { Name = "SlotButtonWarning", Kind = LayoutKind.Horizontal, Spacing = 30 });
@@ -164,7 +165,7 @@ public sealed class OutcomePanels : Behaviour
     private Panel BuildContinue(Widget root, GameManager gm, string name, string title, string message,
         string payCaption, string adCaption, int price, Action ad)
     {
-        var card = Card(root, name, title, Palette.Warning.Scale(0.8f), "Icon/Clock", 600, 400);
+        var card = Card(root, name, title, Palette.Warning.Scale(0.8f), "Icon/Clock", 600, 330);
         Message(card, message, 88, 70);
         CountdownBadge(card, gm);
         var row = card.Add(new LayoutGroup { Name = "SlotButtonWarning", Kind = LayoutKind.Horizontal, Spacing = 30 });
@@ -181,10 +182,10 @@ public sealed class OutcomePanels : Behaviour
 
     private static Panel BuildVictory(Widget root, GameManager gm)
     {
-        var card = Card(root, "UIVictory", "Victory!", Palette.Gold.Scale(0.75f), "Icon/Trophy", 620, 470);
+        var card = Card(root, "UIVictory", "Victory!", Palette.Gold.Scale(0.75f), "Icon/Trophy", 620, 410);
         card.Add(new Text("Rewards", 24) { Bold = true, Color = Palette.Gold }).At(0.5f, 0, 0, 84).Sized(300, 30);
         var grid = card.Add(new LayoutGroup { Name = "Rewards", Kind = LayoutKind.Grid, Columns = 3, CellSize = new Vector2(170, 56), Spacing = 12 });
-        grid.At(0.5f, 0, 0, 122).Sized(560, 140);
+        grid.At(0.5f, 0, 0, 122).Sized(560, 124);
         for (int i = 0; i < 6; i++)
         {
             var (sprite, label) = Hud.ResourceIcons[i];
