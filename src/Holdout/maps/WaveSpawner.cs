@@ -86,7 +86,7 @@ public partial class WaveSpawner : Behaviour
         ObjZombie.AddRange(_WaveGen.ObjZombie);
         ObjBoss.AddRange(_WaveGen.ObjBoss);
         GM.WaveMax = _WaveGen.Wave.Length;
-        if (World.FindObjectOfType<Waypoints>() == null) CreateLane();
+        if (World.FindObjectOfType<Waypoints>() == null) DefenseLane.Build(World);
         if (spawnPoint.Count == 0) CreateLaneSpawnPoints();
         SetWave();
     }
@@ -100,18 +100,6 @@ public partial class WaveSpawner : Behaviour
 
     /// <summary>Wave index of a base score: a third of the score, at most the last wave.</summary>
     public static int WaveIndexFor(int statWave, int waveCount) => Math.Max(0, Math.Min(statWave / 3, waveCount - 1));
-
-    /// <summary>The base's zombie lane for a scene that has none: the spawn, then the HQ. Base
-    /// zombies march on the lane's second point and halt 25 units short of it, in front of the fence.</summary>
-    private void CreateLane()
-    {
-        World.Build("Waypoints", o =>
-        {
-            World.Create("P0", o).Transform.Position = BaseLayout.LanePoints()[0];
-            World.Create("P1", o).Transform.Position = BaseLayout.HQPosition;
-            o.AddComponent<Waypoints>();
-        });
-    }
 
     /// <summary>Three spawn points across the start of the lane, facing the base.</summary>
     private void CreateLaneSpawnPoints()
