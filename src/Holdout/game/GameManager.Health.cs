@@ -208,7 +208,8 @@ public partial class GameManager
     public void HQDie(bool Ads)
     {
         long price = RepairPriceHQ;
-        if (!Ads && GD.GoldCoins < price) return;
+        // A free repair needs no gold, even with a balance below zero.
+        if (!Ads && price > 0 && GD.GoldCoins < price) return;
         CheckHQDie = false;
         HPHQ = GD.MaxHPHQ;
         ChangeHPHQ(GD.MaxHPHQ);

@@ -10,9 +10,10 @@ public class HealthTests
     [InlineData(0, "Free", 0)]
     [InlineData(-1, "Free", 0)]
     [InlineData(2, "2000", 2000)]
-    public void HQRepair_Costs1000PerLevel_AndIsFreeAtLevelZero(int hqLevel, string text, long price)
+    [InlineData(0, "Free", 0, -300)] // free even in debt
+    public void HQRepair_Costs1000PerLevel_AndIsFreeAtLevelZero(int hqLevel, string text, long price, long gold = 2500)
     {
-        using var f = new DefenseFixture(gd => { gd.SetBuildTurret(0, hqLevel); gd.SetGoldCoins(2500); }, "skip-tutorial");
+        using var f = new DefenseFixture(gd => { gd.SetBuildTurret(0, hqLevel); gd.SetGoldCoins(gold); }, "skip-tutorial");
         f.GD.SetHPHQ(0);
         f.GM.ShowUIRepairHQ();
         Assert.Equal(text, f.GM.PriceRepairHQ!.Content);
@@ -21,7 +22,7 @@ public class HealthTests
 
         f.Host.Click("ButtonRepairHQGold");
         Assert.Equal(f.GD.MaxHPHQ, f.GD.HPHQ);
-        Assert.Equal(2500 - price, f.GD.GoldCoins);
+        Assert.Equal(gold - price, f.GD.GoldCoins);
         Assert.False(f.GM.UIWarning.Visible);
     }
 
