@@ -1,0 +1,165 @@
+using System.Numerics;
+using Holdout.Meta;
+using Holdout.Platform;
+using Holdout.State;
+
+namespace Holdout.Units;
+
+/// <summary>Templates of the towers' and the hero's projectiles and of their impact effects.</summary>
+public static class ProjectileTemplates
+{
+    public const string CannonShell = "Bullet/CannonShell";
+    public const string ArtilleryTracer = "Bullet/ArtilleryTracer";
+    public const string MortarShell = "Bullet/MortarShell";
+    public const string HQShell = "Bullet/HQShell";
+    public const string ZombieSpit = "Bullet/ZombieSpit";
+    public const string Mine = "Bullet/Mine";
+    public const string PlayerShot = "Bullet/BulletPlayer";
+
+    public const string MuzzleFlash = "VFX/MuzzleFlash";
+    public const string ShellBurst = "VFX/ShellBurst";
+    public const string TracerHit = "VFX/TracerHit";
+    public const string MortarBlast = "VFX/MortarBlast";
+    public const string SpitSplash = "VFX/SpitSplash";
+    public const string HitSpark = "VFX/HitSpark";
+    public const string TowerWreck = "VFX/TowerWreck";
+
+    private static readonly Quaternion AlongZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+
+    [Holdout.App.GameRegistration(20)]
+    public static void Register(Engine engine)
+    {
+        var a = engine.Assets;
+        a.RegisterTemplate(CannonShell, o =>
+        {
+            var b = Projectile(o, 0.45f);
+            b.speed = 70f;
+            b.impactEffect = ShellBurst;
+            var v = o.AddComponent<Visual>();
+            v.Sphere(Vector3.Zero, 0.8f, Palette.Metal.Scale(0.6f));
+            v.Sphere(new Vector3(0, 0, -0.35f), 0.55f, Palette.Warning);
+            v.Sphere(new Vector3(0, 0, -0.8f), 0.35f, Palette.Gold.WithAlpha(0.7f));
+        });
+        a.RegisterTemplate(HQShell, o =>
+        {
+            var b = Projectile(o, 0.45f);
+            b.speed = 80f;
+            b.impactEffect = ShellBurst;
+            var v = o.AddComponent<Visual>();
+            v.Sphere(Vector3.Zero, 0.75f, Palette.Player);
+            v.Sphere(new Vector3(0, 0, -0.5f), 0.45f, Palette.Text.WithAlpha(0.8f));
+        });
+        a.RegisterTemplate(ArtilleryTracer, o =>
+        {
+            var b = Projectile(o, 0.35f);
+            b.speed = 110f;
+            b.impactEffect = TracerHit;
+            var v = o.AddComponent<Visual>();
+            v.Add(ShapeKind.Capsule, new Vector3(0, 0, -0.6f), new Vector3(0.35f, 2.6f, 0.35f), Palette.Gold, AlongZ);
+            v.Add(ShapeKind.Capsule, new Vector3(0, 0, -1.8f), new Vector3(0.22f, 2.4f, 0.22f), Palette.Warning.WithAlpha(0.55f), AlongZ);
+            v.CastShadow = false;
+        });
+        a.RegisterTemplate(MortarShell, o =>
+        {
+            var b = Projectile(o, 0.6f);
+            b.speed = 42f;
+            b.explosionRadius = 9f;
+            b.impactEffect = MortarBlast;
+            b.rocket = true;
+            o.AddComponent<TestRocketSound>().ROcketSound = SoundLibrary.Explosion;
+            var v = o.AddComponent<Visual>();
+            v.Capsule(Vector3.Zero, 1.0f, 1.6f, Palette.Metal.Scale(0.55f));
+            v.Cylinder(new Vector3(0, 0.1f, 0), 1.05f, 0.25f, Palette.Gold);
+            v.Cone(new Vector3(0, -0.9f, 0), 0.9f, 0.5f, Palette.Danger);
+        });
+        a.RegisterTemplate(ZombieSpit, o =>
+        {
+            var b = Projectile(o, 0.5f);
+            b.typeTarget = TypeTarget.Soldier;
+            b.speed = 45f;
+            b.impactEffect = SpitSplash;
+            var v = o.AddComponent<Visual>();
+            v.Sphere(Vector3.Zero, 0.9f, Palette.Zombie);
+            v.Sphere(new Vector3(0.15f, 0.15f, -0.5f), 0.5f, Palette.ZombieDark);
+            v.Sphere(new Vector3(0, 0, -0.95f), 0.3f, Palette.Boss.WithAlpha(0.8f));
+        });
+        a.RegisterTemplate(Mine, o =>
+        {
+            var b = o.AddComponent<Bullet>();
+            b.Trap = true;
+            b.speed = 0;
+            b.timeStartTrap = 1f;
+            b.explosionRadius = 8f;
+            b.impactEffect = MortarBlast;
+            var sc = o.AddComponent<SphereCollider>();
+            sc.IsTrigger = true;
+            sc.Radius = 1.6f;
+            sc.Enabled = false;
+            b.SC = sc;
+            o.AddComponent<Rigidbody>().IsKinematic = true;
+            var v = o.AddComponent<Visual>();
+            v.Cylinder(new Vector3(0, 0.15f, 0), 1.8f, 0.3f, Palette.Metal.Scale(0.7f));
+            v.Cylinder(new Vector3(0, 0.35f, 0), 0.9f, 0.15f, Palette.Grey);
+            v.Sphere(new Vector3(0, 0.45f, 0), 0.3f, Palette.Danger);
+            var blink = o.AddComponent<Effect>();
+            blink.Kind = "flash";
+            blink.Color = Palette.Danger;
+            blink.Size = 0.7f;
+            blink.Duration = 0.8f;
+            blink.Loop = true;
+        });
+        a.RegisterTemplate(PlayerShot, o =>
+        {
+            o.AddComponent<BulletPlayer>();
+            o.AddComponent<SphereCollider>().IsTrigger = true;
+            o.AddComponent<Rigidbody>().IsKinematic = true;
+            var v = o.AddComponent<Visual>();
+            v.Add(ShapeKind.Capsule, Vector3.Zero, new Vector3(0.25f, 1.4f, 0.25f), Palette.Gold, AlongZ);
+            v.CastShadow = false;
+        });
+
+        a.RegisterTemplate(MuzzleFlash, o => Fx(o, "flash", Palette.Gold, 0.12f, 1.6f));
+        a.RegisterTemplate(ShellBurst, o => Fx(o, "burst", Palette.Warning, 0.35f, 2.6f));
+        a.RegisterTemplate(TracerHit, o => Fx(o, "burst", Palette.Gold, 0.25f, 1.8f));
+        a.RegisterTemplate(HitSpark, o => Fx(o, "flash", Palette.Gold, 0.15f, 1.0f));
+        a.RegisterTemplate(SpitSplash, o => Fx(o, "burst", Palette.Zombie, 0.4f, 2.4f));
+        a.RegisterTemplate(MortarBlast, o =>
+        {
+            Fx(o, "burst", Palette.Warning, 0.6f, 7f, false);
+            o.AddComponent<AutoDestruct>();
+            var ring = o.World.Create("Ring", o);
+            ring.Transform.LocalPosition = new Vector3(0, -4.5f, 0);
+            Fx(ring, "ring", Palette.Danger, 0.7f, 18f, false);
+            var smoke = o.World.Create("Smoke", o);
+            Fx(smoke, "smoke", Palette.Grey, 1.4f, 4f, false);
+        });
+        a.RegisterTemplate(TowerWreck, o =>
+        {
+            Fx(o, "burst", Palette.Danger, 0.7f, 8f, false);
+            o.AddComponent<AutoDestruct>();
+            var smoke = o.World.Create("Smoke", o);
+            smoke.Transform.LocalPosition = new Vector3(0, 1, 0);
+            Fx(smoke, "smoke", Palette.Grey, 2.5f, 6f, false);
+        });
+    }
+
+    /// <summary>A homing bullet body: trigger sphere and a kinematic body so contacts reach it.</summary>
+    private static Bullet Projectile(SceneObject o, float radius)
+    {
+        var b = o.AddComponent<Bullet>();
+        o.AddComponent<SphereCollider>().IsTrigger = true;
+        o.GetComponent<SphereCollider>()!.Radius = radius;
+        o.AddComponent<Rigidbody>().IsKinematic = true;
+        return b;
+    }
+
+    private static void Fx(SceneObject o, string kind, Color color, float duration, float size, bool destroyWhenDone = true)
+    {
+        var e = o.AddComponent<Effect>();
+        e.Kind = kind;
+        e.Color = color;
+        e.Duration = duration;
+        e.Size = size;
+        e.DestroyWhenDone = destroyWhenDone;
+    }
+}

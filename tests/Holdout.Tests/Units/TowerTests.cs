@@ -1,0 +1,179 @@
+using System.Numerics;
+using Holdout.Game;
+using Holdout.Meta;
+using Holdout.Platform;
+using Holdout.State;
+using Holdout.Tests.Game;
+using Holdout.Units;
+
+namespace Holdout.Tests.Units;
+
+public class TowerTests
+{
+    [Theory]
+    [InlineData(15f, 2, 30)]
+    [InlineData(15f, 1, 23)]
+    [InlineData(20f, 0, 20)]
+    [InlineData(35f, 3, 88)]
+    [InlineData(60f, 9, 330)]
+    public void TowerShot_CarriesLevelScaledDamage_RoundedUp(float baseDamage, int level, int expected)
+    {
+        using var c = new CombatWorld();
+        var tower = c.W.Instantiate(TowerTemplates.Cannon, Vector3.Zero, Quaternion.Identity).GetComponent<Turret>()!;
+        tower.damage = baseDamage;
+        tower.level = level;
+        var foe = c.Building(Tags.Enemy, new Vector3(0, 0, 20));
+        c.Host.Step(1);
+        tower.target = foe.Owner;
+        tower.Shoot();
+
+        var shot = c.W.FindObjectOfType<Bullet>()!;
+        Assert.Equal(expected, shot.damage);
+        Assert.Same(foe.Owner, shot.target);
+    }
+
+    [Fact]
+    public void ReloadTower_FiresItsLastShell_ThenOnlyTurns_AndWarnsBelowAQuarter()
+    {
+        using var c = new CombatWorld();
+        var tower = c.W.Instantiate(TowerTemplates.Mortar, Vector3.Zero, Quaternion.Identity).GetComponent<Turret>()!;
+        tower.damage = 10;
+        c.Host.Step(1);
+        Assert.Equal(tower.maxAmmo, tower.ammo);
+        Assert.False(tower.UILowAmmo!.ActiveSelf);
+
+        tower.ammo = tower.maxAmmo / 4;
+        tower.Setammo();
+        Assert.False(tower.UILowAmmo.ActiveSelf);
+        tower.ammo = 1;
+        tower.Setammo();
+        Assert.True(tower.UILowAmmo.ActiveSelf);
+
+        var foe = c.Building(Tags.Enemy, new Vector3(20, 0, 0), 10_000);
+        tower.CancelInvoke(nameof(Turret.UpdateTarget));
+        tower.target = foe.Owner;
+        tower.fireCountdown = 0;
+        var seen = new HashSet<Bullet>();
+        for (int i = 0; i < 600; i++)
+        {
+            c.Host.Step(1);
+            foreach (var b in c.W.FindObjectsOfType<Bullet>()) seen.Add(b);
+        }
+        Assert.Single(seen);
+        Assert.Equal(0, tower.ammo);
+        Assert.Equal(0f, tower.FillAmmo!.Fill);
+        // Still turns to face the target (east).
+        Assert.True(tower.partToRotate!.Transform.Forward.X > 0.9f);
+
+        tower.ammo = tower.maxAmmo;
+        tower.Setammo();
+        // The countdown stood still while empty: the next shell follows one period after the last.
+        c.Host.RunSeconds(1f / tower.fireRate + 0.1f);
+        Assert.Equal(tower.maxAmmo - 1, tower.ammo);
+        Assert.False(tower.UILowAmmo.ActiveSelf);
+    }
+
+    [Fact]
+    public void HQTower_AtLevelZero_NeitherTurnsNorFires()
+    {
+        using var c = new CombatWorld();
+        var plot = c.W.Create("Plot 0");
+        var hq = DefenseTowers.AddHQTower(c.W, plot, 0);
+        var foe = c.Building(Tags.Enemy, new Vector3(20, 0, 0));
+        c.Host.Step(1);
+        hq.CancelInvoke(nameof(Turret.UpdateTarget));
+        hq.target = foe.Owner;
+        c.Host.RunSeconds(2);
+        Assert.Null(c.W.FindObjectOfType<Bullet>());
+        Assert.False(hq.HQTurret[0].ActiveSelf);
+
+        hq.UpgradeLevel("HQ");
+        Assert.True(hq.HQTurret[0].ActiveSelf);
+        Assert.Equal("Lv 1", hq.textLevel!.Text);
+        c.Host.Step(2);
+        Assert.NotNull(c.W.FindObjectOfType<Bullet>());
+    }
+
+    [Theory]
+    [InlineData(20, false)]
+    [InlineData(21, true)]
+    public void Fence_PassesDamageToTheManager_OnlyAfterTutorialStep20(int tutorial, bool hurts)
+    {
+        using var f = new DefenseFixture(gd => gd.SetTutorial(tutorial));
+        var fence = f.Host.World.FindObjectsOfType<Turret>(true).Single(t => t.Fence);
+        float before = f.GD.HPFence;
+        float ownHealth = fence.health;
+        fence.TakeDamage(40, false);
+        f.Host.Step(1);
+        Assert.Equal(hurts ? before - 40 : before, f.GD.HPFence);
+        Assert.Equal(hurts ? before - 40 : before, f.GM.HPFence);
+        Assert.Equal(ownHealth, fence.health);
+        Assert.False(fence.Owner.IsDestroyed);
+    }
+
+    [Fact]
+    public void DefenseScene_HasTheHQTowerAndTheFence_OnTheirPlots()
+    {
+        using var f = new DefenseFixture();
+        var towers = f.Host.World.FindObjectsOfType<Turret>(true);
+        var hq = towers.Single(t => t.HQ);
+        var fence = towers.Single(t => t.Fence);
+        Assert.Equal("Plot 0", hq.Owner.Parent!.Name);
+        Assert.Equal("Plot 1", fence.Owner.Parent!.Name);
+        Assert.Equal(Tags.Soldier, hq.Owner.Tag);
+        Assert.Equal(Tags.Soldier, fence.Owner.Tag);
+        Assert.Equal(0, f.Host.Engine.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void DestroyedTowers_EachCountOnceAsAKill()
+    {
+        using var f = new DefenseFixture();
+        var w = f.Host.World;
+        var zt = w.Instantiate(TowerTemplates.ZombieTower, new Vector3(0, 0, 80), Quaternion.Identity).GetComponent<Turret>()!;
+        var cannon = w.Instantiate(TowerTemplates.Cannon, new Vector3(30, 0, 0), Quaternion.Identity).GetComponent<Turret>()!;
+        f.Host.Step(1);
+        int before = f.GM.ZombieDie;
+        zt.TakeDamage(zt.health + 5, false);
+        zt.TakeDamage(50, false);
+        cannon.TakeDamage(cannon.health, true);
+        Assert.Equal(before + 2, f.GM.ZombieDie);
+        Assert.True(zt.Die);
+        Assert.Equal(0f, zt.health);
+        f.Host.Step(1);
+        Assert.True(zt == null && cannon == null);
+    }
+
+    [Fact]
+    public void BossBarrack_ReleasesItsBossWhenDestroyed_AndSwapsTheMusic()
+    {
+        using var f = new DefenseFixture();
+        var w = f.Host.World;
+        f.Host.Engine.Assets.RegisterTemplate("Test/BossA", o => o.Tag = "TestBoss");
+        f.GM.SG = new SpawnGenerator
+        {
+            BarrackBoss = new()
+            {
+                new BossInBarracks { BossInBarrack = new() { "Test/BossA" } },
+                new BossInBarracks { BossInBarrack = new() { "Test/BossA" } },
+            },
+        };
+        var barrack = w.Instantiate(TowerTemplates.BossBarrack, new Vector3(0, 0, 70), Quaternion.Identity).GetComponent<Turret>()!;
+        barrack.NumberBossBarrack = 0;
+        f.Host.Step(2);
+        Assert.True(barrack.BarrackBoss);
+        Assert.Null(w.FindWithTag("TestBoss"));
+        Assert.NotEqual(SoundLibrary.BossMusic, f.Host.Engine.Audio.MusicClip);
+
+        barrack.TakeDamage(barrack.health - 1, false);
+        Assert.Null(w.FindWithTag("TestBoss"));
+        barrack.TakeDamage(1, false);
+        barrack.TakeDamage(1, false);
+
+        var bosses = w.FindObjectsWithTag("TestBoss");
+        Assert.Single(bosses);
+        Assert.Equal(new Vector3(0, 0, 70), bosses[0].Transform.Position);
+        Assert.Equal(SoundLibrary.BossMusic, f.Host.Engine.Audio.MusicClip);
+        Assert.Equal(0, f.Host.Engine.Log.ErrorCount);
+    }
+}
