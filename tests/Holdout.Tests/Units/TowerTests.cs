@@ -176,4 +176,51 @@ public class TowerTests
         Assert.Equal(SoundLibrary.BossMusic, f.Host.Engine.Audio.MusicClip);
         Assert.Equal(0, f.Host.Engine.Log.ErrorCount);
     }
+
+    [Fact]
+    public void Watcher_GivesOneKnockBackShotPerCooldown()
+    {
+        using var c = new CombatWorld();
+        var tower = c.W.Instantiate(TowerTemplates.Cannon, Vector3.Zero, Quaternion.Identity).GetComponent<Turret>()!;
+        tower.Watcher = true;
+        tower.cooldownSkill = 3f;
+        tower.fireRate = 2f;
+        tower.Reload = false;
+        var foe = c.Building(Tags.Enemy, new Vector3(0, 0, 25), 1_000_000);
+        c.Host.Step(1);
+        tower.CancelInvoke(nameof(Turret.UpdateTarget));
+        tower.target = foe.Owner;
+        var shots = new List<(double at, bool back)>();
+        var seen = new HashSet<Bullet>();
+        for (int i = 0; i < 60 * 11; i++)
+        {
+            c.Host.Step(1);
+            foreach (var b in c.W.FindObjectsOfType<Bullet>())
+                if (seen.Add(b)) shots.Add((c.W.Time.Time, b.WalkBackwards));
+        }
+        var back = shots.Where(s => s.back).Select(s => s.at).ToList();
+        Assert.InRange(shots.Count, 20, 23);
+        Assert.Equal(3, back.Count);
+        for (int i = 1; i < back.Count; i++) Assert.InRange(back[i] - back[i - 1], 2.99, 3.6);
+    }
+
+    [Fact]
+    public void ZombieBarrack_ReleasesALaneWalkerEveryPeriod_AndCountsIt()
+    {
+        using var f = new DefenseFixture();
+        var w = f.Host.World;
+        var barrack = w.Instantiate(TowerTemplates.ZombieBarrack, new Vector3(0, 0, 90), Quaternion.Identity).GetComponent<Turret>()!;
+        barrack.StartWayPoint = 3;
+        barrack.TimeSpawn = barrack.CountSpawn = 2f;
+        f.Host.Step(1);
+        int total = f.GM.TotalZombie;
+        int before = w.FindObjectsOfType<Enemy>().Count;
+        f.Host.RunSeconds(4.1f);
+        var released = w.FindObjectsOfType<Enemy>().Where(e => e.Spawn).ToList();
+        Assert.Equal(before + 2, w.FindObjectsOfType<Enemy>().Count);
+        Assert.Equal(2, released.Count);
+        Assert.All(released, e => Assert.Equal(3, e.StartWayPoint));
+        Assert.Equal(total + 2, f.GM.TotalZombie);
+        Assert.Null(barrack.target);
+    }
 }

@@ -39,6 +39,7 @@ public static class ProjectileTemplates
             v.Sphere(Vector3.Zero, 0.8f, Palette.Metal.Scale(0.6f));
             v.Sphere(new Vector3(0, 0, -0.35f), 0.55f, Palette.Warning);
             v.Sphere(new Vector3(0, 0, -0.8f), 0.35f, Palette.Gold.WithAlpha(0.7f));
+            Glow(o, Palette.Warning, 1.3f);
         });
         a.RegisterTemplate(HQShell, o =>
         {
@@ -48,6 +49,7 @@ public static class ProjectileTemplates
             var v = o.AddComponent<Visual>();
             v.Sphere(Vector3.Zero, 0.75f, Palette.Player);
             v.Sphere(new Vector3(0, 0, -0.5f), 0.45f, Palette.Text.WithAlpha(0.8f));
+            Glow(o, Palette.Player, 1.2f);
         });
         a.RegisterTemplate(ArtilleryTracer, o =>
         {
@@ -58,6 +60,7 @@ public static class ProjectileTemplates
             v.Add(ShapeKind.Capsule, new Vector3(0, 0, -0.6f), new Vector3(0.35f, 2.6f, 0.35f), Palette.Gold, AlongZ);
             v.Add(ShapeKind.Capsule, new Vector3(0, 0, -1.8f), new Vector3(0.22f, 2.4f, 0.22f), Palette.Warning.WithAlpha(0.55f), AlongZ);
             v.CastShadow = false;
+            Glow(o, Palette.Gold, 1.4f);
         });
         a.RegisterTemplate(MortarShell, o =>
         {
@@ -82,6 +85,7 @@ public static class ProjectileTemplates
             v.Sphere(Vector3.Zero, 0.9f, Palette.Zombie);
             v.Sphere(new Vector3(0.15f, 0.15f, -0.5f), 0.5f, Palette.ZombieDark);
             v.Sphere(new Vector3(0, 0, -0.95f), 0.3f, Palette.Boss.WithAlpha(0.8f));
+            Glow(o, Palette.Zombie, 1.4f);
         });
         a.RegisterTemplate(Mine, o =>
         {
@@ -151,6 +155,17 @@ public static class ProjectileTemplates
         o.GetComponent<SphereCollider>()!.Radius = radius;
         o.AddComponent<Rigidbody>().IsKinematic = true;
         return b;
+    }
+
+    /// <summary>A flickering halo so a shot reads in flight against the ground.</summary>
+    private static void Glow(SceneObject o, Color color, float size)
+    {
+        var e = o.AddComponent<Effect>();
+        e.Kind = "flash";
+        e.Color = color.WithAlpha(0.8f);
+        e.Duration = 0.18f;
+        e.Size = size;
+        e.Loop = true;
     }
 
     private static void Fx(SceneObject o, string kind, Color color, float duration, float size, bool destroyWhenDone = true)

@@ -54,11 +54,13 @@ public static class TowerTemplates
 
         var gun = Gun(o, t, 1.3f);
         var g = gun.AddComponent<Visual>();
-        g.Box(new Vector3(0, 0.8f, -0.2f), new Vector3(2.8f, 1.6f, 2.8f), Palette.PlayerDark);
-        g.Box(new Vector3(0, 1.7f, -0.4f), new Vector3(2.2f, 0.3f, 2.2f), Palette.Player);
-        g.Add(ShapeKind.Cylinder, new Vector3(0, 0.9f, 1.8f), new Vector3(1.3f, 2.2f, 1.3f), Palette.Metal.Scale(0.7f), AlongZ);
-        g.Add(ShapeKind.Cylinder, new Vector3(0, 0.9f, 2.95f), new Vector3(1.6f, 0.35f, 1.6f), Palette.Metal.Scale(0.5f), AlongZ);
-        FirePoint(gun, new Vector3(0, 0.9f, 3.3f));
+        g.Cylinder(new Vector3(0, 0.45f, -0.2f), 3.0f, 0.9f, Palette.PlayerDark);
+        g.Sphere(new Vector3(0, 0.9f, -0.2f), 2.6f, Palette.Player);
+        g.Box(new Vector3(0, 0.6f, -1.6f), new Vector3(1.6f, 0.8f, 0.8f), Palette.PlayerDark);
+        g.Add(ShapeKind.Cylinder, new Vector3(0, 1.0f, 1.6f), new Vector3(1.5f, 2.2f, 1.5f), Palette.Metal.Scale(0.7f), AlongZ);
+        g.Add(ShapeKind.Cylinder, new Vector3(0, 1.0f, 2.75f), new Vector3(1.9f, 0.45f, 1.9f), Palette.Metal.Scale(0.5f), AlongZ);
+        g.Add(ShapeKind.Cylinder, new Vector3(0, 1.0f, 2.99f), new Vector3(1.0f, 0.05f, 1.0f), Color.Black, AlongZ);
+        FirePoint(gun, new Vector3(0, 1.0f, 3.3f));
         Canvas(o, t, 5.4f);
     }
 
@@ -115,6 +117,7 @@ public static class TowerTemplates
         var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 35f * MathUtil.Deg2Rad);
         g.Add(ShapeKind.Cylinder, new Vector3(0, 1.3f, 0.55f), new Vector3(1.5f, 2.4f, 1.5f), Olive, tilt);
         g.Add(ShapeKind.Cylinder, new Vector3(0, 2.3f, 1.25f), new Vector3(1.75f, 0.35f, 1.75f), Olive.Scale(0.6f), tilt);
+        g.Add(ShapeKind.Cylinder, new Vector3(0, 2.46f, 1.37f), new Vector3(1.15f, 0.06f, 1.15f), Color.Black, tilt);
         g.Box(new Vector3(0, 0.8f, -0.3f), new Vector3(0.25f, 1.4f, 0.25f), Palette.Metal, 0);
         FirePoint(gun, new Vector3(0, 2.6f, 1.5f));
         Canvas(o, t, 4.6f);
