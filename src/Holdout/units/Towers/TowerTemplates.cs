@@ -382,3 +382,28 @@ public static class DefenseTowers
         return t;
     }
 }
+
+/// <summary>Towers beside a test lane (the road runs along z at x = 0): a cannon, an artillery
+/// piece and a mortar, armed and levelled like built plots.</summary>
+public static class LaneTowers
+{
+    public static List<Turret> Add(World w)
+    {
+        var list = new List<Turret>
+        {
+            Place(w, TowerTemplates.Cannon, new Vector3(-12, 0, 30), 20f, 2),
+            Place(w, TowerTemplates.Artillery, new Vector3(12, 0, 40), 35f, 1),
+            Place(w, TowerTemplates.Mortar, new Vector3(-12, 0, 52), 60f, 1),
+        };
+        return list;
+    }
+
+    private static Turret Place(World w, string template, Vector3 at, float damage, int level)
+    {
+        var t = w.Instantiate(template, at, MathUtil.YawRotation(180)).GetComponent<Turret>()!;
+        t.damage = damage;
+        t.level = level;
+        t.SetLevel();
+        return t;
+    }
+}
