@@ -6,4 +6,6 @@ namespace Holdout.Maps;
 public partial class BlockWay : Behaviour
 {
     public virtual void FinishBlock() { }
+    /// <summary>Closes the boss arena (called when the last boss barrack falls).</summary>
+    public virtual void StartBlock() { }
 }

@@ -322,7 +322,8 @@ public class Turret : Behaviour, ITakeDamage
 
     private void ReleaseBoss()
     {
-        var sg = GM?.SG ?? MapData();
+        if (GM != null) GM.blockWay = World.FindWithTag(Tags.Block)?.GetComponent<Holdout.Maps.BlockWay>();
+        var sg = GM != null && GM.SG != null ? GM.SG : MapData();
         if (sg == null || NumberBossBarrack < 0 || NumberBossBarrack >= sg.BarrackBoss.Count) return;
         var bosses = sg.BarrackBoss[NumberBossBarrack].BossInBarrack;
         if (bosses.Count > 0)
@@ -332,7 +333,7 @@ public class Turret : Behaviour, ITakeDamage
             else World.Log.Warn($"Boss barrack: no template '{path}'.");
         }
         if (GM != null && GM.GD != null && GM.GD.Tutorial <= 0) GM.dialogue(BossLines);
-        if (NumberBossBarrack + 1 == sg.BarrackBoss.Count) BossArena.StartBlock(World);
+        if (NumberBossBarrack + 1 == sg.BarrackBoss.Count && GM != null && GM.blockWay) GM.blockWay!.StartBlock();
         SoundManager.Instance?.ChangeBGM();
     }
 }
