@@ -212,6 +212,7 @@ public static class ZombieTemplates
             var b = o.AddComponent<Bullet>();
             b.typeTarget = TypeTarget.Soldier;
             b.speed = speed;
+            ProjectileTemplates.AddBody(o, Math.Max(0.4f, size * 0.5f));
         });
     }
 

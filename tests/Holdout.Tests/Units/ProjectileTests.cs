@@ -96,7 +96,7 @@ public class ProjectileTests
         using var c = new CombatWorld();
         var s = c.Soldier(new Vector3(0, 0, 15));
         c.Host.Step(1);
-        var b = c.Shot(ProjectileTemplates.ZombieSpit, new Vector3(0, 5, 0), s.Owner, 12);
+        var b = c.Shot(ProjectileTemplates.TowerSpit, new Vector3(0, 5, 0), s.Owner, 12);
         foreach (var f in carried) typeof(Bullet).GetField(f)!.SetValue(b, true);
         Assert.True(c.Host.RunUntil(() => b == null, 120));
 
@@ -113,7 +113,7 @@ public class ProjectileTests
         var a = c.Soldier(new Vector3(0, 0, 6));
         var b = c.Soldier(new Vector3(0.2f, 0, 6));
         c.Host.Step(1);
-        var shot = c.Shot(ProjectileTemplates.ZombieSpit, new Vector3(0, 1, 0), null, 25);
+        var shot = c.Shot(ProjectileTemplates.TowerSpit, new Vector3(0, 1, 0), null, 25);
         shot.ForwardBillet = true;
         shot.lifeDuration = 1f;
         Assert.True(c.Host.RunUntil(() => shot == null, 120));

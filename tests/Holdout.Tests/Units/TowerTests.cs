@@ -77,8 +77,7 @@ public class TowerTests
     public void HQTower_AtLevelZero_NeitherTurnsNorFires()
     {
         using var c = new CombatWorld();
-        var plot = c.W.Create("Plot 0");
-        var hq = DefenseTowers.AddHQTower(c.W, plot, 0);
+        var hq = c.W.Instantiate(DefenseTowers.HQTemplate, Vector3.Zero, Quaternion.Identity).GetComponent<Turret>()!;
         var foe = c.Building(Tags.Enemy, new Vector3(20, 0, 0));
         c.Host.Step(1);
         hq.CancelInvoke(nameof(Turret.UpdateTarget));

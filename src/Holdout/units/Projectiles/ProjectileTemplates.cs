@@ -12,7 +12,7 @@ public static class ProjectileTemplates
     public const string ArtilleryTracer = "Bullet/ArtilleryTracer";
     public const string MortarShell = "Bullet/MortarShell";
     public const string HQShell = "Bullet/HQShell";
-    public const string ZombieSpit = "Bullet/ZombieSpit";
+    public const string TowerSpit = "Bullet/TowerSpit";
     public const string Mine = "Bullet/Mine";
     public const string PlayerShot = "Bullet/BulletPlayer";
 
@@ -75,7 +75,7 @@ public static class ProjectileTemplates
             v.Cylinder(new Vector3(0, 0.1f, 0), 1.05f, 0.25f, Palette.Gold);
             v.Cone(new Vector3(0, -0.9f, 0), 0.9f, 0.5f, Palette.Danger);
         });
-        a.RegisterTemplate(ZombieSpit, o =>
+        a.RegisterTemplate(TowerSpit, o =>
         {
             var b = Projectile(o, 0.5f);
             b.typeTarget = TypeTarget.Soldier;
@@ -147,14 +147,23 @@ public static class ProjectileTemplates
         });
     }
 
-    /// <summary>A homing bullet body: trigger sphere and a kinematic body so contacts reach it.</summary>
+    /// <summary>A bullet with its body: trigger sphere and a kinematic body so contacts reach it.</summary>
     private static Bullet Projectile(SceneObject o, float radius)
     {
         var b = o.AddComponent<Bullet>();
-        o.AddComponent<SphereCollider>().IsTrigger = true;
-        o.GetComponent<SphereCollider>()!.Radius = radius;
-        o.AddComponent<Rigidbody>().IsKinematic = true;
+        AddBody(o, radius);
         return b;
+    }
+
+    /// <summary>The trigger sphere and kinematic body every flying shot needs for its contacts.</summary>
+    public static void AddBody(SceneObject o, float radius)
+    {
+        var sc = o.AddComponent<SphereCollider>();
+        sc.IsTrigger = true;
+        sc.Radius = radius;
+        var rb = o.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        rb.UseGravity = false;
     }
 
     /// <summary>A flickering halo so a shot reads in flight against the ground.</summary>

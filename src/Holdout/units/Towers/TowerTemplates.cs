@@ -147,7 +147,7 @@ public static class TowerTemplates
         t.range = 40f;
         t.fireRate = 0.8f;
         t.health = 600f;
-        t.bulletPrefab = ProjectileTemplates.ZombieSpit;
+        t.bulletPrefab = ProjectileTemplates.TowerSpit;
         t.muzzleEffect = ProjectileTemplates.SpitSplash;
         var v = o.AddComponent<Visual>();
         v.Cylinder(new Vector3(0, 0.4f, 0), 4.4f, 0.8f, Palette.ZombieDark.Scale(0.7f));
@@ -313,94 +313,136 @@ public static class TowerTemplates
     }
 }
 
-/// <summary>The HQ tower and the fence's fighter, placed on plots 0 and 1 of the base.</summary>
+/// <summary>The HQ with its roof gun and the fence, the buildings of plots 0 and 1 ("Tower/HQ",
+/// "Tower/Fence"); the station places them and sets their level.</summary>
 public static class DefenseTowers
 {
-    /// <summary>Adds the plot's tower when it has one (HQ and fence); other plots are left alone.</summary>
-    public static Turret? AddToPlot(World w, SceneObject plot, int index, int level)
+    public const string HQTemplate = "Tower/HQ";
+    public const string FenceTemplate = "Tower/Fence";
+    /// <summary>Half the fence's width across the lane.</summary>
+    public const float FenceHalfWidth = 30f;
+
+    [Holdout.App.GameRegistration(20)]
+    public static void Register(Engine engine)
     {
-        if (index == 0) return AddHQTower(w, plot, level);
-        if (index == 1) return AddFence(w, plot, level);
-        return null;
+        engine.Assets.RegisterTemplate(HQTemplate, BuildHQ);
+        engine.Assets.RegisterTemplate(FenceTemplate, BuildFence);
     }
 
-    /// <summary>The HQ's roof gun: silent at level 0, shown and firing once the HQ has a level.</summary>
-    public static Turret AddHQTower(World w, SceneObject plot, int level)
+    /// <summary>The HQ building with its roof gun: silent at level 0, shown and firing once the HQ has a level.</summary>
+    public static void BuildHQ(SceneObject o)
     {
-        var o = w.Create("HQTower", plot);
+        var w = o.World;
         o.Tag = Tags.Soldier;
+        o.AddComponent<Visual>();
         var t = o.AddComponent<Turret>();
         t.HQ = true;
         t.NumberTurret = 0;
-        t.level = Math.Max(0, level);
         t.range = 42f;
         t.fireRate = 1.2f;
         t.health = 3000f;
         t.offsetRange = 4f;
         t.bulletPrefab = ProjectileTemplates.HQShell;
         t.muzzleEffect = ProjectileTemplates.MuzzleFlash;
+        o.AddComponent<TowerPlotModel>().Type = "HQ";
         var col = o.AddComponent<BoxCollider>();
-        col.Size = new Vector3(8, 6, 7);
+        col.Size = new Vector3(7.6f, 6, 6.6f);
         col.Center = new Vector3(0, 3, 0);
 
         var gun = w.Create("Gun", o);
-        gun.Transform.LocalPosition = new Vector3(0, 7.6f, 0);
+        gun.Transform.LocalPosition = new Vector3(0, 7.7f, 0);
         var g = gun.AddComponent<Visual>();
-        g.Box(new Vector3(0, 0.4f, 0), new Vector3(1.6f, 0.9f, 1.6f), Palette.PlayerDark);
-        g.Add(ShapeKind.Cylinder, new Vector3(0, 0.45f, 1.3f), new Vector3(0.5f, 2f, 0.5f), Palette.Metal, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
+        g.Cylinder(new Vector3(0, 0.1f, 0), 1.9f, 0.3f, Palette.Metal);
+        g.Box(new Vector3(0, 0.6f, -0.1f), new Vector3(1.5f, 0.9f, 1.6f), Palette.PlayerDark);
+        g.Add(ShapeKind.Cylinder, new Vector3(0, 0.65f, 1.4f), new Vector3(0.55f, 2.2f, 0.55f), Palette.Metal.Scale(0.7f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
         var fp = w.Create("FirePoint", gun);
-        fp.Transform.LocalPosition = new Vector3(0, 0.45f, 2.4f);
+        fp.Transform.LocalPosition = new Vector3(0, 0.65f, 2.6f);
         t.partToRotate = gun;
         t.firePoint = fp;
-        gun.SetActive(t.level > 0);
+        gun.SetActive(false);
         t.HQTurret.Add(gun);
 
         var canvas = w.Create("CanvasTurret", o);
         var lv = canvas.AddComponent<WorldLabel>();
-        lv.Offset = new Vector3(0, 10.2f, 0);
+        lv.Offset = new Vector3(0, 10.4f, 0);
         lv.FontSize = 18;
         lv.Color = Palette.Gold;
         t.textLevel = lv;
         t.CanvasTurret = canvas;
-        return t;
+        var hp = w.Create("HPBar", o);
+        var bar = hp.AddComponent<WorldBar>();
+        bar.Offset = new Vector3(0, 9.6f, 0);
+        bar.Size = new Vector2(80, 7);
+        bar.FillColor = Palette.Health;
+        bar.HideWhenFull = true;
+        t.healthBar = bar;
     }
 
-    /// <summary>The fence's fighter: takes the zombies' blows for the fence and passes them to the game manager.</summary>
-    public static Turret AddFence(World w, SceneObject plot, int level)
+    /// <summary>The fence across the lane. It takes the zombies' blows and passes them to the game
+    /// manager's fence health; it never searches or shoots.</summary>
+    public static void BuildFence(SceneObject o)
     {
-        var o = w.Create("FenceTurret", plot);
         o.Tag = Tags.Soldier;
+        o.AddComponent<Visual>();
         var t = o.AddComponent<Turret>();
         t.Fence = true;
         t.TurretBuilding = true;
         t.NumberTurret = 1;
-        t.level = Math.Max(0, level);
         t.offsetRange = 2f;
+        o.AddComponent<TowerPlotModel>().Type = "Fence";
+        // A volume, not a wall: the hero walks through the gate; blows and blasts still find it.
         var col = o.AddComponent<BoxCollider>();
-        col.Size = new Vector3(60, 3, 1.5f);
+        col.IsTrigger = true;
+        col.Size = new Vector3(FenceHalfWidth * 2, 3, 1.5f);
         col.Center = new Vector3(0, 1.5f, 0);
-        return t;
     }
 }
 
-/// <summary>Towers beside a test lane (the road runs along z at x = 0): a cannon, an artillery
-/// piece and a mortar, armed and levelled like built plots.</summary>
+/// <summary>Keeps a plot building's model in step with its tower's level (bands, fence rails).</summary>
+public sealed class TowerPlotModel : Behaviour
+{
+    public string Type = "";
+    private Turret? turret;
+    private Visual? visual;
+    private int shown = int.MinValue;
+
+    public override void Awake()
+    {
+        turret = GetComponent<Turret>();
+        visual = GetComponent<Visual>();
+        Refresh();
+    }
+
+    public override void LateUpdate() => Refresh();
+
+    private void Refresh()
+    {
+        if (turret == null || visual == null || turret.level == shown) return;
+        shown = turret.level;
+        visual.Parts.Clear();
+        if (Type == "Fence") Holdout.Base.BuildingModels.BuildFence(visual, DefenseTowers.FenceHalfWidth, Math.Max(0, shown));
+        else Holdout.Base.BuildingModels.Build(visual, Type, Math.Max(0, shown));
+    }
+}
+
+/// <summary>Towers behind a test lane's fence (the road runs along z at x = 0, the fence across it at
+/// <c>fenceZ</c>): a cannon, an artillery piece and a mortar, armed and levelled like built plots.</summary>
 public static class LaneTowers
 {
-    public static List<Turret> Add(World w)
+    public static List<Turret> Add(World w, float fenceZ = 16f)
     {
         var list = new List<Turret>
         {
-            Place(w, TowerTemplates.Cannon, new Vector3(-12, 0, 30), 20f, 2),
-            Place(w, TowerTemplates.Artillery, new Vector3(12, 0, 40), 35f, 1),
-            Place(w, TowerTemplates.Mortar, new Vector3(-12, 0, 52), 60f, 1),
+            Place(w, TowerTemplates.Cannon, new Vector3(-8, 0, fenceZ - 7), 20f, 2),
+            Place(w, TowerTemplates.Artillery, new Vector3(8, 0, fenceZ - 7), 35f, 1),
+            Place(w, TowerTemplates.Mortar, new Vector3(-16, 0, fenceZ - 12), 60f, 1),
         };
         return list;
     }
 
     private static Turret Place(World w, string template, Vector3 at, float damage, int level)
     {
-        var t = w.Instantiate(template, at, MathUtil.YawRotation(180)).GetComponent<Turret>()!;
+        var t = w.Instantiate(template, at, Quaternion.Identity).GetComponent<Turret>()!;
         t.damage = damage;
         t.level = level;
         t.SetLevel();

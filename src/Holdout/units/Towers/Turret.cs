@@ -159,6 +159,8 @@ public class Turret : Behaviour, ITakeDamage
             if (LevelObj[i]) LevelObj[i].SetActive(true);
     }
 
+    public void UpgradeLevel() => UpgradeLevel("");
+
     public void UpgradeLevel(string TypeTurret)
     {
         level++;
