@@ -31,8 +31,8 @@ public static class LaneTestScene
         GameData.CreateIn(w);
         var camObj = w.Create("Main Camera");
         camObj.Tag = Tags.MainCamera;
-        camObj.Transform.Position = new Vector3(21, 21, 8);
-        camObj.Transform.LookAt(new Vector3(-2, 0, 40));
+        camObj.Transform.Position = new Vector3(26, 28, -10);
+        camObj.Transform.LookAt(new Vector3(-4, 0, 30));
         camObj.AddComponent<Camera>().FieldOfView = 42;
         camObj.AddComponent<SunLight>();
 
@@ -109,6 +109,7 @@ public static class LaneTestScene
 
         if (withStream)
         {
+            LaneTowers.Add(w, FenceZ);
             AddSentry(w, new Vector3(-11, 0, 40));
             AddSentry(w, new Vector3(11, 0, 58));
         }

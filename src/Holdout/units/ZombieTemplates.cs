@@ -288,7 +288,9 @@ public static class ZombieTemplates
         anim.AddClip("Idle", 1.2f, loop: true);
         anim.AddClip("Walk", 0.8f, loop: true);
         anim.AddClip("Jump", 1.2f, loop: true);
-        anim.AddClip(new AnimClip { Name = "Attack", Duration = 0.5f }.On(0.25f, "AttackTrue").On(0.5f, "AttackFalse"));
+        // No "AttackTrue" event here: it sets the attack trigger again, so the clip would restart for
+        // ever and a zombie killed mid-blow would never reach "Die".
+        anim.AddClip(new AnimClip { Name = "Attack", Duration = 0.5f }.On(0.5f, "AttackFalse"));
         anim.AddClip(new AnimClip { Name = "Die", Duration = 1.2f, Next = "Die" }.On(1.2f, "DestroyParent"));
         anim.WhileBool("Dead", "Die").WhileBool("JumpSkill", "Jump").WhileBool("Walk", "Walk");
         anim.OnTrigger("AttackTrigger", "Attack");

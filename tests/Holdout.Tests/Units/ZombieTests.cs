@@ -44,8 +44,6 @@ public class ZombieTests
     public void Defense_ZombieWalksTheLane_AndBreaksTheFence()
     {
         using var f = new UnitFixture();
-        // The fence takes blows only once the tutorial is past step 20.
-        f.GM.GD.SetTutorial(23);
         float fence0 = f.GM.GD.HPFence;
         var z = f.Zombie(0, Far);
         Assert.Equal(Waypoints.points[1], z.target);

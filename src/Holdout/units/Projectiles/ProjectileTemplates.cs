@@ -36,10 +36,10 @@ public static class ProjectileTemplates
             b.speed = 70f;
             b.impactEffect = ShellBurst;
             var v = o.AddComponent<Visual>();
-            v.Sphere(Vector3.Zero, 0.8f, Palette.Metal.Scale(0.6f));
-            v.Sphere(new Vector3(0, 0, -0.35f), 0.55f, Palette.Warning);
-            v.Sphere(new Vector3(0, 0, -0.8f), 0.35f, Palette.Gold.WithAlpha(0.7f));
-            Glow(o, Palette.Warning, 1.3f);
+            v.Sphere(Vector3.Zero, 1.1f, Palette.Metal.Scale(0.6f));
+            v.Sphere(new Vector3(0, 0, -0.5f), 0.8f, Palette.Warning);
+            v.Sphere(new Vector3(0, 0, -1.1f), 0.5f, Palette.Gold.WithAlpha(0.7f));
+            Glow(o, Palette.Warning, 2.0f);
         });
         a.RegisterTemplate(HQShell, o =>
         {
@@ -57,8 +57,8 @@ public static class ProjectileTemplates
             b.speed = 110f;
             b.impactEffect = TracerHit;
             var v = o.AddComponent<Visual>();
-            v.Add(ShapeKind.Capsule, new Vector3(0, 0, -0.6f), new Vector3(0.35f, 2.6f, 0.35f), Palette.Gold, AlongZ);
-            v.Add(ShapeKind.Capsule, new Vector3(0, 0, -1.8f), new Vector3(0.22f, 2.4f, 0.22f), Palette.Warning.WithAlpha(0.55f), AlongZ);
+            v.Add(ShapeKind.Capsule, new Vector3(0, 0, -1.0f), new Vector3(0.5f, 3.4f, 0.5f), Palette.Gold, AlongZ);
+            v.Add(ShapeKind.Capsule, new Vector3(0, 0, -3.0f), new Vector3(0.3f, 3.2f, 0.3f), Palette.Warning.WithAlpha(0.55f), AlongZ);
             v.CastShadow = false;
             Glow(o, Palette.Gold, 1.4f);
         });
@@ -71,9 +71,10 @@ public static class ProjectileTemplates
             b.rocket = true;
             o.AddComponent<TestRocketSound>().ROcketSound = SoundLibrary.Explosion;
             var v = o.AddComponent<Visual>();
-            v.Capsule(Vector3.Zero, 1.0f, 1.6f, Palette.Metal.Scale(0.55f));
-            v.Cylinder(new Vector3(0, 0.1f, 0), 1.05f, 0.25f, Palette.Gold);
-            v.Cone(new Vector3(0, -0.9f, 0), 0.9f, 0.5f, Palette.Danger);
+            v.Capsule(Vector3.Zero, 1.4f, 2.2f, Palette.Metal.Scale(0.55f));
+            v.Cylinder(new Vector3(0, 0.15f, 0), 1.45f, 0.3f, Palette.Gold);
+            v.Cone(new Vector3(0, -1.25f, 0), 1.2f, 0.6f, Palette.Danger);
+            Glow(o, Palette.Danger, 2.2f);
         });
         a.RegisterTemplate(TowerSpit, o =>
         {
@@ -133,7 +134,7 @@ public static class ProjectileTemplates
             o.AddComponent<AutoDestruct>();
             var ring = o.World.Create("Ring", o);
             ring.Transform.LocalPosition = new Vector3(0, -4.5f, 0);
-            Fx(ring, "ring", Palette.Danger, 0.7f, 18f, false);
+            Fx(ring, "ring", Palette.Warning.WithAlpha(0.7f), 0.45f, 16f, false);
             var smoke = o.World.Create("Smoke", o);
             Fx(smoke, "smoke", Palette.Grey, 1.4f, 4f, false);
         });

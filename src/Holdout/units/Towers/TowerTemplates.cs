@@ -426,16 +426,17 @@ public sealed class TowerPlotModel : Behaviour
 }
 
 /// <summary>Towers behind a test lane's fence (the road runs along z at x = 0, the fence across it at
-/// <c>fenceZ</c>): a cannon, an artillery piece and a mortar, armed and levelled like built plots.</summary>
+/// <c>fenceZ</c>): a cannon, an artillery piece and a mortar, armed and levelled like built plots.
+/// Behind the fence they are never the nearest target of a zombie on the lane.</summary>
 public static class LaneTowers
 {
     public static List<Turret> Add(World w, float fenceZ = 16f)
     {
         var list = new List<Turret>
         {
-            Place(w, TowerTemplates.Cannon, new Vector3(-8, 0, fenceZ - 7), 20f, 2),
-            Place(w, TowerTemplates.Artillery, new Vector3(8, 0, fenceZ - 7), 35f, 1),
-            Place(w, TowerTemplates.Mortar, new Vector3(-16, 0, fenceZ - 12), 60f, 1),
+            Place(w, TowerTemplates.Cannon, new Vector3(-7, 0, fenceZ - 6), 20f, 2),
+            Place(w, TowerTemplates.Artillery, new Vector3(9, 0, fenceZ - 7), 35f, 1),
+            Place(w, TowerTemplates.Mortar, new Vector3(-17, 0, fenceZ - 4), 60f, 1),
         };
         return list;
     }
