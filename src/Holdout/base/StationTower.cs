@@ -33,9 +33,28 @@ public static class TowerLink
     {
         var own = obj.GetComponentInChildren<IStationTower>(true);
         if (own != null) return own;
+        return FindTurret(obj);
+    }
+
+    /// <summary>A tower behaviour named "Turret" on the object or below it, or null.</summary>
+    public static IStationTower? FindTurret(SceneObject obj)
+    {
         foreach (var b in obj.GetComponentsInChildren<Behaviour>(true))
             if (b.GetType().Name == "Turret") return new ReflectedTower(b);
         return null;
+    }
+
+    /// <summary>The HQ gun or the fence fighter of the towers module, placed on plot 0 or 1 when that
+    /// module is part of the build and has not placed one yet.</summary>
+    public static IStationTower? PlotTower(World w, SceneObject plot, int index, int level)
+    {
+        var existing = FindTurret(plot);
+        if (existing != null) return existing;
+        var t = typeof(TowerLink).Assembly.GetType("Holdout.Units.DefenseTowers");
+        var m = t?.GetMethod("AddToPlot", BindingFlags.Public | BindingFlags.Static);
+        if (m == null) return null;
+        m.Invoke(null, new object[] { w, plot, index, level });
+        return FindTurret(plot);
     }
 
     /// <summary>Sets every collider of a building (solid ones only) on or off.</summary>
@@ -65,7 +84,20 @@ internal sealed class ReflectedTower(Behaviour target) : IStationTower
         var p = t.GetProperty(name, Flags);
         if (p != null && p.CanWrite) p.SetValue(target, Convert.ChangeType(value, p.PropertyType, System.Globalization.CultureInfo.InvariantCulture));
     }
-    private void Call(string name) => target.GetType().GetMethod(name, Flags, Type.EmptyTypes)?.Invoke(target, null);
+    // Calls a method by name: without arguments, or with the plot's type text when it takes one string.
+    private void Call(string name, string typeText = "")
+    {
+        foreach (var m in target.GetType().GetMethods(Flags))
+        {
+            if (m.Name != name) continue;
+            var ps = m.GetParameters();
+            if (ps.Length == 0) { m.Invoke(target, null); return; }
+            if (ps.Length == 1 && ps[0].ParameterType == typeof(string)) { m.Invoke(target, new object[] { typeText }); return; }
+        }
+    }
+
+    /// <summary>The plot's type text passed to an upgrade that asks for it.</summary>
+    public string TypeText = "";
 
     public int level { get => Get("level", 0); set => Set("level", value); }
     public int maxLevel { get => Get("maxLevel", 10); set => Set("maxLevel", value); }
@@ -75,8 +107,9 @@ internal sealed class ReflectedTower(Behaviour target) : IStationTower
     public float ammo { get => Get("ammo", 0f); set => Set("ammo", value); }
     public float maxAmmo => Get("maxAmmo", 0f);
     public float priceAmmo => Get("priceAmmo", 0f);
-    public bool HasAmmo => maxAmmo > 0;
-    public void UpgradeLevel() => Call("UpgradeLevel");
+    // The HQ gun and the fence fighter are not reloaded by hand.
+    public bool HasAmmo => maxAmmo > 0 && !Get("TurretBuilding", false) && !Get("HQ", false);
+    public void UpgradeLevel() => Call("UpgradeLevel", TypeText);
     public void SetLevel() => Call("SetLevel");
     public void Setammo() => Call("Setammo");
     public void ShowCanvas(bool show)

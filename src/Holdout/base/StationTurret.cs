@@ -144,7 +144,7 @@ public class StationTurret : Behaviour, IUnsavedPurchase
             BuyTurret = true;
             TextData!.Text = "";
             BuildTurret(TypeUnit.Select);
-            if (turret != null) { turret.level = stored; turret.SetLevel(); }
+            if (turret != null) { turret.level = stored; turret.SetLevel(); SyncModel(); }
             UnlockSoldier();
         }
     }
@@ -224,7 +224,6 @@ public class StationTurret : Behaviour, IUnsavedPurchase
             GM.ButtonSelect?.RemoveListener(ClickSelect);
             GM.ButtonSelect?.AddListener(ClickSelect);
         }
-        if (ObjTurret != null && CheckCollider == false) { TowerLink.SetColliders(ObjTurret, false); }
     }
 
     // A second enter without a leave must not add a second handler.
@@ -265,18 +264,10 @@ public class StationTurret : Behaviour, IUnsavedPurchase
         ButtonRepair.AddListener(typeUnit == TypeUnit.HQ ? () => RepairPanel(true) : () => RepairPanel(false));
     }
 
-    // The game manager's repair panel, or a direct paid repair while it has none.
+    // The game manager's repair panel (gold or an ad).
     private void RepairPanel(bool hq)
     {
-        var m = GM.GetType().GetMethod(hq ? "ShowUIRepairHQ" : "ShowUIRepairFence", Type.EmptyTypes);
-        if (m != null) { m.Invoke(GM, null); return; }
-        long price = hq ? 1000L * GM.PlotLevel(0) : 1000L * GM.PlotLevel(1) + 1000;
-        if (price > 0 && GM.GoldCoins < price) { GM._Insufficient?.ShowInsufficient(price - GM.GoldCoins, 0, 0, 0, 0, 0); return; }
-        if (price > 0) GM.ChangeGC(-price);
-        if (hq) GM.ChangeHPHQ(GD.MaxHPHQ); else GM.ChangeHPFence(GD.MaxHPFence);
-        SoundManager.Instance?.PlayBuildingSound();
-        UIRepair?.Hide();
-        BuildEffect(Palette.Health);
+        if (hq) GM.ShowUIRepairHQ(); else GM.ShowUIRepairFence();
     }
 
     public override void OnTriggerStay(Collider other)
@@ -506,7 +497,15 @@ public class StationTurret : Behaviour, IUnsavedPurchase
         template ??= "Tower/" + TypeTurret;
         modelType ??= TypeTurret;
         if (ObjTurret != null) ObjTurret.Destroy();
-        if (Engine.Assets.HasTemplate(template))
+        if (typeUnit is TypeUnit.HQ or TypeUnit.Fence)
+        {
+            // The building is part of the base; its gun or fighter comes from the towers module when present.
+            model = BuildingModel.Create(World, Owner, modelType, number);
+            ObjTurret = model.Owner;
+            turret = TowerLink.PlotTower(World, Owner, number, level) ?? model;
+            if (ReferenceEquals(turret, model)) model = null;
+        }
+        else if (Engine.Assets.HasTemplate(template))
         {
             ObjTurret = World.Instantiate(template, Position, Quaternion.Identity, Owner);
             turret = TowerLink.Find(ObjTurret);
@@ -524,9 +523,19 @@ public class StationTurret : Behaviour, IUnsavedPurchase
             if (rowMax > 0) turret.maxLevel = rowMax;
             turret.level = level;
             if (typeUnit is TypeUnit.HQ or TypeUnit.Fence) turret.damage = RowFor(number)?.Damage ?? 0;
+            if (turret is ReflectedTower rt) rt.TypeText = TypeTurret;
             turret.SetLevel();
         }
-        if (typeUnit is TypeUnit.HQ or TypeUnit.Fence && _MeshRenderer != null && typeUnit == TypeUnit.HQ) _MeshRenderer.SetActive(true);
+        SyncModel();
+    }
+
+    // A separate building model (HQ, Fence) shows the level its tower holds.
+    private BuildingModel? model;
+    private void SyncModel()
+    {
+        if (model == null || turret == null) return;
+        model.level = turret.level;
+        model.SetLevel();
     }
 
     public IEnumerator EndAnimation()
@@ -566,6 +575,7 @@ public class StationTurret : Behaviour, IUnsavedPurchase
         yield return new WaitForSeconds(TimeCooldownBuild);
         if (turret == null || !ObjTurret) { upgradeTime = false; yield break; }
         turret.UpgradeLevel();
+        SyncModel();
         turret.StatusShoot = true;
         turret.ShowCanvas(true);
         Array.Clear(upgradeCharged);
