@@ -44,19 +44,6 @@ public static class TowerLink
         return null;
     }
 
-    /// <summary>The HQ gun or the fence fighter of the towers module, placed on plot 0 or 1 when that
-    /// module is part of the build and has not placed one yet.</summary>
-    public static IStationTower? PlotTower(World w, SceneObject plot, int index, int level)
-    {
-        var existing = FindTurret(plot);
-        if (existing != null) return existing;
-        var t = typeof(TowerLink).Assembly.GetType("Holdout.Units.DefenseTowers");
-        var m = t?.GetMethod("AddToPlot", BindingFlags.Public | BindingFlags.Static);
-        if (m == null) return null;
-        m.Invoke(null, new object[] { w, plot, index, level });
-        return FindTurret(plot);
-    }
-
     /// <summary>Sets every collider of a building (solid ones only) on or off.</summary>
     public static void SetColliders(SceneObject obj, bool enabled)
     {

@@ -144,7 +144,7 @@ public class StationTurret : Behaviour, IUnsavedPurchase
             BuyTurret = true;
             TextData!.Text = "";
             BuildTurret(TypeUnit.Select);
-            if (turret != null) { turret.level = stored; turret.SetLevel(); SyncModel(); }
+            if (turret != null) { turret.level = stored; turret.SetLevel(); }
             UnlockSoldier();
         }
     }
@@ -497,15 +497,7 @@ public class StationTurret : Behaviour, IUnsavedPurchase
         template ??= "Tower/" + TypeTurret;
         modelType ??= TypeTurret;
         if (ObjTurret != null) ObjTurret.Destroy();
-        if (typeUnit is TypeUnit.HQ or TypeUnit.Fence)
-        {
-            // The building is part of the base; its gun or fighter comes from the towers module when present.
-            model = BuildingModel.Create(World, Owner, modelType, number);
-            ObjTurret = model.Owner;
-            turret = TowerLink.PlotTower(World, Owner, number, level) ?? model;
-            if (ReferenceEquals(turret, model)) model = null;
-        }
-        else if (Engine.Assets.HasTemplate(template))
+        if (Engine.Assets.HasTemplate(template))
         {
             ObjTurret = World.Instantiate(template, Position, Quaternion.Identity, Owner);
             turret = TowerLink.Find(ObjTurret);
@@ -526,16 +518,6 @@ public class StationTurret : Behaviour, IUnsavedPurchase
             if (turret is ReflectedTower rt) rt.TypeText = TypeTurret;
             turret.SetLevel();
         }
-        SyncModel();
-    }
-
-    // A separate building model (HQ, Fence) shows the level its tower holds.
-    private BuildingModel? model;
-    private void SyncModel()
-    {
-        if (model == null || turret == null) return;
-        model.level = turret.level;
-        model.SetLevel();
     }
 
     public IEnumerator EndAnimation()
@@ -575,7 +557,6 @@ public class StationTurret : Behaviour, IUnsavedPurchase
         yield return new WaitForSeconds(TimeCooldownBuild);
         if (turret == null || !ObjTurret) { upgradeTime = false; yield break; }
         turret.UpgradeLevel();
-        SyncModel();
         turret.StatusShoot = true;
         turret.ShowCanvas(true);
         Array.Clear(upgradeCharged);
