@@ -88,7 +88,7 @@ public class TowerTests
 
         hq.UpgradeLevel("HQ");
         Assert.True(hq.HQTurret[0].ActiveSelf);
-        Assert.Equal("Lv 1", hq.textLevel!.Text);
+        Assert.Equal("Lv 2", hq.textLevel!.Text);
         c.Host.Step(2);
         Assert.NotNull(c.W.FindObjectOfType<Bullet>());
     }
@@ -143,12 +143,21 @@ public class TowerTests
         Assert.True(zt == null && cannon == null);
     }
 
+    private sealed class RecordingBlockWay : Holdout.Maps.BlockWay
+    {
+        public int Starts;
+        public override void StartBlock() => Starts++;
+    }
+
     [Fact]
-    public void BossBarrack_ReleasesItsBossWhenDestroyed_AndSwapsTheMusic()
+    public void BossBarracks_ReleaseTheirBosses_AndOnlyTheLastClosesTheArena_WhileTheMusicTurns()
     {
         using var f = new DefenseFixture();
         var w = f.Host.World;
         f.Host.Engine.Assets.RegisterTemplate("Test/BossA", o => o.Tag = "TestBoss");
+        var gate = w.Create("Arena");
+        gate.Tag = Tags.Block;
+        var block = gate.AddComponent<RecordingBlockWay>();
         f.GM.SG = new SpawnGenerator
         {
             BarrackBoss = new()
@@ -157,23 +166,53 @@ public class TowerTests
                 new BossInBarracks { BossInBarrack = new() { "Test/BossA" } },
             },
         };
-        var barrack = w.Instantiate(TowerTemplates.BossBarrack, new Vector3(0, 0, 70), Quaternion.Identity).GetComponent<Turret>()!;
-        barrack.NumberBossBarrack = 0;
+        var first = w.Instantiate(TowerTemplates.BossBarrack, new Vector3(0, 0, 70), Quaternion.Identity).GetComponent<Turret>()!;
+        var last = w.Instantiate(TowerTemplates.BossBarrack, new Vector3(20, 0, 70), Quaternion.Identity).GetComponent<Turret>()!;
+        first.NumberBossBarrack = 0;
+        last.NumberBossBarrack = 1;
         f.Host.Step(2);
-        Assert.True(barrack.BarrackBoss);
+        int kills = f.GM.ZombieDie;
         Assert.Null(w.FindWithTag("TestBoss"));
         Assert.NotEqual(SoundLibrary.BossMusic, f.Host.Engine.Audio.MusicClip);
 
-        barrack.TakeDamage(barrack.health - 1, false);
+        first.TakeDamage(first.health - 1, false);
         Assert.Null(w.FindWithTag("TestBoss"));
-        barrack.TakeDamage(1, false);
-        barrack.TakeDamage(1, false);
-
+        first.TakeDamage(1, false);
+        first.TakeDamage(1, false);
         var bosses = w.FindObjectsWithTag("TestBoss");
         Assert.Single(bosses);
         Assert.Equal(new Vector3(0, 0, 70), bosses[0].Transform.Position);
         Assert.Equal(SoundLibrary.BossMusic, f.Host.Engine.Audio.MusicClip);
+        Assert.Equal(0, block.Starts);
+        Assert.Same(block, f.GM.blockWay);
+
+        last.TakeDamage(last.health, false);
+        Assert.Equal(2, w.FindObjectsWithTag("TestBoss").Length);
+        Assert.Equal(1, block.Starts);
+        Assert.Equal(kills + 2, f.GM.ZombieDie);
         Assert.Equal(0, f.Host.Engine.Log.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(7)]
+    public void ZombieTower_OnAnAttackMap_ScalesHealthAndDamageByDifficulty(int typeMode)
+    {
+        using var f = new UnitFixture(GameMode.Attacker, typeMode);
+        var table = GameManager._ZombieGenerator!;
+        float m = typeMode switch { 1 => table.HardMode, 2 => table.HellMode, _ => 1f };
+        var t = f.W.Instantiate(TowerTemplates.ZombieTower, new Vector3(40, 0, 80), Quaternion.Identity).GetComponent<Turret>()!;
+        float hp = t.health, dmg = t.damage;
+        f.Host.Step(1);
+        Assert.Equal(hp * m, t.health, 3);
+        Assert.Equal(dmg * m, t.damage, 3);
+        // A player tower is never scaled.
+        var c = f.W.Instantiate(TowerTemplates.Cannon, new Vector3(-40, 0, 80), Quaternion.Identity).GetComponent<Turret>()!;
+        float chp = c.health;
+        f.Host.Step(1);
+        Assert.Equal(chp, c.health);
     }
 
     [Fact]

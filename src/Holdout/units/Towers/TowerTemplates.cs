@@ -275,7 +275,7 @@ public static class TowerTemplates
         lv.Offset = new Vector3(0, height + 1.3f, 0);
         lv.FontSize = 18;
         lv.Color = Palette.Gold;
-        lv.Text = "Lv 0";
+        lv.Text = "Lv 1";
         t.textLevel = lv;
         t.CanvasTurret = canvas;
 

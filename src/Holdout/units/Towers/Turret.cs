@@ -178,8 +178,8 @@ public class Turret : Behaviour, ITakeDamage
 
     private void ShowLevelText()
     {
-        // The HQ's roof gun is not there before level 1, so neither is its level.
-        if (textLevel) textLevel!.Text = HQ && level <= 0 ? "" : "Lv " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // Shown counting from 1, like every other building of the base.
+        if (textLevel) textLevel!.Text = "Lv " + (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Damage of one projectile: the base damage scaled by level, rounded up.</summary>
