@@ -450,3 +450,50 @@ public static class LaneTowers
         return t;
     }
 }
+
+/// <summary>The base's station buildings ("Tower/Barrack", "Tower/Factory" …): the building's model,
+/// its level label and a tower behaviour that neither searches nor shoots, so zombies that get
+/// through can wreck it.</summary>
+public static class StationBuildings
+{
+    public const float Health = 800f;
+
+    private static readonly HashSet<string> NotBuildings = new() { "Cannon", "Artillery", "Mortar", "HQ", "Fence", "Select" };
+
+    [Holdout.App.GameRegistration(20)]
+    public static void Register(Engine engine)
+    {
+        foreach (var type in Enum.GetNames<TypeUnit>())
+            if (!NotBuildings.Contains(type)) engine.Assets.RegisterTemplate("Tower/" + type, o => Build(o, type));
+    }
+
+    public static void Build(SceneObject o, string type)
+    {
+        o.Tag = Tags.Soldier;
+        o.AddComponent<Visual>();
+        var t = o.AddComponent<Turret>();
+        t.TurretBuilding = true;
+        t.health = Health;
+        t.offsetRange = 3f;
+        o.AddComponent<TowerPlotModel>().Type = type;
+        var col = o.AddComponent<BoxCollider>();
+        col.Size = new Vector3(5.2f, 4, 4.8f);
+        col.Center = new Vector3(0, 2, 0);
+        float h = Holdout.Base.BuildingModels.HeightOf(type);
+        var canvas = o.World.Create("CanvasTurret", o);
+        var lv = canvas.AddComponent<WorldLabel>();
+        lv.Offset = new Vector3(0, h + 1.2f, 0);
+        lv.FontSize = 18;
+        lv.Color = Palette.Gold;
+        lv.Text = "Lv 1";
+        t.textLevel = lv;
+        t.CanvasTurret = canvas;
+        var hp = o.World.Create("HPBar", o);
+        var bar = hp.AddComponent<WorldBar>();
+        bar.Offset = new Vector3(0, h + 0.5f, 0);
+        bar.Size = new Vector2(64, 6);
+        bar.FillColor = Palette.Health;
+        bar.HideWhenFull = true;
+        t.healthBar = bar;
+    }
+}
