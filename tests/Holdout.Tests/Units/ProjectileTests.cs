@@ -186,4 +186,29 @@ public class ProjectileTests
         Assert.True(c.Host.RunUntil(() => shot == null, 120));
         Assert.Equal(90f, t.health);
     }
+
+    [Fact]
+    public void ProjectileMove_HurtsTheSoldierItTouchesOnce_LeavesItsHitEffect_AndGoes()
+    {
+        using var c = new CombatWorld();
+        c.Host.Engine.Assets.RegisterTemplate("Test/Hit", o => o.AddComponent<Effect>().Duration = 0.3f);
+        var a = c.Soldier(new Vector3(0, 0, 6));
+        var b = c.Soldier(new Vector3(0.3f, 0, 6));
+        a.Owner.AddComponent<Rigidbody>().IsKinematic = true;
+        b.Owner.AddComponent<Rigidbody>().IsKinematic = true;
+        c.Host.Step(1);
+        var o = c.W.Create("Rock");
+        o.Transform.Position = new Vector3(0, 1, 0);
+        o.AddComponent<SphereCollider>().Radius = 0.5f;
+        o.AddComponent<Rigidbody>().UseGravity = false;
+        var p = o.AddComponent<ProjectileMove>();
+        p.Damage = 30;
+        p.speed = 40;
+        p.TargetPlayer = true;
+        p.hitPrefab = "Test/Hit";
+        Assert.True(c.Host.RunUntil(() => p == null, 120));
+
+        Assert.Equal(170f, a.health + b.health);
+        Assert.Single(c.W.FindObjectsOfType<Effect>());
+    }
 }
