@@ -211,4 +211,25 @@ public class ProjectileTests
         Assert.Equal(170f, a.health + b.health);
         Assert.Single(c.W.FindObjectsOfType<Effect>());
     }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void TowerShot_StunsAZombieRatherThanTurningItBack_ThenHurtsIt(bool stun, bool back)
+    {
+        using var f = new UnitFixture();
+        var z = f.Zombie(3, new Vector3(0, 0, 60));
+        float hp = z.health;
+        var b = f.W.Instantiate(ProjectileTemplates.CannonShell, new Vector3(0, 5, 40), Quaternion.Identity).GetComponent<Bullet>()!;
+        b.damage = 17;
+        b.Stun = stun;
+        b.WalkBackwards = back;
+        b.Seek(z.Owner);
+        Assert.True(f.Host.RunUntil(() => b == null, 120));
+
+        Assert.Equal(hp - 17, z.health);
+        Assert.Equal(stun, z.Stun);
+        Assert.Equal(!stun && back, z.WalkBackward);
+    }
 }
