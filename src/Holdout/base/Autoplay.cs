@@ -115,7 +115,9 @@ public sealed class Autoplay : Behaviour
 
     private void ChooseGoal()
     {
-        if (show == "upgrade" && gm!.StationBuilding.Count > 0 && gm.StationBuilding[0].GetComponent<StationTurret>() is { } hq)
+        // "upgrade" opens the HQ's panel, "upgradeN" that of plot N.
+        int plot = show.StartsWith("upgrade", StringComparison.Ordinal) && int.TryParse(show.AsSpan(7), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 0;
+        if (show.StartsWith("upgrade", StringComparison.Ordinal) && plot < gm!.StationBuilding.Count && gm.StationBuilding[plot].GetComponent<StationTurret>() is { } hq)
         {
             if (!ReferenceEquals(goal, hq)) { goal = hq; PlanPath(); }
             return;
@@ -202,7 +204,7 @@ public sealed class Autoplay : Behaviour
             if (gm!.UISelect is { Visible: true } && gm.SelectNumbberTurret < 0) World.Ui.Find<Button>("SelectTower1")?.Click();
             return;
         }
-        if (show == "upgrade")
+        if (show.StartsWith("upgrade", StringComparison.Ordinal))
         {
             if (gm!.ShowUpgrade.Count > 0 && !gm.ShowUpgrade[0].Visible && st.UIUpgrade is { Visible: true }) st.ButtonUpgrade?.Click();
             return;

@@ -135,10 +135,12 @@ public static class StationHud
         parts[14] = nukeIcon;
         var nukeText = AddText(unlock, "Nuke cooldown\n-12 s per level", 20, 120, 54, 160, 70);
         parts[15] = nukeText;
-        var dmgLabel = AddText(unlock, "Damage", 22, 20, 208, 110, 30);
+        // Towers unlock no soldiers, so their damage row takes the top of the block.
+        var dmgLabel = AddText(unlock, "Damage", 24, 20, 16, 200, 32);
         dmgLabel.Bold = true;
         parts[17] = dmgLabel;
-        texts[9] = AddText(unlock, "", 22, 20, 240, 250, 40);
+        texts[9] = AddText(unlock, "", 34, 20, 60, 250, 50);
+        texts[9].Bold = true;
         parts[18] = texts[9];
 
         // 16: maximum level; 20: HQ level note.
