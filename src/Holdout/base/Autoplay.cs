@@ -46,7 +46,8 @@ public sealed class Autoplay : Behaviour
         if (gm == null || gm.GD == null || hero == null) return;
         if (gm._Insufficient?.ShowUI is { Visible: true } pop) pop.Hide();
         if (show == "research") { ShowResearch(); return; }
-        TryResearch();
+        // Research waits while there is something to build or upgrade.
+        if (goal == null) TryResearch();
 
         var threat = NearestEnemy();
         Vector3? target;
@@ -235,6 +236,23 @@ public sealed class Autoplay : Behaviour
         return 0;
     }
 
+    // Gold the next build or upgrade will ask for (the cheapest one open).
+    private long NextWantGold()
+    {
+        long want = long.MaxValue;
+        foreach (var st in Stations())
+        {
+            long g;
+            if (!st.BuyTurret)
+                g = st.typeUnit == TypeUnit.Select && StationTurret.SelectChoice(gm!.GD.TypeTurret[st.number]) < 0 ? BasePlots.SelectPrices[0].gc : st.StatusPriceTurret;
+            else if (st.turret != null && st.turret.level < st.turret.maxLevel && !st.BlockedByHQ)
+                g = StationTurret.UpgradeCosts(StationTurret.RowFor(st.numberData), st.turret.level)[0];
+            else continue;
+            want = Math.Min(want, g);
+        }
+        return want == long.MaxValue ? 0 : want;
+    }
+
     private void TryResearch()
     {
         var rs = ResearchSystem.Current;
@@ -242,7 +260,11 @@ public sealed class Autoplay : Behaviour
         int best = -1;
         for (int id = 0; id < 5; id++)
             if (rs.CanStart(id) && (best < 0 || gm!.GD.LevelResearch[id] < gm.GD.LevelResearch[best])) best = id;
-        if (best >= 0 && rs.TryStart(best)) ResearchesStarted++;
+        if (best < 0) return;
+        // Building comes first: research only with gold to spare for the next plot or upgrade.
+        long spare = gm!.GD.GoldCoins - rs.StepCost(best, gm.GD.LevelResearch[best])[0];
+        if (spare < NextWantGold()) return;
+        if (rs.TryStart(best)) ResearchesStarted++;
     }
 
     /// <summary>One-line-per-fact summary of the base after an autoplay run.</summary>

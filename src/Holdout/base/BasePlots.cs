@@ -21,10 +21,10 @@ public static class BasePlots
         3 => new long[] { 800, 150, 0, 0, 0, 0 },          // Barrack
         // The first plots ask for little more than gold, so the base's own waves can pay for
         // them; wood and stone (and later the metals) come from attack maps.
-        4 => new long[] { 1600, 50, 0, 0, 0, 0 },          // Arsenal
-        5 => new long[] { 3000, 0, 100, 0, 0, 0 },         // Secret Lab
-        6 => new long[] { 4000, 0, 0, 0, 0, 0 },           // Factory
-        7 => new long[] { 5500, 0, 0, 0, 0, 0 },           // Garrison
+        4 => new long[] { 1200, 50, 0, 0, 0, 0 },          // Arsenal
+        5 => new long[] { 2000, 0, 100, 0, 0, 0 },         // Secret Lab
+        6 => new long[] { 2400, 0, 0, 0, 0, 0 },           // Factory
+        7 => new long[] { 3000, 0, 0, 0, 0, 0 },           // Garrison
         8 => new long[] { 7000, 1100, 800, 200, 0, 0 },    // Garrage
         9 => new long[] { 9000, 1400, 1000, 300, 0, 0 },   // Tech Laboratory
         10 => new long[] { 11000, 1700, 1200, 400, 100, 0 },

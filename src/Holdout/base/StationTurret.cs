@@ -581,6 +581,8 @@ public class StationTurret : Behaviour, IUnsavedPurchase
 
     public void ClickReload()
     {
+        // One reload at a time per plot.
+        if (reloadTime) return;
         CooldownAction = TimeCooldownAction;
         if (GM.ButtonReload != null) GM.ButtonReload.Interactable = false;
         reloadTime = true;

@@ -241,5 +241,29 @@ public class StationSceneTests
         Assert.Equal(10_000, gd.GoldCoins);
         Assert.Equal(1_000, gd.Woods);
         Assert.Equal(-1, gd.BuildTurret[3]);
+    
+    }
+
+    [Fact]
+    public void SavesRefundAnUpgradeStillCountingDown()
+    {
+        using var f = new DefenseFixture(gd => Plots.Save(gd, 10_000, 1_000, 1_000, new[] { 0, 0, 0, -1 }));
+        var hq = Plots.Station(f, 0);
+        Plots.Stand(f, 0, 3);
+        hq.ShowTextUpgrade(false);
+        f.Host.Step(2);
+        f.GM.ButtonUpgrade!.Click();
+        Assert.True(hq.upgradeTime);
+        long charged = 10_000 - f.GD.GoldCoins;
+        Assert.True(charged > 0);
+        f.GD.SaveFile();
+        var text = File.ReadAllText(Path.Combine(f.Dir, GameData.FileName)).Replace(" ", "");
+        Assert.Contains("\"_GoldCoins\":10000", text);
+        // Once stored, the level is in the file and the gold is spent.
+        f.Host.RunSeconds(hq.TimeCooldownBuild + 0.5f);
+        f.GD.SaveFile();
+        text = File.ReadAllText(Path.Combine(f.Dir, GameData.FileName)).Replace(" ", "");
+        Assert.Contains("\"_GoldCoins\":" + (10_000 - charged), text);
+        Assert.Equal(1, f.GD.BuildTurret[0]);
     }
 }
