@@ -25,10 +25,10 @@ public sealed class Autoplay : Behaviour
     private int upgradeTicks;
 
     /// <summary>What the run achieved, for the report at the end.</summary>
-    public static int Builds, Upgrades, ResearchesStarted, Reloads;
+    public static int Builds, Upgrades, ResearchesStarted, Reloads, Repaired;
     public static float FightSeconds;
 
-    public override void Awake() { Builds = Upgrades = ResearchesStarted = Reloads = 0; FightSeconds = 0; }
+    public override void Awake() { Builds = Upgrades = ResearchesStarted = Reloads = Repaired = 0; FightSeconds = 0; }
 
     private string show = "";
 
@@ -46,6 +46,7 @@ public sealed class Autoplay : Behaviour
         if (gm == null || gm.GD == null || hero == null) return;
         if (gm._Insufficient?.ShowUI is { Visible: true } pop) pop.Hide();
         if (show == "research") { ShowResearch(); return; }
+        Repairs();
         // Research waits while there is something to build or upgrade.
         if (goal == null) TryResearch();
 
@@ -106,6 +107,15 @@ public sealed class Autoplay : Behaviour
 
     private static long[] BuyPrice(StationTurret st) =>
         new[] { st.StatusPriceTurret, st.StatusWood, st.StatusStone, st.StatusScrapMetal, st.StatusCopper, st.StatusIron };
+
+    /// <summary>Repairs a destroyed fence or HQ with gold as soon as the gold is there (the
+    /// repair panel's pay button).</summary>
+    private void Repairs()
+    {
+        var gd = gm!.GD;
+        if (gd.HPFence <= 0 && gd.GoldCoins >= gm.RepairPriceFence) { gm.FenceDie(false); Repaired++; }
+        if (gd.HPHQ <= 0 && gd.GoldCoins >= gm.RepairPriceHQ) { gm.HQDie(false); Repaired++; }
+    }
 
     private void ShowResearch()
     {
@@ -273,7 +283,7 @@ public sealed class Autoplay : Behaviour
         var gd = GameData.Find(engine.World);
         var sb = new StringBuilder("autoplay:");
         var c = CultureInfo.InvariantCulture;
-        sb.Append(c, $" builds {Builds}, upgrades {Upgrades}, researches {ResearchesStarted}, reloads {Reloads}, fighting {FightSeconds:0} s");
+        sb.Append(c, $" builds {Builds}, upgrades {Upgrades}, researches {ResearchesStarted}, reloads {Reloads}, repairs {Repaired}, fighting {FightSeconds:0} s");
         if (gd == null) return sb.ToString();
         sb.Append("\nplots:");
         for (int i = 0; i < gd.BuildTurret.Count; i++)
@@ -324,7 +334,7 @@ public static class BaseStateDump
                 dump.Extra["researchRunning"] = gd.TimeResearch.Count >= 2 ? new { id = gd.TimeResearch[0], secondsLeft = gd.TimeResearch[1] - e.Clock.EpochSeconds } : null;
                 dump.Extra["soldierLevels"] = gd.LevelSoldier.ToList();
                 if (e.Flags.Contains(Autoplay.Flag))
-                    dump.Extra["autoplay"] = new { builds = Autoplay.Builds, upgrades = Autoplay.Upgrades, researches = Autoplay.ResearchesStarted, reloads = Autoplay.Reloads, fightSeconds = Autoplay.FightSeconds };
+                    dump.Extra["autoplay"] = new { builds = Autoplay.Builds, upgrades = Autoplay.Upgrades, researches = Autoplay.ResearchesStarted, reloads = Autoplay.Reloads, repairs = Autoplay.Repaired, fightSeconds = Autoplay.FightSeconds };
             });
         }
     }
