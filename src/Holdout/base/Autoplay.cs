@@ -339,3 +339,29 @@ public static class BaseStateDump
         }
     }
 }
+
+/// <summary>With autoplay, the title screen presses its own start button, so a run from the
+/// title plays the base like a player would.</summary>
+public sealed class AutoplayStart : Behaviour
+{
+    private float wait = 1f;
+
+    [Holdout.App.GameRegistration(40)]
+    public static void Register(Engine engine)
+    {
+        if (!engine.Flags.Contains(Autoplay.Flag) || !engine.Scenes.Has("Title")) return;
+        engine.Scenes.Register("Title", w =>
+        {
+            Holdout.Maps.Scenes.BuildTitle(w);
+            w.Create("AutoplayStart").AddComponent<AutoplayStart>();
+        });
+    }
+
+    public override void Update()
+    {
+        wait -= Time.UnscaledDeltaTime;
+        if (wait > 0) return;
+        wait = 5f;
+        World.Ui.Find<Button>("StartButton")?.Click();
+    }
+}
