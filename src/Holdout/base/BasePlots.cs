@@ -99,15 +99,31 @@ public static class BasePlots
             buyText.Background = Palette.PanelBg;
             var cd = w.Create("CanvasCooldown", o);
             var bar = cd.AddComponent<WorldBar>();
-            bar.Offset = new Vector3(0, 3.2f, 0);
+            bar.Offset = new Vector3(0, 4.4f, 0);
             bar.Size = new Vector2(110, 12);
             bar.FillColor = Palette.Gold;
             var cdLabel = cd.AddComponent<WorldLabel>();
-            cdLabel.Offset = new Vector3(0, 4.2f, 0);
+            cdLabel.Offset = new Vector3(0, 5.3f, 0);
             cdLabel.FontSize = 16;
             cd.SetActive(false);
-            var dust = w.Create("Dust", o);
-            dust.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+            // Scaffolding shown while the building goes up.
+            var dust = w.Create("Scaffold", o);
+            var sv = dust.AddComponent<Visual>();
+            for (int c = 0; c < 4; c++)
+            {
+                float x = c % 2 == 0 ? -2.4f : 2.4f, z = c < 2 ? -2.4f : 2.4f;
+                sv.Box(new Vector3(x, 1.6f, z), new Vector3(0.22f, 3.2f, 0.22f), Palette.Wood);
+            }
+            for (int k = 0; k < 2; k++)
+            {
+                float y = 1.1f + k * 1.6f;
+                sv.Box(new Vector3(0, y, -2.4f), new Vector3(5f, 0.16f, 0.16f), Palette.Wood.Scale(0.85f));
+                sv.Box(new Vector3(0, y, 2.4f), new Vector3(5f, 0.16f, 0.16f), Palette.Wood.Scale(0.85f));
+                sv.Box(new Vector3(-2.4f, y, 0), new Vector3(0.16f, 0.16f, 5f), Palette.Wood.Scale(0.85f));
+                sv.Box(new Vector3(2.4f, y, 0), new Vector3(0.16f, 0.16f, 5f), Palette.Wood.Scale(0.85f));
+            }
+            sv.Box(new Vector3(0, 0.5f, 0), new Vector3(2.6f, 1f, 2.2f), Palette.Stone.Scale(0.9f));
+            dust.SetActive(false);
 
             var st = new StationTurret
             {

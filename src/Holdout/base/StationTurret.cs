@@ -46,6 +46,7 @@ public class StationTurret : Behaviour, IUnsavedPurchase
     public WorldBar? FillCooldown;
     public WorldLabel? CooldownLabel;
     public SceneObject? _MeshRenderer;
+    /// <summary>Scaffolding shown during the build countdown.</summary>
     public SceneObject? Dust;
     public Button? ButtonUpgrade, ButtonRepair;
     public Widget? UIUpgrade, UIRepair;
@@ -375,6 +376,7 @@ public class StationTurret : Behaviour, IUnsavedPurchase
             {
                 if (TextData != null) TextData.Text = "";
                 CanvasCooldown?.SetActive(true);
+                Dust?.SetActive(true);
                 BuyTurret = true;
                 CooldownBuild = TimeCooldownBuild;
                 GM._Insufficient?.CloseShowUI();
@@ -422,6 +424,7 @@ public class StationTurret : Behaviour, IUnsavedPurchase
     {
         CooldownBuild = 0;
         CanvasCooldown?.SetActive(false);
+        Dust?.SetActive(false);
         BuildTurret(TypeUnit.Select);
         SoundManager.Instance?.PlayBuildingSound();
         BuildEffect(Palette.Gold);
