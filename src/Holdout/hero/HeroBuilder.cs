@@ -35,11 +35,13 @@ public static class HeroBuilder
             var ring = world.Create("RangeRing", o);
             var rv = ring.AddComponent<Visual>();
             rv.CastShadow = false;
-            const int segments = 36;
+            // A continuous thin ring on the ground at the gun's reach (scaled to the range in use).
+            const int segments = 72;
+            float seg = MathF.Tau * 50 / segments + 0.1f;
             for (int i = 0; i < segments; i++)
             {
                 float a = i * MathF.Tau / segments;
-                rv.Box(new Vector3(MathF.Sin(a) * 50, 0.06f, MathF.Cos(a) * 50), new Vector3(4.4f, 0.04f, 0.35f), Palette.Player.Scale(1.25f).WithAlpha(0.5f), a * MathUtil.Rad2Deg + 90);
+                rv.Box(new Vector3(MathF.Sin(a) * 50, 0.06f, MathF.Cos(a) * 50), new Vector3(seg, 0.04f, 0.5f), Palette.Player.Scale(1.2f).WithAlpha(0.35f), a * MathUtil.Rad2Deg);
             }
 
             var dash = world.Create("DashVFX", o);
