@@ -135,9 +135,18 @@ public sealed class Autoplay : Behaviour
         }
         if (goal != null && (goal.timeBuy || goal.upgradeTime || (goal.BuyTurret && goal.CooldownBuild > 0 && goal.PlayerStay))) return;
         StationTurret? pick = null;
-        // Build first: the next empty plot whose price the save covers.
+        // An empty tower first: a player keeps the guns loaded.
         foreach (var st in Stations())
         {
+            if (!st.BuyTurret || st.CooldownBuild > 0 || st.turret is not { HasAmmo: true } tw) continue;
+            if (tw.ammo > tw.maxAmmo * 0.25f || gm!.GD.GoldCoins < tw.priceAmmo * (tw.maxAmmo - tw.ammo) / 2) continue;
+            pick = st;
+            break;
+        }
+        // Then build: the next empty plot whose price the save covers.
+        foreach (var st in Stations())
+        {
+            if (pick != null) break;
             if (st.BuyTurret) continue;
             if (st.typeUnit == TypeUnit.Select && StationTurret.SelectChoice(gm!.GD.TypeTurret[st.number]) < 0)
             {

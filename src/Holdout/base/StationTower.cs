@@ -1,5 +1,5 @@
+using Holdout.Units;
 using System.Numerics;
-using System.Reflection;
 using Holdout.Platform;
 
 namespace Holdout.Base;
@@ -25,8 +25,7 @@ public interface IStationTower
     SceneObject Root { get; }
 }
 
-/// <summary>Finds the tower behaviour of a placed building: the base's own model, or any behaviour
-/// named "Turret" (fields and methods matched by name).</summary>
+/// <summary>Finds the tower behaviour of a placed building: the base's own model, or its <see cref="Turret"/>.</summary>
 public static class TowerLink
 {
     public static IStationTower? Find(SceneObject obj)
@@ -36,12 +35,11 @@ public static class TowerLink
         return FindTurret(obj);
     }
 
-    /// <summary>A tower behaviour named "Turret" on the object or below it, or null.</summary>
+    /// <summary>The tower behaviour on the object or below it, or null.</summary>
     public static IStationTower? FindTurret(SceneObject obj)
     {
-        foreach (var b in obj.GetComponentsInChildren<Behaviour>(true))
-            if (b.GetType().Name == "Turret") return new ReflectedTower(b);
-        return null;
+        var t = obj.GetComponentInChildren<Turret>(true);
+        return t != null ? new TurretTower(t) : null;
     }
 
     /// <summary>Sets every collider of a building (solid ones only) on or off.</summary>
@@ -52,59 +50,26 @@ public static class TowerLink
     }
 }
 
-/// <summary>Adapter over a tower behaviour that exposes the named members.</summary>
-internal sealed class ReflectedTower(Behaviour target) : IStationTower
+/// <summary>A placed tower as the station sees it.</summary>
+internal sealed class TurretTower(Turret target) : IStationTower
 {
-    private const BindingFlags Flags = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance;
-    private T Get<T>(string name, T fallback)
-    {
-        var t = target.GetType();
-        object? v = t.GetField(name, Flags)?.GetValue(target) ?? t.GetProperty(name, Flags)?.GetValue(target);
-        if (v == null) return fallback;
-        try { return (T)Convert.ChangeType(v, typeof(T), System.Globalization.CultureInfo.InvariantCulture); } catch { return fallback; }
-    }
-    private void Set(string name, object value)
-    {
-        var t = target.GetType();
-        var f = t.GetField(name, Flags);
-        if (f != null) { f.SetValue(target, Convert.ChangeType(value, f.FieldType, System.Globalization.CultureInfo.InvariantCulture)); return; }
-        var p = t.GetProperty(name, Flags);
-        if (p != null && p.CanWrite) p.SetValue(target, Convert.ChangeType(value, p.PropertyType, System.Globalization.CultureInfo.InvariantCulture));
-    }
-    // Calls a method by name: without arguments, or with the plot's type text when it takes one string.
-    private void Call(string name, string typeText = "")
-    {
-        foreach (var m in target.GetType().GetMethods(Flags))
-        {
-            if (m.Name != name) continue;
-            var ps = m.GetParameters();
-            if (ps.Length == 0) { m.Invoke(target, null); return; }
-            if (ps.Length == 1 && ps[0].ParameterType == typeof(string)) { m.Invoke(target, new object[] { typeText }); return; }
-        }
-    }
-
-    /// <summary>The plot's type text passed to an upgrade that asks for it.</summary>
+    /// <summary>The plot's type text passed to the tower's upgrade.</summary>
     public string TypeText = "";
 
-    public int level { get => Get("level", 0); set => Set("level", value); }
-    public int maxLevel { get => Get("maxLevel", 10); set => Set("maxLevel", value); }
-    public float damage { get => Get("damage", 0f); set => Set("damage", value); }
-    public int NumberTurret { get => Get("NumberTurret", 0); set => Set("NumberTurret", value); }
-    public bool StatusShoot { get => Get("StatusShoot", true); set => Set("StatusShoot", value); }
-    public float ammo { get => Get("ammo", 0f); set => Set("ammo", value); }
-    public float maxAmmo => Get("maxAmmo", 0f);
-    public float priceAmmo => Get("priceAmmo", 0f);
+    public int level { get => target.level; set => target.level = value; }
+    public int maxLevel { get => target.maxLevel; set => target.maxLevel = value; }
+    public float damage { get => target.damage; set => target.damage = value; }
+    public int NumberTurret { get => target.NumberTurret; set => target.NumberTurret = value; }
+    public bool StatusShoot { get => target.StatusShoot; set => target.StatusShoot = value; }
+    public float ammo { get => target.ammo; set => target.ammo = (int)MathF.Round(value); }
+    public float maxAmmo => target.maxAmmo;
+    public float priceAmmo => target.priceAmmo;
     // The HQ gun and the fence fighter are not reloaded by hand.
-    public bool HasAmmo => maxAmmo > 0 && !Get("TurretBuilding", false) && !Get("HQ", false);
-    public void UpgradeLevel() => Call("UpgradeLevel", TypeText);
-    public void SetLevel() => Call("SetLevel");
-    public void Setammo() => Call("Setammo");
-    public void ShowCanvas(bool show)
-    {
-        var c = target.GetType().GetField("CanvasTurret", Flags)?.GetValue(target);
-        if (c is SceneObject o) o.SetActive(show);
-        else if (c is Widget w) w.SetActive(show);
-    }
+    public bool HasAmmo => target.maxAmmo > 0 && !target.TurretBuilding && !target.HQ;
+    public void UpgradeLevel() => target.UpgradeLevel(TypeText);
+    public void SetLevel() => target.SetLevel();
+    public void Setammo() => target.Setammo();
+    public void ShowCanvas(bool show) { if (target.CanvasTurret) target.CanvasTurret!.SetActive(show); }
     public SceneObject Root => target.Owner;
 }
 

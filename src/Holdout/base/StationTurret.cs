@@ -472,14 +472,14 @@ public class StationTurret : Behaviour, IUnsavedPurchase
         switch (typeUnit)
         {
             case TypeUnit.SecretLab:
-                if (GM.PlotLevel(number) == -1) { CallManager("ButtonAnim", 1); StartCoroutine(EndAnimation()); }
+                if (GM.PlotLevel(number) == -1) { GM.ButtonAnim(1); StartCoroutine(EndAnimation()); }
                 else if (GM.UnlockUI.Count > 3) GM.UnlockUI[3].Show();
                 break;
             case TypeUnit.Nuke:
                 if (GM.UnlockUI.Count > 2) GM.UnlockUI[2].Show();
                 break;
             case TypeUnit.Barrack:
-                if (GD.LevelSoldier.Count > 0 && GD.LevelSoldier[0] == -1) { CallManager("ButtonAnim", 0); StartCoroutine(EndAnimation()); }
+                if (GD.LevelSoldier.Count > 0 && GD.LevelSoldier[0] == -1) { GM.ButtonAnim(0); StartCoroutine(EndAnimation()); }
                 else
                 {
                     GM.UIBar?.Show();
@@ -518,7 +518,7 @@ public class StationTurret : Behaviour, IUnsavedPurchase
             if (rowMax > 0) turret.maxLevel = rowMax;
             turret.level = level;
             if (typeUnit is TypeUnit.HQ or TypeUnit.Fence) turret.damage = RowFor(number)?.Damage ?? 0;
-            if (turret is ReflectedTower rt) rt.TypeText = TypeTurret;
+            if (turret is TurretTower rt) rt.TypeText = TypeTurret;
             turret.SetLevel();
         }
     }
@@ -752,7 +752,6 @@ public class StationTurret : Behaviour, IUnsavedPurchase
     }
 
     // Optional game-manager operations (the unlock animation) that may not exist in every build.
-    private void CallManager(string name, int arg) => GM.GetType().GetMethod(name, new[] { typeof(int) })?.Invoke(GM, new object[] { arg });
 
     /// <summary>True while the hero's shared buttons are bound to this plot.</summary>
     public bool HandlersBound => handlersBound;

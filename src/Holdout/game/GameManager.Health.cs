@@ -337,11 +337,7 @@ public partial class GameManager
             for (int n = 0; n < 2; n++)
             {
                 var o = World.Instantiate(path, at.Position, at.Rotation);
-                foreach (var c in o.Components)
-                {
-                    var f = c.GetType().GetField("spawnFromSkill");
-                    if (f != null && f.FieldType == typeof(bool)) f.SetValue(c, true);
-                }
+                if (o.GetComponent<Holdout.Units.Soldier>() is { } soldier) soldier.spawnFromSkill = true;
             }
         }
     }

@@ -315,5 +315,16 @@ public partial class GameManager : Behaviour
             R.Damage * (0.5f * (L + 1) + 1), R.Speed, R.Speed, R.AttackType, R.Targets, R.TimeSpawn, R.TimeSpawn, R.Skill);
     }
 
+    /// <summary>Starts the unlock animation of entry ShowID of <see cref="ShowUI"/> (the fly-to-counter
+    /// effects come with pickups; until then the army button's attention marker shows).</summary>
+    public void ButtonAnim(int ShowID)
+    {
+        PokeArmy?.Show();
+        UnlockAnimations.Add(ShowID);
+    }
+
+    /// <summary>Unlock animations asked for in this scene, in order.</summary>
+    public List<int> UnlockAnimations { get; } = new();
+
     public void Refresh() { }
 }

@@ -275,17 +275,10 @@ public partial class WaveSpawner : Behaviour
         }
     }
 
-    /// <summary>Gives the tower behaviour on the object its number in the map table ("NumberTurret").</summary>
+    /// <summary>Gives the tower on the object its number in the map table.</summary>
     private static void SetTowerNumber(SceneObject o, int k)
     {
-        foreach (var c in o.Components)
-        {
-            var t = c.GetType();
-            var f = t.GetField("NumberTurret");
-            if (f != null && f.FieldType == typeof(int)) { f.SetValue(c, k); return; }
-            var p = t.GetProperty("NumberTurret");
-            if (p != null && p.PropertyType == typeof(int) && p.CanWrite) { p.SetValue(c, k); return; }
-        }
+        if (o.GetComponentInChildren<Holdout.Units.Turret>(true) is { } t) t.NumberTurret = k;
     }
 
     public override void Update()

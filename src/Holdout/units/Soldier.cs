@@ -24,6 +24,8 @@ public class Soldier : Behaviour, ITakeDamage, IGoodUnit
     public bool Stun, Walk, Disarm, Slow, WalkBackward, Armorbreak;
     public bool Stealth, Isflying;
     public bool DestroyObj;
+    /// <summary>Summoned by a skill or a continue: uses no command points.</summary>
+    public bool spawnFromSkill;
     public string enemyTag = Tags.Enemy;
 
     public override void Awake() { if (MaxHealth <= 0) MaxHealth = health; }
