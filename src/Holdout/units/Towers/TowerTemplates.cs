@@ -45,7 +45,7 @@ public static class TowerTemplates
         t.fireRate = 1.4f;
         t.health = 600f;
         t.maxAmmo = t.ammo = 60;
-        t.priceAmmo = 5;
+        t.priceAmmo = 1;
         t.bulletPrefab = ProjectileTemplates.CannonShell;
         var v = o.AddComponent<Visual>();
         v.Cylinder(new Vector3(0, 0.5f, 0), 5f, 1f, Palette.Stone);
@@ -71,7 +71,7 @@ public static class TowerTemplates
         t.fireRate = 0.8f;
         t.health = 500f;
         t.maxAmmo = t.ammo = 40;
-        t.priceAmmo = 8;
+        t.priceAmmo = 2;
         t.bulletPrefab = ProjectileTemplates.ArtilleryTracer;
         var v = o.AddComponent<Visual>();
         v.Box(new Vector3(0, 0.3f, 0), new Vector3(5.2f, 0.6f, 5.2f), Palette.Stone.Scale(0.9f));
@@ -98,7 +98,7 @@ public static class TowerTemplates
         t.fireRate = 0.35f;
         t.health = 700f;
         t.maxAmmo = t.ammo = 20;
-        t.priceAmmo = 15;
+        t.priceAmmo = 3;
         t.bulletPrefab = ProjectileTemplates.MortarShell;
         var v = o.AddComponent<Visual>();
         v.Plane(new Vector3(0, 0.06f, 0), 5.6f, 5.6f, Sand.Scale(0.85f));
