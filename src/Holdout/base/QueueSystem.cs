@@ -10,6 +10,20 @@ public partial class QueueSystem : Behaviour
 
     /// <summary>How often the training buttons were rebuilt.</summary>
     public int BuildCount { get; private set; }
+
+    /// <summary>Clears the whole training queue, refunding every queued soldier's price in one
+    /// gold change (the confirm button of the clear-queue dialog).</summary>
+    public virtual void CancelAllSoldier()
+    {
+        var gm = Holdout.Game.GameManager.instance;
+        if (gm == null || gm.GD == null || gm.GD.Queue.Count == 0) return;
+        var rows = Holdout.Game.GameManager._SoldierGenerator?.DataSoldier;
+        long refund = 0;
+        foreach (var entry in gm.GD.Queue)
+            if (rows != null && entry.Count > 0 && entry[0] >= 0 && entry[0] < rows.Length) refund += rows[entry[0]].Price;
+        if (refund != 0) gm.ChangeGC(refund);
+        gm.ChangeQueue(new List<List<long>>());
+    }
 }
 
 /// <summary>The unit info panel.</summary>

@@ -250,11 +250,7 @@ public sealed class OutcomePanels : Behaviour
         var queue = Entry("WarningClearQueue");
         SmallButton(queue, "ButtonClearQueue", "Clear all", Palette.ButtonRed, () =>
         {
-            if (gm.queue != null)
-            {
-                try { gm.queue.Invoke("CancelAllSoldier", 0f); }
-                catch (MissingMethodException) { gm.World.Log.Warn("The training queue cannot be cleared yet."); }
-            }
+            gm.queue?.CancelAllSoldier();
             Close();
         });
         SmallButton(queue, "ButtonKeepQueue", "Keep", Palette.Grey, Close);

@@ -228,3 +228,22 @@ public class GameManagerTests
         Assert.Equal(0, f.GD.NukeTime);
     }
 }
+
+public class QueueClearTests
+{
+    [Fact]
+    public void ClearingTheQueue_RefundsEveryQueuedPrice_AndEmptiesIt()
+    {
+        using var f = new DefenseFixture();
+        var queue = f.Host.World.Create<Holdout.Base.QueueSystem>("Queue");
+        var rows = GameManager._SoldierGenerator!.DataSoldier;
+        long gold = f.GD.GoldCoins;
+        f.GD.SetQueue(new List<List<long>> { new() { 0, f.Clock.Epoch + 60 }, new() { 0, f.Clock.Epoch + 120 }, new() { 1, f.Clock.Epoch + 90 } });
+        f.Host.Step(1);
+        queue.CancelAllSoldier();
+        f.Host.Step(2);
+        Assert.Equal(gold + rows[0].Price * 2 + rows[1].Price, f.GD.GoldCoins);
+        Assert.Empty(f.GD.Queue);
+        Assert.Equal("[]", f.GD.StringQueue);
+    }
+}
