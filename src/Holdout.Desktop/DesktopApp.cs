@@ -34,7 +34,7 @@ public sealed class DesktopApp(LaunchOptions options)
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (options.TargetFps > 0 && options.Frames == null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(1280, 720, "Holdout");
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Holdout");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(NoDisplayMessage);

@@ -18,6 +18,9 @@ public sealed class LaunchOptions
     public int DemoBoxes { get; set; }
     /// <summary>Frame-rate cap of the window; 0 = uncapped.</summary>
     public int TargetFps { get; set; } = 60;
+    /// <summary>Window size at start (the window stays resizable).</summary>
+    public int WindowWidth { get; set; } = 1280;
+    public int WindowHeight { get; set; } = 720;
     public bool ShowHelp { get; set; }
     /// <summary>Switch words for <c>Engine.Flags</c> (without the leading dashes).</summary>
     public HashSet<string> Flags { get; } = new(StringComparer.OrdinalIgnoreCase);
@@ -60,6 +63,7 @@ public static class CommandLine
             new("scene", "NAME", "start scene (default: Title, else Demo)", (o, v) => o.Scene = v),
             new("demo-boxes", "N", "extra boxes in the demo scene", (o, v) => o.DemoBoxes = Int(v, "demo-boxes", 0, 100_000)),
             new("fps", "N", "frame-rate cap of the window, 0 for none (default 60)", (o, v) => o.TargetFps = Int(v, "fps", 0, 1000)),
+            new("window", "WxH", "window size at start (default 1280x720)", (o, v) => (o.WindowWidth, o.WindowHeight) = Size(v)),
             new("dump-state", "FILE", "after a headless run, write a JSON summary of the run to FILE", (o, v) => o.Values["dump-state"] = v),
             new("help", null, "show this help", (o, _) => o.ShowHelp = true),
             new("autoplay", null, "a simple player builds the base (headless soak test)", (o, _) => o.Flags.Add("autoplay")),
@@ -133,6 +137,13 @@ public static class CommandLine
             sb.Append("  ").Append(left.PadRight(22)).Append(o.Help).Append('\n');
         }
         return sb.ToString();
+    }
+
+    private static (int, int) Size(string v)
+    {
+        var parts = v.Split('x', 'X');
+        if (parts.Length != 2) throw new CommandLineException($"--window wants WIDTHxHEIGHT, got '{v}'.");
+        return (Int(parts[0], "window width", 640, 7680), Int(parts[1], "window height", 360, 4320));
     }
 
     private static int Int(string v, string name, int min, int max)

@@ -28,8 +28,9 @@ public class CommandLineTests
     [Fact]
     public void SwitchesAndDemoOptions()
     {
-        var o = CommandLine.Parse(Split("--skip-tutorial --demo-boxes 1000 --fps 0 --help"));
+        var o = CommandLine.Parse(Split("--skip-tutorial --demo-boxes 1000 --fps 0 --window 1920x1080 --help"));
         Assert.Contains("skip-tutorial", o.Flags);
+        Assert.Equal((1920, 1080), (o.WindowWidth, o.WindowHeight));
         Assert.Equal(1000, o.DemoBoxes);
         Assert.Equal(0, o.TargetFps);
         Assert.True(o.ShowHelp);
@@ -53,6 +54,8 @@ public class CommandLineTests
     [InlineData("--seconds 3", "--seconds only applies to --headless")]
     [InlineData("--headless --screenshot a.png", "cannot be combined with --headless")]
     [InlineData("--headless --frames 10", "--frames is for the window")]
+    [InlineData("--window 1920", "--window wants WIDTHxHEIGHT")]
+    [InlineData("--window 100x100", "'--window width' wants a whole number from 640")]
     public void RejectsBadCommandLines(string line, string message)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(Split(line)));
