@@ -11,7 +11,7 @@ namespace Holdout.Hero;
 public partial class CameraController : Behaviour
 {
     public const string PrefKey = "Camera";
-    public static readonly Vector3 FarOffset = new(0, 36, -33);
+    public static readonly Vector3 FarOffset = new(0, 36, -27);
     public static readonly Vector3 NearOffset = new(0, 15, -20.5f);
     public const float FarPitch = 45f, NearPitch = 35f;
 
