@@ -45,6 +45,13 @@ public partial class LoadScenes : Behaviour
         }
         else
         {
+            // Without the prologue there are no guided lessons to gate the base: open it at once
+            // rather than leave a new player in front of plots that cannot be bought.
+            if (gd.Tutorial == 0)
+            {
+                World.Log.Info("No guided lessons in this build: a new base opens at once.");
+                gd.SetTutorial(gd.MaxTutorial());
+            }
             if (gd.HPPlayer <= 0)
             {
                 gd.SetHPPlayer(gd.MaxHPPlayer);

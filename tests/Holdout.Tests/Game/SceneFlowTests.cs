@@ -38,6 +38,25 @@ public class SceneFlowTests
     }
 
     [Fact]
+    public void NewPlayer_WithoutSkipFlag_GetsAnOpenBase_WhileNoPrologueExists()
+    {
+        var dir = Directory.CreateTempSubdirectory("holdout-flow").FullName;
+        var host = NewHost(dir);
+        try
+        {
+            host.Engine.Scenes.LoadNow("Title");
+            host.Step(2);
+            Assert.Equal(0, GameData.Find(host.World)!.Tutorial);
+            Assert.True(host.Click("StartButton"));
+            Assert.True(host.RunUntil(() => host.Engine.Scenes.Current == "Defense", 240));
+            host.Step(5);
+            Assert.Equal(23, GameData.Find(host.World)!.Tutorial);
+            Assert.Equal(0, host.Engine.Log.ErrorCount);
+        }
+        finally { host.Engine.Shutdown(); Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void UnreadableSave_IsKept_AndThePlayerIsTold()
     {
         var dir = Directory.CreateTempSubdirectory("holdout-flow").FullName;
