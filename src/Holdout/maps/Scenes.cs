@@ -169,6 +169,7 @@ public static class Scenes
             OutcomePanels.Build(w, gm);
             BasePlots.BuildHud(w, gm);
         });
+        PauseMenu.Build(w);
         AddNoticePanel(w, gd.LoadProblem);
         _ = gmObj;
     }

@@ -112,3 +112,30 @@ public class SettingsTests
         Assert.False(new Holdout.Services.GameServices(s).AdsEnabled);
     }
 }
+
+public class PauseMenuTests
+{
+    [Fact]
+    public void Escape_PausesAndResumes_AndGivesBackAnEarlierPause()
+    {
+        using var f = new DefenseFixture();
+        var input = f.Host.Engine.Input;
+        var menu = f.Host.World.FindObjectOfType<Holdout.Game.PauseMenu>()!;
+        input.SetKey("Escape", true); f.Host.Step(1); input.SetKey("Escape", false); f.Host.Step(1);
+        Assert.True(menu.IsOpen);
+        Assert.Equal(0f, f.Host.World.Time.TimeScale);
+        Assert.True(f.Host.Click("PauseResume"));
+        Assert.False(menu.IsOpen);
+        Assert.Equal(1f, f.Host.World.Time.TimeScale);
+
+        // A death panel had paused the game: closing the menu keeps it paused.
+        f.Host.World.Time.TimeScale = 0f;
+        menu.Open();
+        menu.Close();
+        Assert.Equal(0f, f.Host.World.Time.TimeScale);
+
+        menu.Open();
+        Assert.True(f.Host.Click("PauseExit"));
+        Assert.True(f.Host.Engine.QuitRequested);
+    }
+}
