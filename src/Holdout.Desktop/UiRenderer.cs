@@ -502,11 +502,13 @@ internal sealed class UiRenderer(FontSet fonts)
     private void DrawSlider(Slider sl, float s)
     {
         var r = sl.Rect;
-        float th = MathF.Max(4, r.H * 0.45f);
+        float th = sl.ShowKnob ? MathF.Max(4, r.H * 0.45f) : r.H;
         var track = new Rect(r.X, r.Y + (r.H - th) / 2, r.W, th);
         RoundedRect(track, th / 2, Colors.ToRay(sl.Color));
         float n = Math.Clamp(sl.Normalized, 0, 1);
-        if (n > 0) RoundedRect(track with { W = MathF.Max(th, r.W * n) }, th / 2, Colors.ToRay(sl.Interactable ? sl.FillColor : Palette.Grey));
+        var fill = sl.Interactable || !sl.ShowKnob ? sl.FillColor : Palette.Grey;
+        if (n > 0) RoundedRect(track with { W = MathF.Max(th, r.W * n) }, th / 2, Colors.ToRay(fill));
+        if (!sl.ShowKnob) return;
         var knob = new Vector2(r.X + r.W * n, r.Y + r.H / 2);
         float kr = MathF.Max(6, r.H * 0.62f);
         Raylib.DrawCircleV(knob + new Vector2(0, 2 * s), kr, new RColor(0, 0, 0, 70));

@@ -121,7 +121,7 @@ public static class Scenes
         bg.Fill();
         var label = c.Add(new Text("Loading...", 34) { Name = "LoadingText", Bold = true });
         label.At(0.5f, 0.5f, 0, -60).Sized(600, 50);
-        var bar = c.Add(new Slider { Name = "LoadBar", Interactable = false, FillColor = Palette.Gold });
+        var bar = c.Add(new Slider { Name = "LoadBar", Interactable = false, ShowKnob = false, FillColor = Palette.Gold });
         bar.At(0.5f, 0.5f, 0, 10).Sized(640, 26);
         var tip = c.Add(new Text(LoadingTips[w.Engine.Random.Range(0, LoadingTips.Length)], 20) { Name = "Tip", Color = Palette.TextDim });
         tip.At(0.5f, 0.5f, 0, 70).Sized(900, 30);

@@ -196,6 +196,8 @@ public sealed class Slider : Widget
     public event Action<float>? OnValueChanged;
     public Color FillColor = Palette.Health;
     public bool Interactable = true;
+    /// <summary>False draws the slider as a plain progress bar (no knob, full-height fill).</summary>
+    public bool ShowKnob = true;
     public float Value
     {
         get => value;
