@@ -374,9 +374,18 @@ public sealed class UiRoot
     public List<Widget> DrawList()
     {
         var list = new List<Widget>();
-        foreach (var c in canvases) Collect(c, list);
+        FillDrawList(list);
         return list;
     }
+
+    private void FillDrawList(List<Widget> list)
+    {
+        list.Clear();
+        foreach (var c in canvases) Collect(c, list);
+    }
+
+    // The pointer pass walks one draw list per frame, reused between frames.
+    private readonly List<Widget> frameList = new();
 
     private static void Collect(Widget w, List<Widget> list)
     {
@@ -386,18 +395,21 @@ public sealed class UiRoot
     }
 
     /// <summary>The topmost visible modal panel, if any: while it shows, input goes only to it.</summary>
-    public Panel? TopModal()
+    public Panel? TopModal() => TopModal(DrawList());
+
+    private static Panel? TopModal(List<Widget> list)
     {
         Panel? top = null;
-        foreach (var w in DrawList()) if (w is Panel { Modal: true } p) top = p;
+        foreach (var w in list) if (w is Panel { Modal: true } p) top = p;
         return top;
     }
 
     /// <summary>The topmost input-taking widget under a screen point.</summary>
-    public Widget? HitTest(Vector2 p)
+    public Widget? HitTest(Vector2 p) => HitTest(p, DrawList());
+
+    private static Widget? HitTest(Vector2 p, List<Widget> list)
     {
-        var list = DrawList();
-        var modal = TopModal();
+        var modal = TopModal(list);
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var w = list[i];
@@ -436,8 +448,10 @@ public sealed class UiRoot
         var input = world.Engine.Input;
         var p = input.PointerPosition;
         PointerOverUi = false;
-        var hit = HitTest(p);
-        foreach (var w in DrawList()) if (w is Button b) { b.Hovered = ReferenceEquals(b, hit) && b.Interactable; b.Pressed = ReferenceEquals(b, pressedButton) && b.Hovered; }
+        var list = frameList;
+        FillDrawList(list);
+        var hit = HitTest(p, list);
+        foreach (var w in list) if (w is Button b) { b.Hovered = ReferenceEquals(b, hit) && b.Interactable; b.Pressed = ReferenceEquals(b, pressedButton) && b.Hovered; }
 
         if (input.PointerPressed)
         {
@@ -472,14 +486,14 @@ public sealed class UiRoot
                 var b = pressedButton;
                 pressedButton = null;
                 b.PointerUp();
-                if (ReferenceEquals(HitTest(p), b)) Press(b);
+                if (ReferenceEquals(hit, b)) Press(b);
             }
             if (dragJoystick != null) { dragJoystick.Dragging = false; dragJoystick.Axes = Vector2.Zero; dragJoystick.KnobOffset = Vector2.Zero; input.JoystickAxes = Vector2.Zero; dragJoystick = null; }
             dragSlider = null;
             dragScroll = null;
         }
         // Keyboard movement shows on the knob too.
-        foreach (var w in DrawList())
+        foreach (var w in list)
             if (w is Joystick j && !j.Dragging)
             {
                 var k = input.MoveAxes;
