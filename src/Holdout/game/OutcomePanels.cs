@@ -237,15 +237,21 @@ public sealed class OutcomePanels : Behaviour
         var ok = Entry("WarningNoTroops");
         SmallButton(ok, "WarningOk", "OK", Palette.ButtonGreen, Close);
 
-        var hq = Entry("WarningRepairHQ");
-        var payHQ = SmallButton(hq, "ButtonRepairHQGold", "", GoldButton, () => gm.HQDie(false));
-        payHQ.Icon = "Icon/Gold";
-        payHQ.Size = new Vector2(220, 58);
-        payHQ.ClickSound = Holdout.Meta.SoundLibrary.CollectCoin;
-        gm.PriceRepairHQ = payHQ.LabelText;
-        var adHQ = SmallButton(hq, "ButtonRepairHQAds", "Watch ad", Palette.ButtonGreen, gm.AdsResetHQDie);
-        adHQ.Icon = "Icon/Ad";
-        adHQ.Size = new Vector2(220, 58);
+        // A repair entry: pay with gold (the button's label is the price text) or watch an ad.
+        Text? RepairEntry(string what, Action payGold, Action payAd)
+        {
+            var entry = Entry("WarningRepair" + what);
+            var pay = SmallButton(entry, "ButtonRepair" + what + "Gold", "", GoldButton, payGold);
+            pay.Icon = "Icon/Gold";
+            pay.Size = new Vector2(220, 58);
+            pay.ClickSound = Holdout.Meta.SoundLibrary.CollectCoin;
+            var ad = SmallButton(entry, "ButtonRepair" + what + "Ads", "Watch ad", Palette.ButtonGreen, payAd);
+            ad.Icon = "Icon/Ad";
+            ad.Size = new Vector2(220, 58);
+            return pay.LabelText;
+        }
+
+        gm.PriceRepairHQ = RepairEntry("HQ", () => gm.HQDie(false), gm.AdsResetHQDie);
 
         var queue = Entry("WarningClearQueue");
         SmallButton(queue, "ButtonClearQueue", "Clear all", Palette.ButtonRed, () =>
@@ -255,15 +261,7 @@ public sealed class OutcomePanels : Behaviour
         });
         SmallButton(queue, "ButtonKeepQueue", "Keep", Palette.Grey, Close);
 
-        var fence = Entry("WarningRepairFence");
-        var payFence = SmallButton(fence, "ButtonRepairFenceGold", "", GoldButton, () => gm.FenceDie(false));
-        payFence.Icon = "Icon/Gold";
-        payFence.Size = new Vector2(220, 58);
-        payFence.ClickSound = Holdout.Meta.SoundLibrary.CollectCoin;
-        gm.PriceRepairFence = payFence.LabelText;
-        var adFence = SmallButton(fence, "ButtonRepairFenceAds", "Watch ad", Palette.ButtonGreen, gm.AdsResetFenceDie);
-        adFence.Icon = "Icon/Ad";
-        adFence.Size = new Vector2(220, 58);
+        gm.PriceRepairFence = RepairEntry("Fence", () => gm.FenceDie(false), gm.AdsResetFenceDie);
     }
 
     /// <summary>The attack run's timer (minutes : seconds, or the infinity mark on maps without a
