@@ -89,7 +89,11 @@ public class ResearchSystem : Behaviour
         catch (AssetException e) { World.Log.Error(e.Message); }
         for (int i = 0; i < ImageEffect.Count; i++) ImageEffect[i].Sprite = "Research/Icon" + i.ToString(CultureInfo.InvariantCulture);
         if (ButtonResearch != null) { ButtonResearch.RemoveAllListeners(); ButtonResearch.AddListener(StartResearch); }
-        if (GM != null && GM.GD != null) ShowUIResearch();
+        if (GM == null || GM.GD == null) return;
+        ShowUIResearch();
+        // Finished while the game was closed: it completes on the first frame; the greeting says so.
+        if (Running && FinishTime <= Engine.Clock.EpochSeconds && RunningId is >= 0 and < 5)
+            WelcomeBack.Note(World, "Research complete: " + Names[RunningId] + " Lv " + (ResearchBonus.Level(GD, RunningId) + 1).ToString(CultureInfo.InvariantCulture));
     }
 
     public override void OnDestroy() { if (ReferenceEquals(Current, this)) Current = null; }
