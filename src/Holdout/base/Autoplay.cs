@@ -36,8 +36,8 @@ public sealed class Autoplay : Behaviour
     {
         foreach (var f in Engine.Flags)
             if (f.StartsWith("autoplay-show-", StringComparison.OrdinalIgnoreCase)) show = f["autoplay-show-".Length..].ToLowerInvariant();
-        gm = World.FindWithTag("GameManager")?.GetComponent<GameManager>();
-        hero = World.FindWithTag("Player");
+        gm = World.FindWithTag(Tags.GameManager)?.GetComponent<GameManager>();
+        hero = World.FindWithTag(Tags.Player);
     }
 
     public override void Update()
@@ -81,7 +81,7 @@ public sealed class Autoplay : Behaviour
     {
         SceneObject? best = null;
         float bestD = 30f;
-        foreach (var e in World.FindObjectsWithTag("Enemy"))
+        foreach (var e in World.FindObjectsWithTag(Tags.Enemy))
         {
             if (!e.ActiveInHierarchy) continue;
             float d = Vector3.Distance(e.Transform.Position, new Vector3(0, 0, BaseLayout.FenceZ));

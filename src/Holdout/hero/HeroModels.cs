@@ -88,12 +88,7 @@ public static class HeroModels
         {
             var flame = o.World.Create(FlameName, fire);
             flame.Transform.LocalPosition = new Vector3(0, 0, 1.2f);
-            var e = flame.AddComponent<Effect>();
-            e.Kind = "burst";
-            e.Color = FlameOrange;
-            e.Size = 2.2f;
-            e.Duration = 0.25f;
-            e.Loop = true;
+            Fx.Spawn(flame, EffectKind.Burst, FlameOrange, 2.2f, 0.25f, FxEnd.Loop);
         }
     }
 

@@ -42,7 +42,7 @@ public static class Scenes
     private static Camera AddCamera(World w, Vector3 pos, Vector3 lookAt)
     {
         var o = w.Create("Main Camera");
-        o.Tag = "MainCamera";
+        o.Tag = Tags.MainCamera;
         o.Transform.Position = pos;
         o.Transform.LookAt(lookAt);
         var cam = o.AddComponent<Camera>();
@@ -159,7 +159,7 @@ public static class Scenes
 
         var gmObj = w.Build("GameManager", o =>
         {
-            o.Tag = "GameManager";
+            o.Tag = Tags.GameManager;
             var gm = o.AddComponent<GameManager>();
             gm.gameMode = GameMode.Defense;
             gm.StationBuilding = plots;
