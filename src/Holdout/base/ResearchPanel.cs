@@ -14,7 +14,6 @@ public static class ResearchPanel
         ("star", "#D8433B", "!"), ("heart", "#4CC35A", "+"), ("triangle", "#2F8FD8", "»"), ("diamond", "#F0A830", "%"), ("hexagon", "#8E44AD", "-"),
     };
 
-    [Holdout.App.GameRegistration(20)]
     public static void RegisterSprites(Engine engine)
     {
         for (int i = 0; i < Icons.Length; i++)
