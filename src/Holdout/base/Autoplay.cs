@@ -327,7 +327,6 @@ public static class BaseStateDump
 {
     private static bool added;
 
-    [Holdout.App.GameRegistration(30)]
     public static void Register(Engine engine)
     {
         _ = engine;
@@ -355,15 +354,10 @@ public sealed class AutoplayStart : Behaviour
 {
     private float wait = 1f;
 
-    [Holdout.App.GameRegistration(40)]
     public static void Register(Engine engine)
     {
-        if (!engine.Flags.Contains(Autoplay.Flag) || !engine.Scenes.Has("Title")) return;
-        engine.Scenes.Register("Title", w =>
-        {
-            Holdout.Maps.Scenes.BuildTitle(w);
-            w.Create("AutoplayStart").AddComponent<AutoplayStart>();
-        });
+        if (!engine.Flags.Contains(Autoplay.Flag)) return;
+        engine.Scenes.AddHook("Title", nameof(AutoplayStart), w => w.Create("AutoplayStart").AddComponent<AutoplayStart>());
     }
 
     public override void Update()

@@ -14,7 +14,6 @@ public static class ResearchPanel
         (SpriteShape.Star, "#D8433B", "!"), (SpriteShape.Heart, "#4CC35A", "+"), (SpriteShape.Triangle, "#2F8FD8", "»"), (SpriteShape.Diamond, "#F0A830", "%"), (SpriteShape.Hex, "#8E44AD", "-"),
     };
 
-    [Holdout.App.GameRegistration(20)]
     public static void RegisterSprites(Engine engine)
     {
         for (int i = 0; i < Icons.Length; i++)

@@ -19,7 +19,6 @@ public static class StationHud
     /// <summary>Where the stations put their own upgrade and repair buttons.</summary>
     public static Widget? StationButtons { get; private set; }
 
-    [Holdout.App.GameRegistration(20)]
     public static void RegisterSprites(Engine engine)
     {
         var a = engine.Assets;

@@ -56,8 +56,7 @@ public class StationTurret : Behaviour, IUnsavedPurchase
     private bool active;
     private bool handlersBound;
     // What this plot has taken and not yet stored as a level: chunks of the buy price, a charged upgrade.
-    private readonly long[] paid = new long[6];
-    private readonly long[] upgradeCharged = new long[6];
+    private ResourceSet paid, upgradeCharged;
     private Action? shownUpgrade;
 
     /// <summary>Sets the buy price and chunks (a tenth of each amount, rounded up).</summary>
@@ -102,10 +101,7 @@ public class StationTurret : Behaviour, IUnsavedPurchase
         }
     }
 
-    public void AddUnsaved(long[] amounts)
-    {
-        for (int i = 0; i < 6; i++) amounts[i] += paid[i] + upgradeCharged[i];
-    }
+    public void AddUnsaved(ref ResourceSet amounts) => amounts += paid + upgradeCharged;
 
     // ---- first frame ----
 
@@ -343,7 +339,7 @@ public class StationTurret : Behaviour, IUnsavedPurchase
         {
             if (full[i] > 0 && full[i] - left[i] != 0) Charge(i, full[i] - left[i]);
             SetRemaining(i, full[i]);
-            paid[i] = 0;
+            paid[(Resource)i] = 0;
         }
         ShowTextBuy();
     }
@@ -367,7 +363,7 @@ public class StationTurret : Behaviour, IUnsavedPurchase
                 if (steps[i] > 0 && left[i] > 0 && inRun[i] >= steps[i])
                 {
                     SetRemaining(i, left[i] - steps[i]);
-                    paid[i] += steps[i];
+                    paid[(Resource)i] += steps[i];
                     Charge(i, -steps[i]);
                 }
             }
@@ -428,7 +424,7 @@ public class StationTurret : Behaviour, IUnsavedPurchase
         BuildTurret(TypeUnit.Select);
         SoundManager.Instance?.PlayBuildingSound();
         BuildEffect(Palette.Gold);
-        Array.Clear(paid);
+        paid = ResourceSet.Zero;
         Autoplay.Builds++;
         if ((Turret || Building || Cosmetic) && turret != null) GM.ChangeTurret(number, turret.level);
         UnlockSoldier();
@@ -545,7 +541,7 @@ public class StationTurret : Behaviour, IUnsavedPurchase
         CanvasCooldown?.SetActive(true);
         var cost = UpgradeCosts(RowFor(numberData), turret.level);
         for (int i = 0; i < 6; i++)
-            if (cost[i] != 0) { Charge(i, -cost[i]); upgradeCharged[i] += cost[i]; }
+            if (cost[i] != 0) { Charge(i, -cost[i]); upgradeCharged[(Resource)i] += cost[i]; }
         CooldownBuild = TimeCooldownBuild;
         ShowCountdown();
         yield return new WaitForSeconds(TimeCooldownBuild);
@@ -553,7 +549,7 @@ public class StationTurret : Behaviour, IUnsavedPurchase
         turret.UpgradeLevel();
         turret.StatusShoot = true;
         turret.ShowCanvas(true);
-        Array.Clear(upgradeCharged);
+        upgradeCharged = ResourceSet.Zero;
         Autoplay.Upgrades++;
         GM.ChangeTurret(number, turret.level);
         UnlockSoldier();

@@ -180,7 +180,7 @@ public partial class GameManager : Behaviour
 
     public override void Start()
     {
-        ChangeGC(0); ChangeGem(0); ChangeWood(0); ChangeStone(0); ChangeScrapMetal(0); ChangeCopper(0); ChangeIron(0);
+        foreach (var r in ResourceSet.All) Change(r, 0);
         ChangeHPPlayer(0, false); ChangeHPHQ(0); ChangeHPFence(0);
         MaxHPplayer = GD.MaxHPPlayer;
         if (IsAttacker) HPPlayer = GD.MaxHPPlayer;

@@ -17,8 +17,9 @@ public static class Hud
     };
 
     /// <summary>Generated icons for the HUD (one shape and colour per resource).</summary>
-    public static void RegisterSprites(AssetRegistry assets)
+    public static void RegisterSprites(Engine engine)
     {
+        var assets = engine.Assets;
         assets.RegisterSprite("Icon/Gold", new SpriteDef(SpriteShape.Coin, Palette.Gold, "G", Color.Hex("#7A5A00")));
         assets.RegisterSprite("Icon/Wood", new SpriteDef(SpriteShape.Log, Palette.Wood));
         assets.RegisterSprite("Icon/Stone", new SpriteDef(SpriteShape.Rock, Palette.Stone));

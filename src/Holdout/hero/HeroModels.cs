@@ -1,5 +1,4 @@
 using System.Numerics;
-using Holdout.App;
 using Holdout.Platform;
 
 namespace Holdout.Hero;
@@ -28,7 +27,6 @@ public static class HeroModels
     private static readonly Color FlameOrange = Color.Hex("#FF7A1A");
     private static readonly Quaternion AlongZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
 
-    [GameRegistration(5)]
     public static void Register(Engine engine)
     {
         var a = engine.Assets;

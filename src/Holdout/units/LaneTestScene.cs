@@ -1,5 +1,4 @@
 using System.Numerics;
-using Holdout.App;
 using Holdout.Base;
 using Holdout.Game;
 using Holdout.Maps;
@@ -20,7 +19,6 @@ public static class LaneTestScene
     public const float SpawnZ = 95f;
     public const float FenceZ = 16f;
 
-    [GameRegistration(30)]
     public static void Register(Engine e) => e.Scenes.Register(Name, Build);
 
     public static void Build(World w) => Build(w, true);

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Holdout.App;
 using Holdout.Platform;
 
 namespace Holdout.Units;
@@ -44,7 +43,6 @@ public static class StatusMarkers
         return fx;
     }
 
-    [GameRegistration(20)]
     public static void Register(Engine e)
     {
         var a = e.Assets;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Holdout.App;
 using Holdout.Platform;
 using Holdout.State;
 
@@ -182,7 +181,6 @@ public static class ZombieTemplates
 
     public static IEnumerable<string> ZombiePaths => Kinds.Select(PathOf);
 
-    [GameRegistration(20)]
     public static void Register(Engine e)
     {
         var a = e.Assets;

@@ -26,7 +26,6 @@ public static class ProjectileTemplates
 
     private static readonly Quaternion AlongZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
 
-    [Holdout.App.GameRegistration(20)]
     public static void Register(Engine engine)
     {
         var a = engine.Assets;
