@@ -15,7 +15,7 @@ public partial class QueueSystem : Behaviour
     /// gold change (the confirm button of the clear-queue dialog).</summary>
     public virtual void CancelAllSoldier()
     {
-        var gm = Holdout.Game.GameManager.instance;
+        var gm = Holdout.Game.GameManager.Of(World);
         if (gm == null || gm.GD == null || gm.GD.Queue.Count == 0) return;
         var rows = Holdout.Game.GameManager._SoldierGenerator?.DataSoldier;
         long refund = 0;

@@ -82,9 +82,8 @@ public class EnemyStat : Behaviour
 
     public override void Start()
     {
-        var o = World.FindWithTag(Tags.GameManager);
-        GM = o?.GetComponent<GameManager>();
-        SI = o?.GetComponent<Holdout.Base.ShowInfo>();
+        GM = GameManager.Of(World);
+        SI = World.FindWithTag(Tags.GameManager)?.GetComponent<Holdout.Base.ShowInfo>();
         if (TextType != null) TextType.Content = Boss ? "Boss" : MiniBoss ? "Mini\nBoss" : "";
     }
 
@@ -130,8 +129,8 @@ public class ItemDrop : Behaviour
     {
         if (Collected) return;
         Collected = true;
-        var gm = GameManager.instance;
-        if (gm == null || !ReferenceEquals(gm.Engine, Engine) || gm.GD == null) return;
+        var gm = GameManager.Of(World);
+        if (gm == null || gm.GD == null) return;
         if (!Item && EarnCoinDrop != 0)
         {
             gm.ChangeGC(DoubleReward ? EarnCoinDrop * 2L : EarnCoinDrop);
