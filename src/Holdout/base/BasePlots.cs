@@ -58,6 +58,7 @@ public static class BasePlots
     {
         StationHud.Build(w, gm);
         ResearchPanel.Build(w, gm);
+        ArmyPanel.Build(w, gm);
     }
 
     public static TypeUnit KindOf(string type, int plot)
