@@ -135,12 +135,12 @@ public partial class GameManager : Behaviour
         if (IsAttacker)
         {
             MaxExp = 5;
-            SpawnPoint = World.FindWithTag("StationHQ");
+            SpawnPoint = World.FindWithTag(Tags.StationHQ);
             Ws = GetComponent<WaveSpawner>();
         }
-        GD = World.FindWithTag("GameData")?.GetComponent<GameData>()!;
-        Pcon = World.FindWithTag("Player")?.GetComponent<PlayerCon>();
-        CamCon = World.FindWithTag("MainCamera")?.GetComponent<CameraController>();
+        GD = World.FindWithTag(Tags.GameData)?.GetComponent<GameData>()!;
+        Pcon = World.FindWithTag(Tags.Player)?.GetComponent<PlayerCon>();
+        CamCon = World.FindWithTag(Tags.MainCamera)?.GetComponent<CameraController>();
         Ws ??= GetComponent<WaveSpawner>();
         LoadTables();
         TotalCostUnit.Clear();
@@ -180,7 +180,7 @@ public partial class GameManager : Behaviour
 
     public override void Start()
     {
-        ChangeGC(0); ChangeGem(0); ChangeWood(0); ChangeStone(0); ChangeScrapMetal(0); ChangeCopper(0); ChangeIron(0);
+        foreach (var r in ResourceSet.All) Change(r, 0);
         ChangeHPPlayer(0, false); ChangeHPHQ(0); ChangeHPFence(0);
         MaxHPplayer = GD.MaxHPPlayer;
         if (IsAttacker) HPPlayer = GD.MaxHPPlayer;
