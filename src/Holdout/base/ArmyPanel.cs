@@ -16,7 +16,6 @@ public static class ArmyPanel
     public const float CardW = 110, CardH = 156;
     public static readonly Color CardColor = Color.Hex("#2A3644");
 
-    [Holdout.App.GameRegistration(25)]
     public static void Register(Engine engine)
     {
         var a = engine.Assets;
@@ -24,7 +23,7 @@ public static class ArmyPanel
         a.RegisterTemplate(QueueSystem.ArmyCardTemplate, BuildArmyCard);
         a.RegisterTemplate(QueueSystem.GroupTemplate, BuildGroupCard);
         a.RegisterTemplate(Holdout.Maps.SoldierSpawner.ButtonTemplate, Holdout.Maps.ButtonSoldier.BuildTemplate);
-        if (!a.HasSprite("Icon/Army")) a.RegisterSprite("Icon/Army", new SpriteDef("shield", Palette.Player, "★", Palette.Text));
+        if (!a.HasSprite("Icon/Army")) a.RegisterSprite("Icon/Army", new SpriteDef(SpriteShape.Shield, Palette.Player, "★", Palette.Text));
     }
 
     /// <summary>Builds the panel, the HUD button that opens it and the info panel; links them into the manager.</summary>

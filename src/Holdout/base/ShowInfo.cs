@@ -116,7 +116,7 @@ public class EnemyStat : Behaviour
 
     public override void Start()
     {
-        var gmObj = World.FindWithTag(Holdout.Units.Tags.GameManager);
+        var gmObj = World.FindWithTag(Tags.GameManager);
         GM = gmObj?.GetComponent<GameManager>();
         SI = gmObj?.GetComponent<ShowInfo>() ?? World.FindObjectOfType<ShowInfo>();
         if (TextType != null) TextType.Content = Boss ? "Boss" : MiniBoss ? "Mini\nBoss" : "";
