@@ -48,7 +48,7 @@ public class ArmyStat : Behaviour
 
     public override void Start()
     {
-        GM ??= QS?.GM ?? GameManager.instance;
+        GM ??= QS?.GM ?? GameManager.Of(World);
         SI ??= GM?.SI ?? World.FindObjectOfType<ShowInfo>();
         if (ImageSoldier != null) ImageSoldier.Sprite = "Soldier/Logo" + ID.ToString(CultureInfo.InvariantCulture);
         if (TextName != null) TextName.Content = GameManager.SoldierRow(ID)?.Name ?? "";

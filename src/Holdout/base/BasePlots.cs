@@ -166,7 +166,7 @@ public sealed class BuildingIndicator : Behaviour
 
     public override void Start()
     {
-        GM = World.FindWithTag(Tags.GameManager)?.GetComponent<GameManager>();
+        GM = GameManager.Of(World);
         hero = World.FindWithTag(Tags.Player);
     }
 

@@ -41,13 +41,13 @@ public partial class QueueSystem : Behaviour
 
     public override void Awake()
     {
-        GM ??= GetComponent<GameManager>() ?? GameManager.instance;
+        GM ??= GetComponent<GameManager>() ?? GameManager.Of(World);
         if (GM != null && GM.queue == null) GM.queue = this;
     }
 
     public override void Start()
     {
-        GM ??= GameManager.instance;
+        GM ??= GameManager.Of(World);
         _SoldierGenerator = GameManager._SoldierGenerator;
         if (_SoldierGenerator == null)
         {
@@ -225,7 +225,7 @@ public partial class QueueSystem : Behaviour
     /// (the confirm button of the clear-queue dialog).</summary>
     public virtual void CancelAllSoldier()
     {
-        var gm = GM ?? GameManager.instance;
+        var gm = GM ?? GameManager.Of(World);
         if (gm == null || gm.GD == null) return;
         var queue = gm.GD.Queue;
         if (queue.Count == 0 && _armyAdd.Count == 0) return;

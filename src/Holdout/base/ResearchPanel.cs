@@ -160,7 +160,7 @@ public sealed class ResearchButtonWatch : Behaviour
     public Button? Button;
     public override void Update()
     {
-        var gm = GameManager.instance;
+        var gm = GameManager.Of(World);
         if (Button != null && gm != null && gm.GD != null) Button.Visible = gm.PlotLevel(5) >= 0;
     }
 }

@@ -30,7 +30,7 @@ public class SoldierSpawner : Behaviour
 
     public override void Start()
     {
-        GM ??= GetComponent<GameManager>() ?? GameManager.instance;
+        GM ??= GetComponent<GameManager>() ?? GameManager.Of(World);
         SpawnButtonSoldier();
     }
 
@@ -119,7 +119,7 @@ public class ButtonSoldier : Behaviour
 
     public override void Start()
     {
-        GM ??= GameManager.instance;
+        GM ??= GameManager.Of(World);
         if (GM == null) return;
         spawnPoint ??= GM.SpawnPoint;
         TotalUnit = GM.SoldierCount(Number);
@@ -228,7 +228,7 @@ public class DeployButtonController : Behaviour
     public override void Start()
     {
         Spawner ??= World.FindObjectOfType<SoldierSpawner>();
-        var gd = GameManager.instance?.GD;
+        var gd = GameManager.Of(World)?.GD;
         if (Engine.Prefs.GetInt("Deploy") == 1 && gd != null && gd.Tutorial > 22) SetOn(true);
         else ActiveAnim?.Hide();
     }

@@ -97,8 +97,8 @@ public class ItemDrop : Behaviour
     {
         if (Collected) return;
         Collected = true;
-        var gm = GameManager.instance;
-        if (gm == null || !ReferenceEquals(gm.Engine, Engine) || gm.GD == null) return;
+        var gm = GameManager.Of(World);
+        if (gm == null || gm.GD == null) return;
         if (!Item && EarnCoinDrop != 0)
         {
             gm.ChangeGC(DoubleReward ? EarnCoinDrop * 2L : EarnCoinDrop);
