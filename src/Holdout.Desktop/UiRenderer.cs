@@ -23,16 +23,30 @@ internal sealed class UiRenderer(FontSet fonts)
     {
         if (cam == null) return;
         float s = world.Ui.Scale;
+        labels.Clear();
         foreach (var o in world.Objects)
         {
             if (!o.ActiveInHierarchy) continue;
             foreach (var c in o.Components)
             {
                 if (c is WorldBar bar && bar.Enabled) DrawWorldBar(bar, cam, screen, s);
-                else if (c is WorldLabel label && label.Enabled) DrawWorldLabel(label, cam, screen, s);
+                else if (c is WorldLabel label && label.Enabled) MeasureWorldLabel(label, cam, screen, s);
             }
         }
+        // Nearest (lowest on screen) first; each later label that would cover a placed one moves up.
+        labels.Sort((a, b) => b.Box.Bottom.CompareTo(a.Box.Bottom));
+        placed.Clear();
+        foreach (var l in labels)
+        {
+            var box = WorldLabelLayout.Place(l.Box, placed, screen, 4 * s);
+            placed.Add(box);
+            DrawWorldLabel(l, box, s);
+        }
     }
+
+    private readonly record struct PendingLabel(WorldLabel Label, List<List<RichText.Run>> Lines, float[] Widths, float Px, float Alpha, Rect Box);
+    private readonly List<PendingLabel> labels = new();
+    private readonly List<Rect> placed = new();
 
     private void DrawWorldBar(WorldBar bar, GCamera cam, Vector2 screen, float s)
     {
@@ -47,7 +61,7 @@ internal sealed class UiRenderer(FontSet fonts)
         if (f > 0) Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, w * f, h), 0.5f, 4, Colors.ToRay(bar.FillColor));
     }
 
-    private void DrawWorldLabel(WorldLabel label, GCamera cam, Vector2 screen, float s)
+    private void MeasureWorldLabel(WorldLabel label, GCamera cam, Vector2 screen, float s)
     {
         if (string.IsNullOrEmpty(label.Text)) return;
         var p = cam.WorldToScreen(label.Transform.Position + label.Offset, screen.X, screen.Y);
@@ -63,13 +77,21 @@ internal sealed class UiRenderer(FontSet fonts)
         var lines = RichText.Parse(label.Text);
         var size = MeasureRich(lines, px, true, out var widths);
         var box = new Rect(p.X - size.X / 2, p.Y - rise - size.Y, size.X, size.Y);
+        // Far off screen: not drawn (a label is only pulled in when its point is near the edge).
+        if (box.Right < -box.W || box.X > screen.X + box.W || box.Bottom < -box.H || box.Y > screen.Y + box.H) return;
+        labels.Add(new PendingLabel(label, lines, widths, px, alpha, box));
+    }
+
+    private void DrawWorldLabel(PendingLabel l, Rect box, float s)
+    {
+        var label = l.Label;
         if (label.Background is { } bg)
         {
             float pad = 6 * s;
             Raylib.DrawRectangleRounded(new Rectangle(box.X - pad, box.Y - pad * 0.6f, box.W + pad * 2, box.H + pad * 1.2f), 0.5f, 6,
-                Colors.ToRay(bg.WithAlpha(bg.A * alpha)));
+                Colors.ToRay(bg.WithAlpha(bg.A * l.Alpha)));
         }
-        DrawRichLines(lines, widths, box, px, TextAlign.Center, 0, label.Color.WithAlpha(label.Color.A * alpha), true, true);
+        DrawRichLines(l.Lines, l.Widths, box, l.Px, TextAlign.Center, 0, label.Color.WithAlpha(label.Color.A * l.Alpha), true, true);
     }
 
     // ---- screen canvas ----------------------------------------------------------------
@@ -326,62 +348,52 @@ internal sealed class UiRenderer(FontSet fonts)
         var light = Colors.ToRay(GColor.Lerp(col, GColor.White, 0.35f));
         var c = r.Center;
         float h = MathF.Min(r.W, r.H) * 0.5f;
-        switch (sprite.Shape.ToLowerInvariant())
+        switch (sprite.Shape)
         {
-            case "circle":
-            case "dot":
+            case SpriteShape.Circle:
                 Raylib.DrawCircleV(c, h, dark);
                 Raylib.DrawCircleV(c, h * 0.88f, main);
                 break;
-            case "coin":
+            case SpriteShape.Coin:
                 Raylib.DrawCircleV(c, h, dark);
                 Raylib.DrawCircleV(c, h * 0.9f, main);
                 Raylib.DrawRing(c, h * 0.62f, h * 0.72f, 0, 360, 32, dark.A > 0 ? new RColor(dark.R, dark.G, dark.B, (byte)(dark.A / 2)) : dark);
                 Raylib.DrawCircleSector(c, h * 0.5f, 200, 250, 8, light);
                 break;
-            case "square":
-            case "box":
+            case SpriteShape.Square:
                 Raylib.DrawRectangleRec(R(r), dark);
                 Raylib.DrawRectangleRec(Grow(R(r), -h * 0.1f), main);
                 break;
-            case "rounded":
-            case "rect":
-            case "button":
-                RoundedRect(r, h * 0.4f, dark);
-                RoundedRect(Shrink(r, h * 0.1f), h * 0.32f, main);
-                break;
-            case "diamond":
+            case SpriteShape.Diamond:
                 Raylib.DrawPoly(c, 4, h, 90, dark);
                 Raylib.DrawPoly(c, 4, h * 0.84f, 90, main);
                 break;
-            case "hex":
-            case "hexagon":
+            case SpriteShape.Hex:
                 Raylib.DrawPoly(c, 6, h, 90, dark);
                 Raylib.DrawPoly(c, 6, h * 0.86f, 90, main);
                 break;
-            case "triangle":
+            case SpriteShape.Triangle:
                 Fill(c, Scaled(Triangle, h), dark);
                 Fill(c, Scaled(Triangle, h * 0.8f), main);
                 break;
-            case "star":
+            case SpriteShape.Star:
                 Fill(c, Scaled(Star, h), dark);
                 Fill(c, Scaled(Star, h * 0.8f), main);
                 break;
-            case "shield":
+            case SpriteShape.Shield:
                 Fill(c, Scaled(Shield, h), dark);
                 Fill(c, Scaled(Shield, h * 0.84f), main);
                 break;
-            case "gem":
-            case "crystal":
+            case SpriteShape.Gem:
                 Fill(c, Scaled(Gem, h), dark);
                 Fill(c, Scaled(Gem, h * 0.84f), main);
                 Fill(c, Scaled(GemFacet, h * 0.84f), light);
                 break;
-            case "heart":
+            case SpriteShape.Heart:
                 DrawHeart(c, h, dark);
                 DrawHeart(c, h * 0.82f, main);
                 break;
-            case "log":
+            case SpriteShape.Log:
                 // Two stacked logs with light end rings.
                 for (int i = 0; i < 2; i++)
                 {
@@ -393,12 +405,12 @@ internal sealed class UiRenderer(FontSet fonts)
                     Raylib.DrawRing(new Vector2(x0 + h * 1.3f, y), h * 0.08f, h * 0.12f, 0, 360, 16, dark);
                 }
                 break;
-            case "rock":
+            case SpriteShape.Rock:
                 Fill(c, Scaled(Rock, h), dark);
                 Fill(c, Scaled(Rock, h * 0.84f), main);
                 Fill(c + new Vector2(-h * 0.2f, -h * 0.25f), Scaled(RockShine, h * 0.5f), light);
                 break;
-            case "gear":
+            case SpriteShape.Gear:
                 for (int i = 0; i < 8; i++)
                 {
                     float a = i * MathF.PI / 4;
@@ -409,16 +421,16 @@ internal sealed class UiRenderer(FontSet fonts)
                 Raylib.DrawCircleV(c, h * 0.64f, main);
                 Raylib.DrawCircleV(c, h * 0.24f, dark);
                 break;
-            case "ingot":
+            case SpriteShape.Ingot:
                 Fill(c, Scaled(Ingot, h), dark);
                 Fill(c, Scaled(Ingot, h * 0.84f), main);
                 Fill(c, Scaled(IngotTop, h * 0.84f), light);
                 break;
-            case "plus":
-            case "cross":
+            case SpriteShape.Plus:
                 Raylib.DrawRectangleRec(new Rectangle(c.X - h * 0.3f, c.Y - h, h * 0.6f, h * 2), main);
                 Raylib.DrawRectangleRec(new Rectangle(c.X - h, c.Y - h * 0.3f, h * 2, h * 0.6f), main);
                 break;
+            case SpriteShape.Rounded:
             default:
                 RoundedRect(r, h * 0.4f, dark);
                 RoundedRect(Shrink(r, h * 0.1f), h * 0.32f, main);

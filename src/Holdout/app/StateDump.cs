@@ -60,8 +60,8 @@ public sealed class StateDump
     {
         var world = engine.World;
         var d = new StateDump { Scene = engine.Scenes.Current ?? "", Seconds = seconds, Frames = world.Time.FrameCount };
-        var gm = GameManager.instance;
-        if (gm != null && ReferenceEquals(gm.Engine, engine))
+        var gm = GameManager.Of(world);
+        if (gm != null)
         {
             d.Mode = gm._GameMode;
             d.Wave = gm.Wave;
@@ -94,7 +94,7 @@ public sealed class StateDump
                 d.Tutorial = gd.Tutorial;
             }
         }
-        d.ZombiesAlive = world.FindObjectsWithTag("Enemy").Length;
+        d.ZombiesAlive = world.FindObjectsWithTag(Tags.Enemy).Length;
         foreach (var c in Contributors.ToArray())
         {
             try { c(engine, d); }

@@ -58,6 +58,7 @@ public static class BasePlots
     {
         StationHud.Build(w, gm);
         ResearchPanel.Build(w, gm);
+        ArmyPanel.Build(w, gm);
     }
 
     public static TypeUnit KindOf(string type, int plot)
@@ -165,8 +166,8 @@ public sealed class BuildingIndicator : Behaviour
 
     public override void Start()
     {
-        GM = World.FindWithTag("GameManager")?.GetComponent<GameManager>();
-        hero = World.FindWithTag("Player");
+        GM = GameManager.Of(World);
+        hero = World.FindWithTag(Tags.Player);
     }
 
     public override void LateUpdate()

@@ -56,8 +56,7 @@ public class StationTurret : Behaviour, IUnsavedPurchase
     private bool active;
     private bool handlersBound;
     // What this plot has taken and not yet stored as a level: chunks of the buy price, a charged upgrade.
-    private readonly long[] paid = new long[6];
-    private readonly long[] upgradeCharged = new long[6];
+    private ResourceSet paid, upgradeCharged;
     private Action? shownUpgrade;
 
     /// <summary>Sets the buy price and chunks (a tenth of each amount, rounded up).</summary>
@@ -102,16 +101,13 @@ public class StationTurret : Behaviour, IUnsavedPurchase
         }
     }
 
-    public void AddUnsaved(long[] amounts)
-    {
-        for (int i = 0; i < 6; i++) amounts[i] += paid[i] + upgradeCharged[i];
-    }
+    public void AddUnsaved(ref ResourceSet amounts) => amounts += paid + upgradeCharged;
 
     // ---- first frame ----
 
     public override void Start()
     {
-        GM = World.FindWithTag("GameManager")?.GetComponent<GameManager>()!;
+        GM = GameManager.Of(World)!;
         if (GM == null || GM.GD == null) { Enabled = false; return; }
         QS = GM.GetComponent<QueueSystem>();
         active = GM.IsDefense;
@@ -208,7 +204,7 @@ public class StationTurret : Behaviour, IUnsavedPurchase
 
     // ---- trigger volume ----
 
-    private static bool IsHero(Collider other) => other.Owner.CompareTag("Player");
+    private static bool IsHero(Collider other) => other.Owner.CompareTag(Tags.Player);
 
     public override void OnTriggerEnter(Collider other)
     {
@@ -343,7 +339,7 @@ public class StationTurret : Behaviour, IUnsavedPurchase
         {
             if (full[i] > 0 && full[i] - left[i] != 0) Charge(i, full[i] - left[i]);
             SetRemaining(i, full[i]);
-            paid[i] = 0;
+            paid[(Resource)i] = 0;
         }
         ShowTextBuy();
     }
@@ -367,7 +363,7 @@ public class StationTurret : Behaviour, IUnsavedPurchase
                 if (steps[i] > 0 && left[i] > 0 && inRun[i] >= steps[i])
                 {
                     SetRemaining(i, left[i] - steps[i]);
-                    paid[i] += steps[i];
+                    paid[(Resource)i] += steps[i];
                     Charge(i, -steps[i]);
                 }
             }
@@ -428,7 +424,7 @@ public class StationTurret : Behaviour, IUnsavedPurchase
         BuildTurret(TypeUnit.Select);
         SoundManager.Instance?.PlayBuildingSound();
         BuildEffect(Palette.Gold);
-        Array.Clear(paid);
+        paid = ResourceSet.Zero;
         Autoplay.Builds++;
         if ((Turret || Building || Cosmetic) && turret != null) GM.ChangeTurret(number, turret.level);
         UnlockSoldier();
@@ -442,18 +438,9 @@ public class StationTurret : Behaviour, IUnsavedPurchase
     /// <summary>Burst, dust and a flash on the building.</summary>
     public void BuildEffect(Color color)
     {
-        var o = World.Create("BuildEffect");
-        o.Transform.Position = Position + new Vector3(0, 2, 0);
-        var e = o.AddComponent<Effect>();
-        e.Kind = "burst"; e.Color = color; e.Size = 7; e.Duration = 0.7f; e.DestroyWhenDone = true;
-        var ring = World.Create("BuildRing");
-        ring.Transform.Position = Position + new Vector3(0, 0.2f, 0);
-        var r = ring.AddComponent<Effect>();
-        r.Kind = "ring"; r.Color = color; r.Size = 9; r.Duration = 0.8f; r.DestroyWhenDone = true;
-        var dust = World.Create("BuildDust");
-        dust.Transform.Position = Position + new Vector3(0, 0.3f, 0);
-        var d = dust.AddComponent<Effect>();
-        d.Kind = "smoke"; d.Color = Palette.Dirt; d.Size = 5; d.Duration = 1.2f; d.DestroyWhenDone = true;
+        Fx.Spawn(World, "BuildEffect", Position + new Vector3(0, 2, 0), EffectKind.Burst, color, 7, 0.7f);
+        Fx.Spawn(World, "BuildRing", Position + new Vector3(0, 0.2f, 0), EffectKind.Ring, color, 9, 0.8f);
+        Fx.Spawn(World, "BuildDust", Position + new Vector3(0, 0.3f, 0), EffectKind.Smoke, Palette.Dirt, 5, 1.2f);
         if (ObjTurret != null && ObjTurret.GetComponent<Visual>() is { } v) v.Flash = 1;
     }
 
@@ -554,7 +541,7 @@ public class StationTurret : Behaviour, IUnsavedPurchase
         CanvasCooldown?.SetActive(true);
         var cost = UpgradeCosts(RowFor(numberData), turret.level);
         for (int i = 0; i < 6; i++)
-            if (cost[i] != 0) { Charge(i, -cost[i]); upgradeCharged[i] += cost[i]; }
+            if (cost[i] != 0) { Charge(i, -cost[i]); upgradeCharged[(Resource)i] += cost[i]; }
         CooldownBuild = TimeCooldownBuild;
         ShowCountdown();
         yield return new WaitForSeconds(TimeCooldownBuild);
@@ -562,7 +549,7 @@ public class StationTurret : Behaviour, IUnsavedPurchase
         turret.UpgradeLevel();
         turret.StatusShoot = true;
         turret.ShowCanvas(true);
-        Array.Clear(upgradeCharged);
+        upgradeCharged = ResourceSet.Zero;
         Autoplay.Upgrades++;
         GM.ChangeTurret(number, turret.level);
         UnlockSoldier();

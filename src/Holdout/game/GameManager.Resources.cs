@@ -1,5 +1,6 @@
 using System.Collections;
 using Holdout.Platform;
+using Holdout.State;
 
 namespace Holdout.Game;
 
@@ -8,26 +9,69 @@ public partial class GameManager
 {
     // ---- the seven resources: the base is always the stored value, so the counter cannot drift ----
 
-    public void ChangeGC(long GC) { GoldCoins = GD.GoldCoins + GC; ShowTextCurrency(0, GoldCoins); if (GC != 0) StartCoroutine(ChangeDataGC()); }
-    public void ChangeWood(long Wood) { Woods = GD.Woods + Wood; ShowTextCurrency(1, Woods); if (Wood != 0) StartCoroutine(ChangeDataWoods()); }
-    public void ChangeStone(long Stone) { Stones = GD.Stones + Stone; ShowTextCurrency(2, Stones); if (Stone != 0) StartCoroutine(ChangeDataStones()); }
-    public void ChangeScrapMetal(long ScrapMetal) { ScrapMetals = GD.ScrapMetals + ScrapMetal; ShowTextCurrency(3, ScrapMetals); if (ScrapMetal != 0) StartCoroutine(ChangeDataScrapMetals()); }
-    public void ChangeCopper(long Copper) { Coppers = GD.Coppers + Copper; ShowTextCurrency(4, Coppers); if (Copper != 0) StartCoroutine(ChangeDataCoppers()); }
-    public void ChangeIron(long Iron) { Irons = GD.Irons + Iron; ShowTextCurrency(5, Irons); if (Iron != 0) StartCoroutine(ChangeDataIrons()); }
-    public void ChangeGem(long Gem) { Gems = GD.Gems + Gem; ShowTextCurrency(6, Gems); if (Gem != 0) StartCoroutine(ChangeDataGems()); }
+    /// <summary>The in-run amount of every resource.</summary>
+    public ResourceSet Resources => new(GoldCoins, Woods, Stones, ScrapMetals, Coppers, Irons, Gems);
 
-    public IEnumerator ChangeDataGC() { yield return GD.SetGoldCoins(GoldCoins); }
-    public IEnumerator ChangeDataWoods() { yield return GD.SetWoods(Woods); }
-    public IEnumerator ChangeDataStones() { yield return GD.SetStones(Stones); }
-    public IEnumerator ChangeDataScrapMetals() { yield return GD.SetScrapMetals(ScrapMetals); }
-    public IEnumerator ChangeDataCoppers() { yield return GD.SetCoppers(Coppers); }
-    public IEnumerator ChangeDataIrons() { yield return GD.SetIrons(Irons); }
-    public IEnumerator ChangeDataGems() { yield return GD.SetGems(Gems); }
+    /// <summary>The in-run counter of one resource.</summary>
+    public long Counter(Resource r) => r switch
+    {
+        Resource.Gold => GoldCoins, Resource.Wood => Woods, Resource.Stone => Stones, Resource.ScrapMetal => ScrapMetals,
+        Resource.Copper => Coppers, Resource.Iron => Irons, Resource.Gem => Gems,
+        _ => throw new ArgumentOutOfRangeException(nameof(r), r, null),
+    };
+
+    private void SetCounter(Resource r, long total)
+    {
+        switch (r)
+        {
+            case Resource.Gold: GoldCoins = total; break;
+            case Resource.Wood: Woods = total; break;
+            case Resource.Stone: Stones = total; break;
+            case Resource.ScrapMetal: ScrapMetals = total; break;
+            case Resource.Copper: Coppers = total; break;
+            case Resource.Iron: Irons = total; break;
+            case Resource.Gem: Gems = total; break;
+            default: throw new ArgumentOutOfRangeException(nameof(r), r, null);
+        }
+    }
+
+    /// <summary>Adds a signed amount to the stored value, shows it and stores it (0 only refreshes the display).</summary>
+    public void Change(Resource r, long amount)
+    {
+        long total = GD.Resources[r] + amount;
+        SetCounter(r, total);
+        ShowTextCurrency((int)r, total);
+        if (amount != 0) StartCoroutine(ChangeData(r));
+    }
+
+    /// <summary>Adds every amount of a set (kinds at 0 are left alone).</summary>
+    public void Change(in ResourceSet amounts)
+    {
+        foreach (var r in ResourceSet.All) if (amounts[r] != 0) Change(r, amounts[r]);
+    }
+
+    public IEnumerator ChangeData(Resource r) { yield return GD.SetResource(r, Counter(r)); }
+
+    public void ChangeGC(long GC) => Change(Resource.Gold, GC);
+    public void ChangeWood(long Wood) => Change(Resource.Wood, Wood);
+    public void ChangeStone(long Stone) => Change(Resource.Stone, Stone);
+    public void ChangeScrapMetal(long ScrapMetal) => Change(Resource.ScrapMetal, ScrapMetal);
+    public void ChangeCopper(long Copper) => Change(Resource.Copper, Copper);
+    public void ChangeIron(long Iron) => Change(Resource.Iron, Iron);
+    public void ChangeGem(long Gem) => Change(Resource.Gem, Gem);
+
+    public IEnumerator ChangeDataGC() => ChangeData(Resource.Gold);
+    public IEnumerator ChangeDataWoods() => ChangeData(Resource.Wood);
+    public IEnumerator ChangeDataStones() => ChangeData(Resource.Stone);
+    public IEnumerator ChangeDataScrapMetals() => ChangeData(Resource.ScrapMetal);
+    public IEnumerator ChangeDataCoppers() => ChangeData(Resource.Copper);
+    public IEnumerator ChangeDataIrons() => ChangeData(Resource.Iron);
+    public IEnumerator ChangeDataGems() => ChangeData(Resource.Gem);
 
     /// <summary>Test operation: 10,000 of every resource but gems.</summary>
     public void AddGC()
     {
-        ChangeGC(10000); ChangeWood(10000); ChangeStone(10000); ChangeScrapMetal(10000); ChangeCopper(10000); ChangeIron(10000);
+        foreach (var r in ResourceSet.Prices) Change(r, 10000);
     }
 
     /// <summary>Texts that show one resource kind (0 gold … 6 gems), or null for other kinds.</summary>

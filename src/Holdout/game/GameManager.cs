@@ -23,6 +23,15 @@ public partial class GameManager : Behaviour
 {
     public static GameManager? instance;
 
+    /// <summary>The manager of <paramref name="world"/>: <see cref="instance"/> when it lives there,
+    /// else the world's object tagged "GameManager" (before the manager's Awake); null when none.</summary>
+    public static GameManager? Of(World world)
+    {
+        var gm = instance;
+        if (gm != null && ReferenceEquals(gm.World, world)) return gm;
+        return world.FindWithTag(Tags.GameManager)?.GetComponent<GameManager>();
+    }
+
     // ---- links (set by the scene builder) ----
     public GameMode gameMode;
     public string _GameMode = "";
@@ -135,12 +144,12 @@ public partial class GameManager : Behaviour
         if (IsAttacker)
         {
             MaxExp = 5;
-            SpawnPoint = World.FindWithTag("StationHQ");
+            SpawnPoint = World.FindWithTag(Tags.StationHQ);
             Ws = GetComponent<WaveSpawner>();
         }
-        GD = World.FindWithTag("GameData")?.GetComponent<GameData>()!;
-        Pcon = World.FindWithTag("Player")?.GetComponent<PlayerCon>();
-        CamCon = World.FindWithTag("MainCamera")?.GetComponent<CameraController>();
+        GD = World.FindWithTag(Tags.GameData)?.GetComponent<GameData>()!;
+        Pcon = World.FindWithTag(Tags.Player)?.GetComponent<PlayerCon>();
+        CamCon = World.FindWithTag(Tags.MainCamera)?.GetComponent<CameraController>();
         Ws ??= GetComponent<WaveSpawner>();
         LoadTables();
         TotalCostUnit.Clear();
@@ -180,7 +189,7 @@ public partial class GameManager : Behaviour
 
     public override void Start()
     {
-        ChangeGC(0); ChangeGem(0); ChangeWood(0); ChangeStone(0); ChangeScrapMetal(0); ChangeCopper(0); ChangeIron(0);
+        foreach (var r in ResourceSet.All) Change(r, 0);
         ChangeHPPlayer(0, false); ChangeHPHQ(0); ChangeHPFence(0);
         MaxHPplayer = GD.MaxHPPlayer;
         if (IsAttacker) HPPlayer = GD.MaxHPPlayer;

@@ -17,18 +17,19 @@ public static class Hud
     };
 
     /// <summary>Generated icons for the HUD (one shape and colour per resource).</summary>
-    public static void RegisterSprites(AssetRegistry assets)
+    public static void RegisterSprites(Engine engine)
     {
-        assets.RegisterSprite("Icon/Gold", new SpriteDef("coin", Palette.Gold, "G", Color.Hex("#7A5A00")));
-        assets.RegisterSprite("Icon/Wood", new SpriteDef("log", Palette.Wood));
-        assets.RegisterSprite("Icon/Stone", new SpriteDef("rock", Palette.Stone));
-        assets.RegisterSprite("Icon/Scrap", new SpriteDef("gear", Color.Hex("#8C7B6B")));
-        assets.RegisterSprite("Icon/Copper", new SpriteDef("ingot", Color.Hex("#C8733A")));
-        assets.RegisterSprite("Icon/Iron", new SpriteDef("ingot", Color.Hex("#9AA5B1")));
-        assets.RegisterSprite("Icon/Gem", new SpriteDef("gem", Palette.Gem));
-        assets.RegisterSprite("Icon/Heart", new SpriteDef("heart", Palette.Danger));
-        assets.RegisterSprite("Icon/Army", new SpriteDef("shield", Palette.Player, "★", Palette.Text));
-        assets.RegisterSprite("Icon/Alert", new SpriteDef("diamond", Palette.Warning, "!", Palette.PanelBg));
+        var assets = engine.Assets;
+        assets.RegisterSprite("Icon/Gold", new SpriteDef(SpriteShape.Coin, Palette.Gold, "G", Color.Hex("#7A5A00")));
+        assets.RegisterSprite("Icon/Wood", new SpriteDef(SpriteShape.Log, Palette.Wood));
+        assets.RegisterSprite("Icon/Stone", new SpriteDef(SpriteShape.Rock, Palette.Stone));
+        assets.RegisterSprite("Icon/Scrap", new SpriteDef(SpriteShape.Gear, Color.Hex("#8C7B6B")));
+        assets.RegisterSprite("Icon/Copper", new SpriteDef(SpriteShape.Ingot, Color.Hex("#C8733A")));
+        assets.RegisterSprite("Icon/Iron", new SpriteDef(SpriteShape.Ingot, Color.Hex("#9AA5B1")));
+        assets.RegisterSprite("Icon/Gem", new SpriteDef(SpriteShape.Gem, Palette.Gem));
+        assets.RegisterSprite("Icon/Heart", new SpriteDef(SpriteShape.Heart, Palette.Danger));
+        assets.RegisterSprite("Icon/Army", new SpriteDef(SpriteShape.Shield, Palette.Player, "★", Palette.Text));
+        assets.RegisterSprite("Icon/Alert", new SpriteDef(SpriteShape.Diamond, Palette.Warning, "!", Palette.PanelBg));
     }
 
     public static Canvas Build(World world, GameManager gm)
@@ -37,13 +38,14 @@ public static class Hud
         var hud = ui.CreateCanvas("HUD", 0);
 
         // Resource bar across the top.
-        var bar = hud.Add(new LayoutGroup { Name = "Resources", Kind = LayoutKind.Horizontal, Spacing = 6 });
-        bar.At(0.5f, 0, 0, 10).Sized(1000, 44);
+        // Narrow enough to fit a portrait window at the smallest UI scale.
+        var bar = hud.Add(new LayoutGroup { Name = "Resources", Kind = LayoutKind.Horizontal, Spacing = 4 });
+        bar.At(0.5f, 0, 0, 10).Sized(860, 44);
         for (int kind = 0; kind < ResourceIcons.Length; kind++)
         {
             var (sprite, name) = ResourceIcons[kind];
             var chip = bar.Add(new Panel { Name = "Res" + name, CornerRadius = 20, Color = Palette.PanelBg, BorderWidth = 1.5f });
-            chip.Size = new Vector2(132, 40);
+            chip.Size = new Vector2(118, 40);
             chip.Add(new Image { Name = "Icon", Sprite = sprite }).At(0, 0.5f, 6, 0).Sized(30, 30);
             var t = chip.Add(new Text("0", 21) { Name = "Amount", Align = TextAlign.Right, Bold = true });
             t.Fill(38, 0, 12, 0);

@@ -1,4 +1,5 @@
 using Holdout.Platform;
+using Holdout.State;
 
 namespace Holdout.Game;
 
@@ -10,16 +11,20 @@ public class Insufficient : Behaviour
     public List<Widget> ShowResources = new();
     public List<Text> TextResources = new();
 
-    public void ShowInsufficient(long GC, long Wood, long Stone, long Scrap, long Copper, long Iron)
+    public void ShowInsufficient(long GC, long Wood, long Stone, long Scrap, long Copper, long Iron) =>
+        ShowInsufficient(new ResourceSet(GC, Wood, Stone, Scrap, Copper, Iron));
+
+    /// <summary>Opens the panel with the missing amounts of the six price resources (gems are not listed).</summary>
+    public void ShowInsufficient(in ResourceSet missing)
     {
         ShowUI?.Show();
         foreach (var line in ShowResources) line.Hide();
-        long[] amounts = { GC, Wood, Stone, Scrap, Copper, Iron };
-        for (int i = 0; i < amounts.Length; i++)
+        foreach (var r in ResourceSet.Prices)
         {
-            if (amounts[i] <= 0) continue;
+            int i = (int)r;
+            if (missing[r] <= 0) continue;
             if (i < ShowResources.Count) ShowResources[i].Show();
-            if (i < TextResources.Count) TextResources[i].Content = AmountFormat.Format(amounts[i]);
+            if (i < TextResources.Count) TextResources[i].Content = AmountFormat.Format(missing[r]);
         }
         Engine.Audio.PlayOneShot("SFX/Error");
     }

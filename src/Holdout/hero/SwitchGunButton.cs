@@ -27,7 +27,7 @@ public class SwitchGunButton : Behaviour
 
     public override void Start()
     {
-        tempPlayerCon ??= World.FindWithTag("Player")?.GetComponent<PlayerCon>();
+        tempPlayerCon ??= World.FindWithTag(Tags.Player)?.GetComponent<PlayerCon>();
         if (Guns.Count == 0) ButtonSwitch?.Hide();
     }
 
@@ -65,7 +65,7 @@ public class SwitchGunButton : Behaviour
 
     private void Give(GunSkill g)
     {
-        var gm = GameManager.instance;
+        var gm = GameManager.Of(World);
         if (gm != null) gm.TemporaryGunChange(g.gunName, false, SkillLevel(g));
         else tempPlayerCon?.changeGuns(g.gunName, false, SkillLevel(g));
         ShowPicture(g);

@@ -5,8 +5,8 @@ namespace Holdout.State;
 /// resources back, so a game closed or left mid-purchase loses nothing.</summary>
 public interface IUnsavedPurchase
 {
-    /// <summary>Adds the resources taken so far (gold, woods, stones, scrap metals, coppers, irons).</summary>
-    void AddUnsaved(long[] amounts);
+    /// <summary>Adds the resources taken so far.</summary>
+    void AddUnsaved(ref ResourceSet amounts);
 }
 
 public partial class GameData
@@ -14,11 +14,11 @@ public partial class GameData
     /// <summary>Purchases in flight; their resources are added to the written file, never to the live record.</summary>
     public List<IUnsavedPurchase> UnsavedPurchases { get; } = new();
 
-    /// <summary>The resources of every purchase in flight, in resource order.</summary>
-    public long[] UnsavedTotals()
+    /// <summary>The resources of every purchase in flight.</summary>
+    public ResourceSet UnsavedTotals()
     {
-        var t = new long[6];
-        foreach (var p in UnsavedPurchases.ToArray()) p.AddUnsaved(t);
+        var t = ResourceSet.Zero;
+        foreach (var p in UnsavedPurchases.ToArray()) p.AddUnsaved(ref t);
         return t;
     }
 
@@ -26,14 +26,15 @@ public partial class GameData
     private bool WriteWithUnsavedRefunds(Func<bool> write)
     {
         var t = UnsavedTotals();
-        Shift(t, 1);
+        Shift(t);
         try { return write(); }
-        finally { Shift(t, -1); }
+        finally { Shift(-t); }
     }
 
-    private void Shift(long[] t, int sign)
+    private void Shift(in ResourceSet t)
     {
-        _GoldCoins += sign * t[0]; _Woods += sign * t[1]; _Stones += sign * t[2];
-        _ScrapMetals += sign * t[3]; _Coppers += sign * t[4]; _Irons += sign * t[5];
+        _GoldCoins += t[Resource.Gold]; _Woods += t[Resource.Wood]; _Stones += t[Resource.Stone];
+        _ScrapMetals += t[Resource.ScrapMetal]; _Coppers += t[Resource.Copper]; _Irons += t[Resource.Iron];
+        _Gems += t[Resource.Gem];
     }
 }

@@ -11,7 +11,7 @@ namespace Holdout.State;
 /// </summary>
 public partial class GameData : Behaviour
 {
-    public const string TagName = "GameData";
+    public const string TagName = Tags.GameData;
     public const string FileName = "savedata.json";
     public const string MsgBackupRestored = "Your save file could not be read.\nA backup was restored.";
     public const string MsgNewGame = "Your save file could not be read.\nA new game was started.";
@@ -158,6 +158,9 @@ public partial class GameData : Behaviour
     public long ScrapMetals => _ScrapMetals;
     public long Coppers => _Coppers;
     public long Irons => _Irons;
+
+    /// <summary>The stored amount of every resource.</summary>
+    public ResourceSet Resources => new(_GoldCoins, _Woods, _Stones, _ScrapMetals, _Coppers, _Irons, _Gems);
     public int Map => _Map;
     public int Wave => _Wave;
     public int MaxWave => _MaxWave;
@@ -245,6 +248,19 @@ public partial class GameData : Behaviour
 
     public RoutineHandle SetIrons(long Iron) => Run(Set_Irons(Iron));
     public IEnumerator Set_Irons(long Iron) { _Irons = Iron; yield return null; }
+
+    /// <summary>Stores one resource through its setter.</summary>
+    public RoutineHandle SetResource(Resource r, long amount) => r switch
+    {
+        Resource.Gold => SetGoldCoins(amount),
+        Resource.Wood => SetWoods(amount),
+        Resource.Stone => SetStones(amount),
+        Resource.ScrapMetal => SetScrapMetals(amount),
+        Resource.Copper => SetCoppers(amount),
+        Resource.Iron => SetIrons(amount),
+        Resource.Gem => SetGems(amount),
+        _ => throw new ArgumentOutOfRangeException(nameof(r), r, null),
+    };
 
     public RoutineHandle SetNormalTimeGacha(long normalTime) => Run(Set_NormalTimeGacha(normalTime));
     public IEnumerator Set_NormalTimeGacha(long normalTime) { _TimeRemainingNormal = normalTime; yield return null; }

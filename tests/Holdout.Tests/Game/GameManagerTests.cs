@@ -21,7 +21,7 @@ internal sealed class DefenseFixture : IDisposable
         {
             // Write a save first through a throwaway scene, then load the real one.
             Host.Engine.Scenes.LoadNow("Title");
-            var gd = Host.World.FindWithTag("GameData")!.GetComponent<GameData>()!;
+            var gd = Host.World.FindWithTag(Tags.GameData)!.GetComponent<GameData>()!;
             prepareSave(gd);
             gd.SaveFile();
         }
@@ -73,6 +73,37 @@ public class GameManagerTests
         gm.ChangeWood(5_000);
         Assert.Equal(f.GD.Woods, gm.Woods);
         Assert.Equal(AmountFormat.Format(gm.Woods), gm.TextWoods[0].Content);
+    }
+
+    // One change per kind lands in that kind's stored field and texts only.
+    [Theory]
+    [InlineData(Resource.Gold)]
+    [InlineData(Resource.Wood)]
+    [InlineData(Resource.Stone)]
+    [InlineData(Resource.ScrapMetal)]
+    [InlineData(Resource.Copper)]
+    [InlineData(Resource.Iron)]
+    [InlineData(Resource.Gem)]
+    public void ChangeByKind_StoresAndShowsThatKindOnly(Resource kind)
+    {
+        using var f = new DefenseFixture(gd => { foreach (var r in ResourceSet.All) gd.SetResource(r, 1000); });
+        var gm = f.GM;
+        gm.Change(kind, 250);
+        var stored = f.GD.Resources;
+        Assert.Equal(new ResourceSet(1000, 1000, 1000, 1000, 1000, 1000, 1000) + ResourceSet.Of(kind, 250), stored);
+        Assert.Equal(stored, gm.Resources);
+        var texts = new[] { gm.TextGoldCoins, gm.TextWoods, gm.TextStones, gm.TextScrapMetals, gm.TextCoppers, gm.TextIrons, gm.TextGems };
+        Assert.All(texts[(int)kind], t => Assert.Equal("1250", t.Content));
+    }
+
+    [Fact]
+    public void NamedChangesForwardToTheirKind()
+    {
+        using var f = new DefenseFixture();
+        var gm = f.GM;
+        var before = f.GD.Resources;
+        gm.ChangeGC(1); gm.ChangeWood(2); gm.ChangeStone(3); gm.ChangeScrapMetal(4); gm.ChangeCopper(5); gm.ChangeIron(6); gm.ChangeGem(7);
+        Assert.Equal(new ResourceSet(1, 2, 3, 4, 5, 6, 7), f.GD.Resources - before);
     }
 
     [Fact]
