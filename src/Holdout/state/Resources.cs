@@ -55,6 +55,9 @@ public struct ResourceSet : IEquatable<ResourceSet>
 
     public readonly long Gold => amounts[0];
 
+    /// <summary>This set with gems at 0: a wallet as the six-resource prices see it.</summary>
+    public readonly ResourceSet Priced { get { var s = this; s.amounts[(int)Resource.Gem] = 0; return s; } }
+
     /// <summary>True when every amount of this set is at least the cost's.</summary>
     public readonly bool Covers(in ResourceSet cost)
     {
