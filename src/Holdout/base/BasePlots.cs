@@ -15,6 +15,9 @@ public static class BasePlots
     public static readonly int[] SelectRows = { 1, 10, 16 };
     public static readonly string[] SelectTemplates = { "Tower/Cannon", "Tower/Artillery", "Tower/Mortar" };
 
+    /// <summary>The chosen tower of the selectable plot from its stored type ("Select0".."Select2"), or -1.</summary>
+    public static int SelectChoice(string type) => type switch { "Select0" => 0, "Select1" => 1, "Select2" => 2, _ => -1 };
+
     /// <summary>Build price of an empty plot: gold, woods, stones, scrap metals, coppers, irons.</summary>
     public static ResourceSet BuildPrice(int plot) => plot switch
     {

@@ -1,3 +1,5 @@
+using System.Globalization;
+using Holdout.Meta;
 using Holdout.Platform;
 using Holdout.State;
 
@@ -55,6 +57,29 @@ public sealed class StationControls
         st.GM.ButtonSelect?.AddListener(st.ClickSelect);
     }
 
+    /// <summary>The tower choice panel's confirm: loads the chosen tower's price and stores the
+    /// choice, or warns when none is picked; the panel's pick is cleared either way.</summary>
+    public void ConfirmChoice()
+    {
+        var gm = st.GM;
+        int k = gm.SelectNumbberTurret;
+        if (k is >= 0 and <= 2)
+        {
+            st.LoadSelectPrices(k);
+            gm.UISelect?.Hide();
+            if (gm.TextWarningSelect != null) gm.TextWarningSelect.Content = "";
+            gm.ChangeTypeTurret(st.number, "Select" + k.ToString(CultureInfo.InvariantCulture));
+            // The stored type changes at once (the setter's first step), so the next stay pays.
+            st.ShowTextBuy();
+            SoundManager.Instance?.PlayClickSound();
+        }
+        else if (gm.TextWarningSelect != null) gm.TextWarningSelect.Content = " <color=#FF0000>You haven't selected a turret yet.</color>";
+        if (st.PlayerStay) st.insufficientBuy();
+        gm.SelectNumbberTurret = -1;
+        StationHud.ResetSelectCards();
+        if (gm.ButtonSelect != null) gm.ButtonSelect.Interactable = false;
+    }
+
     /// <summary>The plot's own controls on entering: repair on a fallen HQ or Fence, else upgrade.</summary>
     public void Show()
     {
@@ -69,6 +94,14 @@ public sealed class StationControls
         }
         else st.UIUpgrade?.Show();
         BindUpgrade(max);
+    }
+
+    /// <summary>While the hero stays on a standing HQ or Fence: upgrade shown, repair hidden.</summary>
+    public void KeepUpgradeShown()
+    {
+        if (!HasRepair || st.Dead || st.upgradeTime || st.GM.GD.Tutorial <= 20 || st.ObjTurret == null || !st.ControlsAllowed) return;
+        st.UIRepair?.Hide();
+        st.UIUpgrade?.Show();
     }
 
     /// <summary>Shows the plot's upgrade button, opening the panel in its maximum-level form at the top.</summary>

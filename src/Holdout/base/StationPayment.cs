@@ -39,6 +39,13 @@ public static class StationPayment
         return back;
     }
 
+    /// <summary>A row of the building table's upgrade costs, or null past its end.</summary>
+    public static UpgradeCost? Row(int row)
+    {
+        var t = Game.GameManager._DataBuilding?.UpgradeCost;
+        return t != null && row >= 0 && row < t.Length ? t[row] : null;
+    }
+
     /// <summary>The upgrade costs of a row at a level (zeros past the row's end or without a row).</summary>
     public static ResourceSet UpgradeCost(UpgradeCost? row, int level)
     {

@@ -55,18 +55,21 @@ public class StationTurret : Behaviour, IUnsavedPurchase
     private GameData GD => GM.GD;
     private bool active;
     // What this plot has taken of its buy price and not yet stored as a level.
-    private ResourceSet paid;
+    internal ResourceSet paid;
 
     public StationTurret()
     {
         Controls = new StationControls(this);
         Actions = new StationActions(this);
+        Placement = new StationPlacement(this);
     }
 
     /// <summary>The plot's buttons.</summary>
     public StationControls Controls { get; }
     /// <summary>Upgrade, reload and HQ repair.</summary>
     public StationActions Actions { get; }
+    /// <summary>The building in the scene.</summary>
+    public StationPlacement Placement { get; }
 
     /// <summary>Sets the buy price and chunks (a tenth of each amount, rounded up).</summary>
     public void SetPrices(in ResourceSet price)
@@ -79,33 +82,23 @@ public class StationTurret : Behaviour, IUnsavedPurchase
     public ResourceSet Due
     {
         get => new(priceTurret, Wood, Stone, ScrapMetal, Copper, Iron);
-        set
-        {
-            priceTurret = value[Resource.Gold]; Wood = value[Resource.Wood]; Stone = value[Resource.Stone];
-            ScrapMetal = value[Resource.ScrapMetal]; Copper = value[Resource.Copper]; Iron = value[Resource.Iron];
-        }
+        set => (priceTurret, Wood, Stone, ScrapMetal, Copper, Iron) = value;
     }
 
     /// <summary>The full buy price.</summary>
     public ResourceSet FullPrice
     {
         get => new(StatusPriceTurret, StatusWood, StatusStone, StatusScrapMetal, StatusCopper, StatusIron);
-        set
-        {
-            StatusPriceTurret = value[Resource.Gold]; StatusWood = value[Resource.Wood]; StatusStone = value[Resource.Stone];
-            StatusScrapMetal = value[Resource.ScrapMetal]; StatusCopper = value[Resource.Copper]; StatusIron = value[Resource.Iron];
-        }
+        set => (StatusPriceTurret, StatusWood, StatusStone, StatusScrapMetal, StatusCopper, StatusIron) = value;
     }
 
     /// <summary>What one payment step takes of each resource.</summary>
     public ResourceSet Chunks
     {
         get => new(priceToAdd, woodToAdd, stoneToAdd, scrapMetalToAdd, copperToAdd, ironToAdd);
-        set
-        {
-            priceToAdd = (int)value[Resource.Gold]; woodToAdd = (int)value[Resource.Wood]; stoneToAdd = (int)value[Resource.Stone];
-            scrapMetalToAdd = (int)value[Resource.ScrapMetal]; copperToAdd = (int)value[Resource.Copper]; ironToAdd = (int)value[Resource.Iron];
-        }
+        set => (priceToAdd, woodToAdd, stoneToAdd, scrapMetalToAdd, copperToAdd, ironToAdd) =
+            ((int)value[Resource.Gold], (int)value[Resource.Wood], (int)value[Resource.Stone],
+             (int)value[Resource.ScrapMetal], (int)value[Resource.Copper], (int)value[Resource.Iron]);
     }
 
     public void AddUnsaved(ref ResourceSet amounts) => amounts += paid + Actions.Unsaved;
@@ -131,13 +124,13 @@ public class StationTurret : Behaviour, IUnsavedPurchase
         {
             CooldownBuild = 0;
             BuyTurret = true;
-            PlaceBuilding(Math.Max(0, stored));
+            Placement.Place(Math.Max(0, stored), "Tower/" + TypeTurret, TypeTurret);
             if (typeUnit == TypeUnit.Fence && GD.Tutorial > 22 && GM.UIHPHQ != null) GM.UIHPHQ.Show();
         }
         else if (stored < 0 || saved.Length == 0)
         {
             CooldownBuild = TimeCooldownBuild;
-            int choice = SelectChoice(saved);
+            int choice = BasePlots.SelectChoice(saved);
             if (typeUnit == TypeUnit.Select && choice >= 0) LoadSelectPrices(choice);
             ShowTextBuy();
         }
@@ -157,18 +150,7 @@ public class StationTurret : Behaviour, IUnsavedPurchase
         if (GM != null && GM.GD != null) GD.UnsavedPurchases.Remove(this);
     }
 
-    /// <summary>The chosen tower of the selectable plot from its stored type ("Select0".."Select2"), or -1.</summary>
-    public static int SelectChoice(string type) => type switch { "Select0" => 0, "Select1" => 1, "Select2" => 2, _ => -1 };
-
-    internal int StoredChoice => SelectChoice(number < GD.TypeTurret.Count ? GD.TypeTurret[number] : "");
-
-    private void LoadSelectPrices(int choice)
-    {
-        var (gc, wood, stone) = BasePlots.SelectPrices[choice];
-        priceTurret = StatusPriceTurret = gc; priceToAdd = (int)(gc / 10);
-        Wood = StatusWood = wood; woodToAdd = (int)(wood / 10);
-        Stone = StatusStone = stone; stoneToAdd = (int)(stone / 10);
-    }
+    internal int StoredChoice => BasePlots.SelectChoice(number < GD.TypeTurret.Count ? GD.TypeTurret[number] : "");
 
     // ---- tutorial and control gates ----
 
@@ -179,11 +161,7 @@ public class StationTurret : Behaviour, IUnsavedPurchase
     internal bool AtMax => turret != null && turret.level >= MaxLevel;
     internal bool Dead => (typeUnit == TypeUnit.HQ && GM.HPHQ <= 0) || (typeUnit == TypeUnit.Fence && GM.HPFence <= 0);
 
-    public static UpgradeCost? RowFor(int row)
-    {
-        var t = GameManager._DataBuilding?.UpgradeCost;
-        return t != null && row >= 0 && row < t.Length ? t[row] : null;
-    }
+    public static UpgradeCost? RowFor(int row) => StationPayment.Row(row);
 
     /// <summary>No building but the HQ may rise above the HQ's level.</summary>
     public bool BlockedByHQ => number != 0 && GM.PlotLevel(number) >= GM.PlotLevel(0);
@@ -208,11 +186,7 @@ public class StationTurret : Behaviour, IUnsavedPurchase
     {
         if (!IsHero(other) || GM == null || !active) return;
         PlayerStay = true;
-        if ((typeUnit is TypeUnit.HQ or TypeUnit.Fence) && !Dead && !upgradeTime && GD.Tutorial > 20 && ObjTurret != null && ControlsAllowed)
-        {
-            UIRepair?.Hide();
-            UIUpgrade?.Show();
-        }
+        Controls.KeepUpgradeShown();
         if (!Actions.TryRepairHQ() && !BuyTurret && !timeBuy)
         {
             bool may = typeUnit == TypeUnit.Select ? StoredChoice >= 0 : typeUnit != TypeUnit.HQ;
@@ -254,17 +228,7 @@ public class StationTurret : Behaviour, IUnsavedPurchase
             paid += step;
             GM.Change(-step);
             ShowTextBuy();
-            if (!Due.AnyPositive)
-            {
-                if (TextData != null) TextData.Text = "";
-                CanvasCooldown?.SetActive(true);
-                Dust?.SetActive(true);
-                BuyTurret = true;
-                CooldownBuild = TimeCooldownBuild;
-                GM._Insufficient?.CloseShowUI();
-                SoundManager.Instance?.PlayCoinSound();
-                UnlockSoldier();
-            }
+            if (!Due.AnyPositive) Placement.BeginCountdown();
         }
         yield return new WaitForSeconds(0.1f);
         timeBuy = false;
@@ -279,7 +243,7 @@ public class StationTurret : Behaviour, IUnsavedPurchase
         {
             CooldownBuild -= Time.DeltaTime;
             if (CooldownBuild > 0) ShowCountdown();
-            else CompleteBuild();
+            else Placement.Complete();
         }
         else if (upgradeTime && CooldownBuild > 0)
         {
@@ -296,100 +260,11 @@ public class StationTurret : Behaviour, IUnsavedPurchase
         if (CooldownLabel != null) CooldownLabel.Text = TextAction + " " + MathF.Ceiling(CooldownBuild).ToString(CultureInfo.InvariantCulture) + "s";
     }
 
-    // Runs once, on the frame the build countdown reaches 0.
-    private void CompleteBuild()
-    {
-        CooldownBuild = 0;
-        CanvasCooldown?.SetActive(false);
-        Dust?.SetActive(false);
-        BuildTurret(TypeUnit.Select);
-        SoundManager.Instance?.PlayBuildingSound();
-        BuildEffect(Palette.Gold);
-        paid = ResourceSet.Zero;
-        Autoplay.Builds++;
-        if ((Turret || Building || Cosmetic) && turret != null) GM.ChangeTurret(number, turret.level);
-        UnlockSoldier();
-        if (PlayerStay && !Cosmetic && ControlsAllowed && GD.Tutorial > 20)
-        {
-            bool delayed = typeUnit is TypeUnit.Barrack or TypeUnit.SecretLab && GM.PlotLevel(number) < 0;
-            if (!delayed) Controls.ShowUpgrade(AtMax);
-        }
-    }
-
     /// <summary>Burst, dust and a flash on the building.</summary>
-    public void BuildEffect(Color color)
-    {
-        Fx.Spawn(World, "BuildEffect", Position + new Vector3(0, 2, 0), EffectKind.Burst, color, 7, 0.7f);
-        Fx.Spawn(World, "BuildRing", Position + new Vector3(0, 0.2f, 0), EffectKind.Ring, color, 9, 0.8f);
-        Fx.Spawn(World, "BuildDust", Position + new Vector3(0, 0.3f, 0), EffectKind.Smoke, Palette.Dirt, 5, 1.2f);
-        if (ObjTurret != null && ObjTurret.GetComponent<Visual>() is { } v) v.Flash = 1;
-    }
+    public void BuildEffect(Color color) => Placement.Effect(color);
 
     /// <summary>Places the building of this plot.</summary>
-    public void BuildTurret(TypeUnit typeSelect)
-    {
-        _ = typeSelect;
-        int choice = StoredChoice;
-        string template = typeUnit == TypeUnit.Select ? BasePlots.SelectTemplates[Math.Max(0, choice)] : "Tower/" + TypeTurret;
-        string modelType = typeUnit == TypeUnit.Select ? StationHud.TowerNames[Math.Max(0, choice)] : TypeTurret;
-        PlaceBuilding(0, template, modelType);
-        int row = typeUnit == TypeUnit.Select ? BasePlots.SelectRows[Math.Max(0, choice)] : number;
-        if (turret != null) turret.damage = RowFor(row)?.Damage ?? 0;
-        _MeshRenderer?.SetActive(false);
-        UnlockSoldier();
-        switch (typeUnit)
-        {
-            case TypeUnit.SecretLab:
-                if (GM.PlotLevel(number) == -1) { GM.ButtonAnim(1); StartCoroutine(EndAnimation()); }
-                else if (GM.UnlockUI.Count > 3) GM.UnlockUI[3].Show();
-                break;
-            case TypeUnit.Nuke:
-                if (GM.UnlockUI.Count > 2) GM.UnlockUI[2].Show();
-                break;
-            case TypeUnit.Barrack:
-                if (GD.LevelSoldier.Count > 0 && GD.LevelSoldier[0] == -1) { GM.ButtonAnim(0); StartCoroutine(EndAnimation()); }
-                else
-                {
-                    GM.UIBar?.Show();
-                    if (GM.UnlockUI.Count > 1) { GM.UnlockUI[0].Show(); GM.UnlockUI[1].Show(); }
-                }
-                break;
-        }
-        if (ObjTurret != null)
-        {
-            if (PlayerStay) TowerLink.SetColliders(ObjTurret, false);
-            else CheckCollider = true;
-        }
-        if (typeUnit == TypeUnit.Select) numberData = row;
-    }
-
-    private void PlaceBuilding(int level, string? template = null, string? modelType = null)
-    {
-        template ??= "Tower/" + TypeTurret;
-        modelType ??= TypeTurret;
-        if (ObjTurret != null) ObjTurret.Destroy();
-        if (Engine.Assets.HasTemplate(template))
-        {
-            ObjTurret = World.Instantiate(template, Position, Quaternion.Identity, Owner);
-            turret = TowerLink.Find(ObjTurret);
-        }
-        else
-        {
-            var m = BuildingModel.Create(World, Owner, modelType, number);
-            ObjTurret = m.Owner;
-            turret = m;
-        }
-        if (turret != null)
-        {
-            turret.NumberTurret = number;
-            int rowMax = RowFor(number)?.MaxLevel ?? 0;
-            if (rowMax > 0) turret.maxLevel = rowMax;
-            turret.level = level;
-            if (typeUnit is TypeUnit.HQ or TypeUnit.Fence) turret.damage = RowFor(number)?.Damage ?? 0;
-            if (turret is TurretTower rt) rt.TypeText = TypeTurret;
-            turret.SetLevel();
-        }
-    }
+    public void BuildTurret(TypeUnit typeSelect) { _ = typeSelect; Placement.Build(); }
 
     public IEnumerator EndAnimation()
     {
@@ -407,24 +282,15 @@ public class StationTurret : Behaviour, IUnsavedPurchase
 
     // ---- tower choice ----
 
-    public void ClickSelect()
+    public void ClickSelect() => Controls.ConfirmChoice();
+
+    /// <summary>Loads the chosen tower's gold, wood and stone price and chunks (the other kinds stay).</summary>
+    internal void LoadSelectPrices(int choice)
     {
-        int k = GM.SelectNumbberTurret;
-        if (k is >= 0 and <= 2)
-        {
-            LoadSelectPrices(k);
-            GM.UISelect?.Hide();
-            if (GM.TextWarningSelect != null) GM.TextWarningSelect.Content = "";
-            GM.ChangeTypeTurret(number, "Select" + k.ToString(CultureInfo.InvariantCulture));
-            // The stored type changes at once (the setter's first step), so the next stay pays.
-            ShowTextBuy();
-            SoundManager.Instance?.PlayClickSound();
-        }
-        else if (GM.TextWarningSelect != null) GM.TextWarningSelect.Content = " <color=#FF0000>You haven't selected a turret yet.</color>";
-        if (PlayerStay) insufficientBuy();
-        GM.SelectNumbberTurret = -1;
-        StationHud.ResetSelectCards();
-        if (GM.ButtonSelect != null) GM.ButtonSelect.Interactable = false;
+        var (gc, wood, stone) = BasePlots.SelectPrices[choice];
+        priceTurret = StatusPriceTurret = gc; priceToAdd = (int)(gc / 10);
+        Wood = StatusWood = wood; woodToAdd = (int)(wood / 10);
+        Stone = StatusStone = stone; stoneToAdd = (int)(stone / 10);
     }
 
     // ---- texts and unlocks ----

@@ -104,7 +104,7 @@ public class StationSceneTests
     {
         using var f = new DefenseFixture(gd => Plots.Save(gd, 10_000, 1_000, 1_000, new[] { 0, 0, 0, -1 }));
         var st = Plots.Station(f, 3);
-        st.SetPrices(105, 0, 0, 0, 0, 0);
+        st.SetPrices(new ResourceSet(105));
         st.StatusPriceTurret = 105;
         Plots.Stand(f, 3, 1);
         Assert.True(f.Host.RunUntil(() => st.BuyTurret, 300));
