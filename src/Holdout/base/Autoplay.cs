@@ -36,7 +36,7 @@ public sealed class Autoplay : Behaviour
     {
         foreach (var f in Engine.Flags)
             if (f.StartsWith("autoplay-show-", StringComparison.OrdinalIgnoreCase)) show = f["autoplay-show-".Length..].ToLowerInvariant();
-        gm = World.FindWithTag(Tags.GameManager)?.GetComponent<GameManager>();
+        gm = GameManager.Of(World);
         hero = World.FindWithTag(Tags.Player);
     }
 

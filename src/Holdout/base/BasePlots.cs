@@ -61,6 +61,7 @@ public static class BasePlots
     {
         StationHud.Build(w, gm);
         ResearchPanel.Build(w, gm);
+        ArmyPanel.Build(w, gm);
     }
 
     public static TypeUnit KindOf(string type, int plot)
@@ -167,7 +168,7 @@ public sealed class BuildingIndicator : Behaviour
 
     public override void Start()
     {
-        GM = World.FindWithTag(Tags.GameManager)?.GetComponent<GameManager>();
+        GM = GameManager.Of(World);
         hero = World.FindWithTag(Tags.Player);
     }
 

@@ -107,7 +107,7 @@ public class StationTurret : Behaviour, IUnsavedPurchase
 
     public override void Start()
     {
-        GM = World.FindWithTag(Tags.GameManager)?.GetComponent<GameManager>()!;
+        GM = GameManager.Of(World)!;
         if (GM == null || GM.GD == null) { Enabled = false; return; }
         QS = GM.GetComponent<QueueSystem>();
         active = GM.IsDefense;
