@@ -80,8 +80,6 @@ public sealed class WavePanel : Behaviour
         return (title, "Incoming!");
     }
 
-    private static readonly string[] ResourceNames = { "gold", "wood", "stone", "scrap metal", "copper", "iron" };
-
     /// <summary>What the player should do next: repairs, the first tower, reloads, the next plot,
     /// the HQ, else hold the waves.</summary>
     public static string ObjectiveFor(GameManager gm, int wavesStarted)
@@ -93,7 +91,7 @@ public sealed class WavePanel : Behaviour
         var stations = new List<StationTurret>();
         foreach (var o in gm.StationBuilding)
             if (o && o.GetComponent<StationTurret>() is { GM: not null } st) stations.Add(st);
-        var have = new[] { gd.GoldCoins, gd.Woods, gd.Stones, gd.ScrapMetals, gd.Coppers, gd.Irons };
+        var have = gd.Resources.Priced;
 
         var tower = stations.Find(s => s.number == 2);
         if (tower != null && !tower.BuyTurret)
@@ -105,7 +103,7 @@ public sealed class WavePanel : Behaviour
         var next = gm.nextBuilding?.GetComponent<StationTurret>();
         if (next != null && !next.BuyTurret && next.Owner.ActiveInHierarchy)
         {
-            var price = BuyPrice(next);
+            var price = next.FullPrice;
             string missing = Missing(price, have);
             if (missing.Length == 0) return "Build the " + Name(next) + ": walk onto its plot";
             return "Next: the " + Name(next) + " (" + missing + Source(price, have) + ")";
@@ -113,7 +111,7 @@ public sealed class WavePanel : Behaviour
         var hq = stations.Find(s => s.number == 0);
         if (hq?.turret is { } hqt && !hq.upgradeTime && hqt.level < hqt.maxLevel)
         {
-            var cost = StationTurret.UpgradeCosts(StationTurret.RowFor(hq.numberData), hqt.level);
+            var cost = StationPayment.UpgradeCost(StationTurret.RowFor(hq.numberData), hqt.level);
             string missing = Missing(cost, have);
             bool blocked = stations.Exists(s => s.number > 1 && s.BuyTurret && s.BlockedByHQ);
             if (missing.Length == 0) return "Upgrade the HQ: stand on it and press UPGRADE";
@@ -125,23 +123,21 @@ public sealed class WavePanel : Behaviour
     private static string Name(StationTurret st) =>
         st.typeUnit == TypeUnit.Select ? "tower" : st.TextTurret.Length > 0 ? st.TextTurret : st.TypeTurret;
 
-    private static long[] BuyPrice(StationTurret st) =>
-        new[] { st.StatusPriceTurret, st.StatusWood, st.StatusStone, st.StatusScrapMetal, st.StatusCopper, st.StatusIron };
-
     /// <summary>"1,200 gold, 300 wood more" for what the price asks beyond what is saved; empty when covered.</summary>
-    public static string Missing(long[] price, long[] have)
+    public static string Missing(in ResourceSet price, in ResourceSet have)
     {
         var parts = new List<string>();
-        for (int i = 0; i < 6 && i < price.Length; i++)
-            if (price[i] > have[i]) parts.Add(StationTexts.Compact(price[i] - have[i]) + " " + ResourceNames[i]);
+        foreach (var r in ResourceSet.Prices)
+            if (price[r] > have[r]) parts.Add(StationTexts.Compact(price[r] - have[r]) + " " + StationTexts.ResourceNames[(int)r]);
         return parts.Count == 0 ? "" : string.Join(", ", parts) + " more";
     }
 
     /// <summary>Where the missing kinds come from.</summary>
-    public static string Source(long[] price, long[] have)
+    public static string Source(in ResourceSet price, in ResourceSet have)
     {
-        bool wood = price[1] > have[1] || price[2] > have[2];
-        bool metal = price.Length > 5 && (price[3] > have[3] || price[4] > have[4] || price[5] > have[5]);
+        var short_ = have.Unmet(price);
+        bool wood = short_[Resource.Wood] > 0 || short_[Resource.Stone] > 0;
+        bool metal = short_[Resource.ScrapMetal] > 0 || short_[Resource.Copper] > 0 || short_[Resource.Iron] > 0;
         if (metal) return ": metals come from attack maps";
         if (wood) return ": zombies drop some wood and stone, attack maps more";
         return ": kill zombies for gold";

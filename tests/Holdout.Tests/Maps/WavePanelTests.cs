@@ -1,5 +1,6 @@
 using Holdout.Maps;
 using Holdout.Platform;
+using Holdout.State;
 using Holdout.Tests.Game;
 
 namespace Holdout.Tests.Maps;
@@ -18,12 +19,12 @@ public class WavePanelTests
     [Fact]
     public void Missing_NamesOnlyWhatIsShort_AndWhereItComesFrom()
     {
-        var price = new long[] { 3200, 300, 200, 0, 0, 0 };
-        Assert.Equal("", WavePanel.Missing(price, new long[] { 5000, 600, 400, 0, 0, 0 }));
-        Assert.Equal("1200 gold more", WavePanel.Missing(price, new long[] { 2000, 600, 400, 0, 0, 0 }));
-        Assert.Equal("100 wood more", WavePanel.Missing(price, new long[] { 5000, 200, 400, 0, 0, 0 }));
-        Assert.Contains("zombies drop", WavePanel.Source(price, new long[] { 5000, 200, 400, 0, 0, 0 }));
-        Assert.Contains("attack maps", WavePanel.Source(new long[] { 0, 0, 0, 10, 0, 0 }, new long[6]));
+        var price = new ResourceSet(3200, 300, 200);
+        Assert.Equal("", WavePanel.Missing(price, new ResourceSet(5000, 600, 400)));
+        Assert.Equal("1200 gold more", WavePanel.Missing(price, new ResourceSet(2000, 600, 400)));
+        Assert.Equal("1200 gold, 100 wood more", WavePanel.Missing(price, new ResourceSet(2000, 200, 400)));
+        Assert.Contains("zombies drop", WavePanel.Source(price, new ResourceSet(5000, 200, 400)));
+        Assert.Contains("attack maps", WavePanel.Source(new ResourceSet(0, 0, 0, 10), ResourceSet.Zero));
     }
 
     [Fact]
