@@ -16,7 +16,8 @@ namespace Holdout.Units;
 /// melee or with projectiles, uses the ability its <see cref="ID"/> selects, and on death drops
 /// its pickup and reports to the spawner and the manager. The death clip's last event
 /// (<see cref="ZombieAnimationEvent.DestroyParent"/>) removes it.
-/// Abilities and the area attacks live in Enemy.Abilities.cs.
+/// Moving and searching live in Enemy.Movement.cs, fighting and dying in Enemy.Combat.cs; what
+/// differs by ID is one <see cref="ZombieAbility"/> each, in ZombieAbilities.cs.
 /// </summary>
 public partial class Enemy : Behaviour, ITakeDamage, IUnit
 {
