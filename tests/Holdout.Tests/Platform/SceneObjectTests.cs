@@ -9,7 +9,7 @@ public class SceneObjectTests
     [Fact]
     public void TagSearchKeepsCreationOrderAlsoAfterTagChanges()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         var w = host.World;
         var a = w.Create("a"); var b = w.Create("b"); var c = w.Create("c");
         c.Tag = Tags.Enemy; a.Tag = Tags.Enemy; b.Tag = Tags.Enemy;
@@ -28,7 +28,7 @@ public class SceneObjectTests
     [Fact]
     public void DestroyedObjectAndComponentReadAsAbsentAtOnceButRemovalWaitsForFrameEnd()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         var w = host.World;
         var o = w.Create("unit");
         o.Tag = Tags.Enemy;
@@ -65,7 +65,7 @@ public class SceneObjectTests
     [Fact]
     public void DestroyDuringWalkIsDeferredAndChildrenGoWithParents()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         var w = host.World;
         for (int i = 0; i < 5; i++) w.Create("e" + i).Tag = Tags.Enemy;
         var parent = w.Create("parent");
@@ -91,7 +91,7 @@ public class SceneObjectTests
     [Fact]
     public void FindsByNamePathAndType()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         var w = host.World;
         var root = w.Create("Base");
         var tower = w.Create("Tower", root);
