@@ -23,6 +23,15 @@ public partial class GameManager : Behaviour
 {
     public static GameManager? instance;
 
+    /// <summary>The manager of <paramref name="world"/>: <see cref="instance"/> when it lives there,
+    /// else the world's object tagged "GameManager" (before the manager's Awake); null when none.</summary>
+    public static GameManager? Of(World world)
+    {
+        var gm = instance;
+        if (gm != null && ReferenceEquals(gm.World, world)) return gm;
+        return world.FindWithTag(Tags.GameManager)?.GetComponent<GameManager>();
+    }
+
     // ---- links (set by the scene builder) ----
     public GameMode gameMode;
     public string _GameMode = "";

@@ -25,8 +25,8 @@ public class Waypoints : Behaviour
 
     private void Report()
     {
-        var gm = GameManager.instance;
-        if (gm == null || !ReferenceEquals(gm.Engine, Engine)) return;
+        var gm = GameManager.Of(World);
+        if (gm == null) return;
         gm.NumberPlayerWaypoint = points.Count;
         reported = true;
     }
@@ -62,7 +62,7 @@ public class CheckPlayerWaypoint : Behaviour
     public override void OnTriggerEnter(Collider other)
     {
         if (PlayerIn || other.Tag != Tags.Player) return;
-        var gm = GameManager.instance;
+        var gm = GameManager.Of(World);
         if (gm == null || number >= gm.NumberPlayerWaypoint) return;
         PlayerIn = true;
         gm.NumberPlayerWaypoint = number;
