@@ -91,7 +91,8 @@ public class SceneObjectTests
     [Fact]
     public void DestroyedObjectsKeepTheirOwnIdentityInCollections()
     {
-        var w = EngineTestKit.Host().World;
+        using var host = TestGame.Bare();
+        var w = host.World;
         var a = w.Create("a");
         var b = w.Create("b");
         a.Destroy();
@@ -123,7 +124,7 @@ public class SceneObjectTests
     [Fact]
     public void ManyDestroysInOneFrameLeaveEveryListInOrderAndStopOnlyTheirOwnCalls()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         var w = host.World;
         var units = new List<Ticker>();
         for (int i = 0; i < 40; i++)
