@@ -71,9 +71,11 @@ public class ResearchSystem : Behaviour
     public Widget? Poke;
     public Text? RunningName;
 
-    public static ResearchSystem? Current { get; private set; }
-
-    public override void Awake() => Current = this;
+    public override void Awake()
+    {
+        // Built before the manager in the Defense scene; the research panel links it then.
+        if (GameManager.Of(World) is { } gm) gm.Research = this;
+    }
 
     public override void Start()
     {
@@ -85,7 +87,10 @@ public class ResearchSystem : Behaviour
         if (GM != null && GM.GD != null) ShowUIResearch();
     }
 
-    public override void OnDestroy() { if (ReferenceEquals(Current, this)) Current = null; }
+    public override void OnDestroy()
+    {
+        if (GameManager.Of(World) is { } gm && ReferenceEquals(gm.Research, this)) gm.Research = null;
+    }
 
     private GameData GD => GM.GD;
     public int SecretLabLevel => GM.PlotLevel(5);

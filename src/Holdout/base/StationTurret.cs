@@ -153,11 +153,11 @@ public class StationTurret : Behaviour, IUnsavedPurchase
 
     private void MakeButtons()
     {
-        ButtonUpgrade = StationHud.AddStationButton("StationUpgrade" + number, "UPGRADE", Palette.ButtonGreen, 0);
+        ButtonUpgrade = StationHud.AddStationButton(GM, "StationUpgrade" + number, "UPGRADE", Palette.ButtonGreen, 0);
         UIUpgrade = ButtonUpgrade.Parent;
         if (typeUnit is TypeUnit.HQ or TypeUnit.Fence)
         {
-            ButtonRepair = StationHud.AddStationButton("StationRepair" + number, "REPAIR", Palette.ButtonRed, typeUnit == TypeUnit.HQ ? -210 : 0);
+            ButtonRepair = StationHud.AddStationButton(GM, "StationRepair" + number, "REPAIR", Palette.ButtonRed, typeUnit == TypeUnit.HQ ? -210 : 0);
             UIRepair = ButtonRepair.Parent;
         }
     }
@@ -289,7 +289,7 @@ public class StationTurret : Behaviour, IUnsavedPurchase
         }
         if (turret != null && BuyTurret && ObjTurret != null && turret.HasAmmo && turret.ammo < turret.maxAmmo && GM.ButtonReload != null
             && !GM.ButtonReload.Interactable && GM.GoldCoins >= turret.priceAmmo)
-            GM.ButtonReload.Interactable = CooldownAction <= 0 && (StationHud.UIReload?.FillAmount ?? 0) == 0;
+            GM.ButtonReload.Interactable = CooldownAction <= 0 && (GM.UIReload?.FillAmount ?? 0) == 0;
         UpdateUpgradeButton();
     }
 
@@ -317,7 +317,7 @@ public class StationTurret : Behaviour, IUnsavedPurchase
         GM.UIUpgrade?.Hide();
         UIUpgrade?.Hide();
         GM.SelectNumbberTurret = -1;
-        StationHud.ResetSelectCards();
+        StationHud.ResetSelectCards(GM);
         if (GM.TextWarningSelect != null) GM.TextWarningSelect.Content = "";
         GM.ButtonReload?.RemoveAllListeners();
         GM.ButtonUpgrade?.RemoveAllListeners();
@@ -405,7 +405,7 @@ public class StationTurret : Behaviour, IUnsavedPurchase
         {
             CooldownAction -= Time.DeltaTime;
             if (CooldownAction <= 0) CooldownAction = 0;
-            if (StationHud.UIReload != null) StationHud.UIReload.FillAmount = TimeCooldownAction > 0 ? CooldownAction / TimeCooldownAction : 0;
+            if (GM.UIReload != null) GM.UIReload.FillAmount = TimeCooldownAction > 0 ? CooldownAction / TimeCooldownAction : 0;
         }
     }
 
@@ -626,7 +626,7 @@ public class StationTurret : Behaviour, IUnsavedPurchase
         else if (GM.TextWarningSelect != null) GM.TextWarningSelect.Content = " <color=#FF0000>You haven't selected a turret yet.</color>";
         if (PlayerStay) insufficientBuy();
         GM.SelectNumbberTurret = -1;
-        StationHud.ResetSelectCards();
+        StationHud.ResetSelectCards(GM);
         if (GM.ButtonSelect != null) GM.ButtonSelect.Interactable = false;
     }
 

@@ -47,7 +47,7 @@ public class ResearchSceneTests
         string dir;
         using (var f = new DefenseFixture(gd => Rich(gd, 2)))
         {
-            var rs = ResearchSystem.Current!;
+            var rs = f.GM.Research!;
             long before = f.GD.GoldCoins;
             Assert.True(rs.TryStart(ResearchBonus.Hp));
             Assert.Equal(before - rs.StepCost(ResearchBonus.Hp, -1)[0], f.GD.GoldCoins);
@@ -83,7 +83,7 @@ public class ResearchSceneTests
     public void SecretLabCapsResearch(int lab, int level, bool starts)
     {
         using var f = new DefenseFixture(gd => { Rich(gd, lab); gd.SetLevelResearch(ResearchBonus.Atk, level); });
-        var rs = ResearchSystem.Current!;
+        var rs = f.GM.Research!;
         rs.ShowInfoResearch(ResearchBonus.Atk);
         Assert.Equal(starts, rs.ButtonResearch!.Interactable);
         if (!starts) Assert.Equal("Secret Lab LV. 3", rs.RequiresLevel!.Content);

@@ -7,7 +7,6 @@ public class SoundManagerTests
 {
     private static HeadlessHost NewHost()
     {
-        SoundManager.Instance = null;
         var dir = Path.Combine(Path.GetTempPath(), "holdout-sound-tests", Guid.NewGuid().ToString("N"));
         return new HeadlessHost(new EngineOptions { Clock = new FakeClock(), Seed = 1, DataFolder = dir });
     }
