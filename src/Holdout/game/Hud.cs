@@ -38,13 +38,14 @@ public static class Hud
         var hud = ui.CreateCanvas("HUD", 0);
 
         // Resource bar across the top.
-        var bar = hud.Add(new LayoutGroup { Name = "Resources", Kind = LayoutKind.Horizontal, Spacing = 6 });
-        bar.At(0.5f, 0, 0, 10).Sized(1000, 44);
+        // Narrow enough to fit a portrait window at the smallest UI scale.
+        var bar = hud.Add(new LayoutGroup { Name = "Resources", Kind = LayoutKind.Horizontal, Spacing = 4 });
+        bar.At(0.5f, 0, 0, 10).Sized(860, 44);
         for (int kind = 0; kind < ResourceIcons.Length; kind++)
         {
             var (sprite, name) = ResourceIcons[kind];
             var chip = bar.Add(new Panel { Name = "Res" + name, CornerRadius = 20, Color = Palette.PanelBg, BorderWidth = 1.5f });
-            chip.Size = new Vector2(132, 40);
+            chip.Size = new Vector2(118, 40);
             chip.Add(new Image { Name = "Icon", Sprite = sprite }).At(0, 0.5f, 6, 0).Sized(30, 30);
             var t = chip.Add(new Text("0", 21) { Name = "Amount", Align = TextAlign.Right, Bold = true });
             t.Fill(38, 0, 12, 0);

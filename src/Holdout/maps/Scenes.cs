@@ -171,6 +171,7 @@ public static class Scenes
             BasePlots.BuildHud(w, gm);
         });
         PauseMenu.Build(w);
+        WelcomeBack.Build(w);
         AddNoticePanel(w, gd.LoadProblem);
         _ = gmObj;
     }

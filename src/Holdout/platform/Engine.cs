@@ -21,6 +21,8 @@ public sealed class Engine
     public AssetRegistry Assets { get; }
     public SceneLoader Scenes { get; }
     public AudioSystem Audio { get; } = new();
+    /// <summary>The player's settings (volumes, full screen, UI scale, damage numbers), in <see cref="Prefs"/>.</summary>
+    public PlayerSettings PlayerSettings { get; }
     public InputState Input { get; } = new();
     public string Version { get; }
     /// <summary>Command-line switches the game reads (for example "skip-tutorial").</summary>
@@ -64,6 +66,7 @@ public sealed class Engine
         if (options.LogSink != null) Log.Sink = options.LogSink;
         Version = options.Version ?? AppInfo.Version;
         Prefs = new PreferenceStore(Path.Combine(DataFolder, "prefs.json"), Log);
+        PlayerSettings = new PlayerSettings(Prefs, Audio);
         Settings = Settings.Load(options.SettingsPath ?? Path.Combine(AppContext.BaseDirectory, "settings.json"), Path.Combine(DataFolder, "settings.json"), Log);
         Assets = new AssetRegistry(options.AssetRoot ?? AssetRegistry.DefaultRoot(), Log);
         Scenes = new SceneLoader(this);

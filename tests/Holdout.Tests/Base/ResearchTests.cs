@@ -89,4 +89,41 @@ public class ResearchSceneTests
         if (!starts) Assert.Equal("Secret Lab LV. 3", rs.RequiresLevel!.Content);
         Assert.Equal(starts, rs.TryStart(ResearchBonus.Atk));
     }
+
+    [Fact]
+    public void PanelShowsTheRunningResearchAndLocksTheOthers()
+    {
+        using var f = new DefenseFixture(gd => Rich(gd, 2));
+        var rs = f.GM.Research!;
+        f.Host.World.Ui.Find("ResearchPanel")!.Show();
+        rs.ShowInfoResearch(ResearchBonus.Hp);
+        Assert.False(rs.RunningInfo!.Visible);
+        rs.StartResearch();
+        Assert.True(rs.Running);
+
+        // The info panel stays open on the running research, with its timer instead of the button.
+        f.Host.Step(2);
+        Assert.True(rs.InfoResearch[0].VisibleInHierarchy);
+        Assert.True(rs.RunningInfo.VisibleInHierarchy);
+        Assert.False(rs.ButtonResearch!.Visible);
+        Assert.StartsWith("Researching...", rs.RunningInfoText!.Content);
+        Assert.True(rs.RunningMarks[ResearchBonus.Hp].Visible);
+        Assert.False(rs.RunningMarks[ResearchBonus.Atk].Visible);
+
+        // Another research reads as locked until the running one ends.
+        rs.ShowInfoResearch(ResearchBonus.Atk);
+        Assert.StartsWith("Locked while HP runs", rs.RunningInfoText.Content);
+        Assert.False(rs.ButtonResearch.Interactable);
+
+        f.Clock.Advance(rs.StepSeconds(ResearchBonus.Hp, -1) + 1);
+        f.Host.Step(2);
+        Assert.False(rs.Running);
+        Assert.False(rs.RunningInfo.Visible);
+        Assert.True(rs.ButtonResearch.Visible);
+        Assert.True(rs.ButtonResearch.Interactable);
+    }
+
+    [Fact]
+    public void RunningLineCountsDown() =>
+        Assert.Equal("Researching...  01:02:05", ResearchSystem.RunningLine(true, "HP", 3725));
 }

@@ -48,11 +48,11 @@ public class StationTextTests
     [InlineData(9_999, "9999 GC\n")]
     [InlineData(1_000_000, "1.0M GC\n")]
     public void BuyTextWritesCompactAmounts(long gc, string expected) =>
-        Assert.Equal("Barrack\n" + expected, StationTexts.BuyText("Barrack", gc, 0, 0, 0, 0, 0));
+        Assert.Equal("Barrack\n" + expected, StationTexts.BuyText("Barrack", new ResourceSet(gc)));
 
     [Fact]
     public void BuyTextLabelsScrapsWithALetterAndEndsIronsWithoutBreak() =>
-        Assert.Equal("X\n20.0K Scraps\n5 Irons", StationTexts.BuyText("X", 0, 0, 0, 20_000, 0, 5));
+        Assert.Equal("X\n20.0K Scraps\n5 Irons", StationTexts.BuyText("X", new ResourceSet(0, 0, 0, 20_000, 0, 5)));
 
     [Theory]
     [InlineData(TypeUnit.Barrack, 2, new[] { 2, 1 }, null)]  // both must be lower
@@ -70,7 +70,7 @@ public class StationTextTests
     [InlineData(15, 20, 5, 10, 4, 0, 0)]       // not one shell
     [InlineData(20, 20, 5, 10, 100, 0, 0)]     // full
     public void ReloadBuysShellsByTheRules(float ammo, float max, float price, float step, long gold, int shells, long cost) =>
-        Assert.Equal((shells, cost), StationTexts.ReloadPurchase(ammo, max, price, step, gold));
+        Assert.Equal((shells, cost), StationPayment.ReloadPurchase(ammo, max, price, step, gold));
 
     [Fact]
     public void CannonDamageRowReadsNextLevel() => Assert.Equal(15, StationTexts.DamageAt(10, 1));
@@ -104,7 +104,7 @@ public class StationSceneTests
     {
         using var f = new DefenseFixture(gd => Plots.Save(gd, 10_000, 1_000, 1_000, new[] { 0, 0, 0, -1 }));
         var st = Plots.Station(f, 3);
-        st.SetPrices(105, 0, 0, 0, 0, 0);
+        st.SetPrices(new ResourceSet(105));
         st.StatusPriceTurret = 105;
         Plots.Stand(f, 3, 1);
         Assert.True(f.Host.RunUntil(() => st.BuyTurret, 300));

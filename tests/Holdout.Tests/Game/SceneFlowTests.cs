@@ -1,3 +1,4 @@
+using Holdout.Game;
 using Holdout.Maps;
 using Holdout.Platform;
 using Holdout.State;
@@ -137,5 +138,100 @@ public class PauseMenuTests
         menu.Open();
         Assert.True(f.Host.Click("PauseExit"));
         Assert.True(f.Host.Engine.QuitRequested);
+    }
+
+    private static void Esc(DefenseFixture f)
+    {
+        var input = f.Host.Engine.Input;
+        input.SetKey("Escape", true); f.Host.Step(1); input.SetKey("Escape", false); f.Host.Step(1);
+    }
+
+    [Fact]
+    public void Escape_TogglesTheMenu_ClosingSettingsAndOtherPanelsFirst()
+    {
+        using var f = new DefenseFixture();
+        var menu = f.Host.World.FindObjectOfType<Holdout.Game.PauseMenu>()!;
+        Esc(f);
+        Assert.True(menu.IsOpen);
+        Esc(f);
+        Assert.False(menu.IsOpen);
+        Assert.Equal(1f, f.Host.World.Time.TimeScale);
+
+        // Settings open inside the menu: the first Esc closes only them.
+        Esc(f);
+        Assert.True(f.Host.Click("PauseSettings"));
+        Assert.True(menu.Settings!.Visible);
+        Esc(f);
+        Assert.False(menu.Settings.Visible);
+        Assert.True(menu.IsOpen);
+        Esc(f);
+        Assert.False(menu.IsOpen);
+
+        // Another panel with a close button is closed first, without opening the menu.
+        var warning = f.Host.World.Ui.Find("UIWarning")!;
+        f.GM.ShowUIRepairFence();
+        Assert.True(warning.Visible);
+        Esc(f);
+        Assert.False(warning.Visible);
+        Assert.False(menu.IsOpen);
+        Esc(f);
+        Assert.True(menu.IsOpen);
+    }
+
+    [Fact]
+    public void Settings_AreStoredInThePreferences_AndApplied()
+    {
+        string dir;
+        using (var f = new DefenseFixture())
+        {
+            var menu = f.Host.World.FindObjectOfType<Holdout.Game.PauseMenu>()!;
+            var ui = f.Host.World.Ui;
+            ui.Find("SettingMaster")!.Find<Slider>("Slider")!.Value = 0.5f;
+            ui.Find("SettingUiScale")!.Find<Slider>("Slider")!.Value = 1.25f;
+            ui.Find("SettingDamageNumbers")!.Find<Toggle>("Toggle")!.IsOn = false;
+            Assert.Equal("50%", ui.Find("SettingMaster")!.Find<Text>("Value")!.Content);
+            Assert.Equal(1.25f, ui.UserScale);
+            f.Host.Engine.Audio.PlayOneShot("SFX/Click");
+            Assert.Equal(0.5f, f.Host.Engine.Audio.Drain()[^1].Volume, 3);
+            // No damage numbers float while they are off.
+            Assert.Null(Holdout.Units.DamageNumberControll.Spawn(f.Host.World, System.Numerics.Vector3.Zero, 10));
+            _ = menu;
+            dir = f.Dir;
+            f.Host.Engine.Shutdown();
+            var again = new PreferenceStore(Path.Combine(dir, "prefs.json"), new Log { Sink = null });
+            var ps = new PlayerSettings(again, new AudioSystem());
+            Assert.Equal(0.5f, ps.MasterVolume);
+            Assert.Equal(1.25f, ps.UiScale);
+            Assert.False(ps.DamageNumbers);
+            Assert.True(ps.FullScreen == false);
+        }
+    }
+
+    [Fact]
+    public void WelcomeBack_GreetsAfterTimeAway_WithWhatFinished()
+    {
+        Assert.Equal("2 h 5 min", WelcomeBack.Duration(7500));
+        Assert.Equal("3 d 4 h", WelcomeBack.Duration(3 * 86400 + 4 * 3600 + 59));
+        using var f = new DefenseFixture(gd =>
+        {
+            Holdout.Tests.Base.Plots.Save(gd, 1_000_000, 0, 0, new[] { 2, 0, 0, 0, 0, 2 });
+            gd.SetTimeResearch(0, 1);
+            gd.Engine.Prefs.SetInt(WelcomeBack.LastSeenKey, (int)gd.Engine.Clock.EpochSeconds - 7200);
+        });
+        f.Host.Step(4);
+        var panel = f.Host.World.Ui.Find("WelcomeBackPanel")!;
+        Assert.True(panel.Visible);
+        var text = f.Host.World.Ui.Find<Text>("WelcomeBackLines")!.Content;
+        Assert.Contains("You were away for 2 h", text);
+        Assert.Contains("Research complete: ATK Lv 0", text);
+        Assert.Equal(0, f.GD.LevelResearch[0]);
+    }
+
+    [Fact]
+    public void WelcomeBack_StaysQuietAfterAShortBreak()
+    {
+        using var f = new DefenseFixture(gd => gd.Engine.Prefs.SetInt(WelcomeBack.LastSeenKey, (int)gd.Engine.Clock.EpochSeconds - 30));
+        f.Host.Step(4);
+        Assert.False(f.Host.World.Ui.Find("WelcomeBackPanel")!.Visible);
     }
 }

@@ -89,6 +89,74 @@ public class SceneObjectTests
     }
 
     [Fact]
+    public void DestroyedObjectsKeepTheirOwnIdentityInCollections()
+    {
+        var w = EngineTestKit.Host().World;
+        var a = w.Create("a");
+        var b = w.Create("b");
+        a.Destroy();
+        b.Destroy();
+        Assert.False(EngineObject.Alive(a) || EngineObject.Alive(b));
+
+        var list = new List<SceneObject> { a, b };
+        list.Remove(b);
+        Assert.Same(a, Assert.Single(list));
+        Assert.False(a.Equals(b));
+        Assert.Equal(2, new HashSet<SceneObject> { a, b }.Count);
+    }
+
+    private sealed class Ticker : Behaviour
+    {
+        public int Routine, Invoked;
+        public override void Start()
+        {
+            StartCoroutine(Loop());
+            InvokeRepeating(nameof(Tick), 0.1f, 0.1f);
+        }
+        public void Tick() => Invoked++;
+        private System.Collections.IEnumerator Loop()
+        {
+            while (true) { Routine++; yield return null; }
+        }
+    }
+
+    [Fact]
+    public void ManyDestroysInOneFrameLeaveEveryListInOrderAndStopOnlyTheirOwnCalls()
+    {
+        var host = EngineTestKit.Host();
+        var w = host.World;
+        var units = new List<Ticker>();
+        for (int i = 0; i < 40; i++)
+        {
+            var o = w.Create("u" + i);
+            o.Tag = "Enemy";
+            o.Position = new System.Numerics.Vector3(i * 0.5f, 0, 0);
+            o.AddComponent(new SphereCollider { Radius = 0.4f, IsTrigger = true });
+            o.AddComponent(new Rigidbody { UseGravity = false });
+            o.AddComponent<NavAgent>();
+            units.Add(o.AddComponent<Ticker>());
+        }
+        host.Step(30);
+        var kept = units.Where((_, i) => i % 3 != 0).ToList();
+        var gone = units.Where((_, i) => i % 3 == 0).ToList();
+        foreach (var u in gone) w.Destroy(u.Owner);
+        host.Step();
+
+        Assert.Equal(kept.Select(u => u.Owner), w.Objects);
+        Assert.Equal(kept.Select(u => u.Owner), w.TaggedRaw("Enemy"));
+        Assert.Equal(kept.Count, w.Physics.ColliderCount);
+        Assert.Equal(kept.Count, w.Routines.Count);
+        Assert.Equal(kept.Count, w.Invokes.Count);
+
+        var before = gone.Select(u => (u.Routine, u.Invoked)).ToList();
+        int keptRoutine = kept[0].Routine, keptInvoked = kept[0].Invoked;
+        host.Step(12);
+        Assert.Equal(before, gone.Select(u => (u.Routine, u.Invoked)));
+        Assert.Equal(keptRoutine + 12, kept[0].Routine);
+        Assert.True(kept[0].Invoked > keptInvoked);
+    }
+
+    [Fact]
     public void FindsByNamePathAndType()
     {
         var host = EngineTestKit.Host();

@@ -125,4 +125,33 @@ public class UiTests
         input.SetPointer(c, false); host.Step();
         Assert.Equal(Vector2.Zero, input.JoystickAxes);
     }
+
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(1920, 1080, 1.5f)]
+    [InlineData(1024, 600, 0.8f)]
+    // Portrait and narrow windows keep a readable minimum instead of shrinking with the width.
+    [InlineData(560, 700, UiRoot.MinFitScale)]
+    [InlineData(700, 700, UiRoot.MinFitScale)]
+    // A window shorter than the minimum follows its short side.
+    [InlineData(480, 360, 0.5f)]
+    public void UiScale_FollowsTheScreen_WithAReadableMinimum(float w, float h, float expected) =>
+        Assert.Equal(expected, UiRoot.FitScale(new System.Numerics.Vector2(w, h)), 3);
+
+    [Fact]
+    public void WorldLabels_SpreadApart_AndStayOnScreen()
+    {
+        var screen = new System.Numerics.Vector2(800, 600);
+        var first = WorldLabelLayout.Place(new Rect(100, 300, 80, 20), new List<Rect>(), screen, 4);
+        Assert.Equal(new Rect(100, 300, 80, 20), first);
+        // The same spot again: moved up above the first, not on top of it.
+        var second = WorldLabelLayout.Place(new Rect(110, 305, 80, 20), new List<Rect> { first }, screen, 4);
+        Assert.True(second.Bottom <= first.Y);
+        // Cut at the left and top edges: pulled inside.
+        var edge = WorldLabelLayout.Place(new Rect(-30, -10, 80, 20), new List<Rect>(), screen, 4);
+        Assert.Equal(4, edge.X);
+        Assert.Equal(4, edge.Y);
+        var right = WorldLabelLayout.Place(new Rect(780, 300, 80, 20), new List<Rect>(), screen, 4);
+        Assert.Equal(800 - 4 - 80, right.X);
+    }
 }
