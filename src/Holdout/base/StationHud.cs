@@ -181,7 +181,7 @@ public static class StationHud
             n.At(0.5f, 0, 0, 86).Sized(200, 30);
             var b = card.Add(new Text(TowerBlurbs[i], 16) { Color = Palette.TextDim });
             b.At(0.5f, 0, 0, 116).Sized(200, 24);
-            var price = card.Add(new Text($"{StationTexts.Compact(gc)} GC\n{wood} Woods  {stone} Stones", 18) { Color = Palette.Gold });
+            var price = card.Add(new Text($"{StationTexts.Compact(gc)} gold\n{wood} wood  {stone} stone", 18) { Color = Palette.Gold });
             price.At(0.5f, 0, 0, 148).Sized(200, 60);
             int k = i;
             cards.Add(card);
