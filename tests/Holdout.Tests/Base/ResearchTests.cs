@@ -46,7 +46,7 @@ public class ResearchSceneTests
     {
         // The first HP step costs 2000 gold and takes 600 s (Data/DataResearch).
         using var f = new DefenseFixture(gd => Rich(gd, 2));
-        var rs = ResearchSystem.Current!;
+        var rs = f.GM.Research!;
         long before = f.GD.GoldCoins;
         Assert.True(rs.TryStart(ResearchBonus.Hp));
         Assert.Equal(before - 2000, f.GD.GoldCoins);
@@ -73,7 +73,7 @@ public class ResearchSceneTests
     public void SecretLabCapsResearch(int lab, int level, bool starts)
     {
         using var f = new DefenseFixture(gd => { Rich(gd, lab); gd.SetLevelResearch(ResearchBonus.Atk, level); });
-        var rs = ResearchSystem.Current!;
+        var rs = f.GM.Research!;
         rs.ShowInfoResearch(ResearchBonus.Atk);
         Assert.Equal(starts, rs.ButtonResearch!.Interactable);
         if (!starts) Assert.Equal("Secret Lab LV. 3", rs.RequiresLevel!.Content);
@@ -84,7 +84,7 @@ public class ResearchSceneTests
     public void PanelShowsTheRunningResearchAndLocksTheOthers()
     {
         using var f = new DefenseFixture(gd => Rich(gd, 2));
-        var rs = ResearchSystem.Current!;
+        var rs = f.GM.Research!;
         f.Host.World.Ui.Find("ResearchPanel")!.Show();
         rs.ShowInfoResearch(ResearchBonus.Hp);
         Assert.False(rs.RunningInfo!.Visible);

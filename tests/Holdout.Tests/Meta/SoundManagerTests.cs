@@ -7,7 +7,6 @@ public class SoundManagerTests : GameTests
 {
     private TestGame NewHost()
     {
-        SoundManager.Instance = null;
         return Keep(TestGame.Bare(seed: 1));
     }
 

@@ -152,8 +152,6 @@ public class TowerTests
     [Fact]
     public void BossBarracks_ReleaseTheirBosses_AndOnlyTheLastClosesTheArena_WhileTheMusicTurns()
     {
-        // A sound manager left over from another test's engine would take the music swap.
-        SoundManager.Instance = null;
         using var f = new DefenseFixture();
         var w = f.Host.World;
         f.Host.Engine.Assets.RegisterTemplate("Test/BossA", o => o.Tag = "TestBoss");
