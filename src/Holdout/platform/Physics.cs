@@ -187,7 +187,16 @@ public sealed class Physics
     }
 
     internal void AddBody(Rigidbody b) => bodies.Add(b);
-    internal void RemoveBody(Rigidbody b) => bodies.Remove(b);
+    private bool bodiesRemoved;
+    /// <summary>The body is marked removed already; the list drops it at the end-of-frame compaction.</summary>
+    internal void RemoveBody(Rigidbody b) => bodiesRemoved = true;
+
+    internal void CompactBodies()
+    {
+        if (!bodiesRemoved) return;
+        bodiesRemoved = false;
+        bodies.RemoveAll(b => b.removed);
+    }
 
     private int stepCount;
 
