@@ -5,9 +5,10 @@ namespace Holdout.Tests.Platform;
 
 public class PhysicsTests
 {
-    private sealed class Scene
+    private sealed class Scene : IDisposable
     {
-        public readonly HeadlessHost Host = EngineTestKit.Host();
+        public readonly TestGame Host = TestGame.Bare();
+        public void Dispose() => Host.Dispose();
         public readonly List<string> Log = new();
         public World W => Host.World;
 
@@ -37,7 +38,7 @@ public class PhysicsTests
     [Fact]
     public void EnterStayExitReachBothSidesAndNeedABody()
     {
-        var s = new Scene();
+        using var s = new Scene();
         s.Volume();
         var u = s.Unit("zombie", new Vector3(1, 0, 0));
         s.Unit("ghost", new Vector3(-1, 0, 0), body: false); // no body on either side: nothing
@@ -53,7 +54,7 @@ public class PhysicsTests
     [Fact]
     public void EnablingAVolumeOverAnOverlapRaisesEnterAndDisablingRaisesExitForEveryone()
     {
-        var s = new Scene();
+        using var s = new Scene();
         var gas = s.Volume();
         var col = gas.GetComponent<SphereCollider>()!;
         col.Enabled = false;
@@ -80,7 +81,7 @@ public class PhysicsTests
     [InlineData("deactivate volume")]
     public void RemovingEitherSideRaisesExitOnTheVolume(string how)
     {
-        var s = new Scene();
+        using var s = new Scene();
         var gas = s.Volume();
         var u = s.Unit("zombie", new Vector3(0.5f, 0, 0));
         s.Host.Step(2);
@@ -107,7 +108,7 @@ public class PhysicsTests
     [Fact]
     public void StayRepeatsEachStepAndBodyOnVolumeSideIsEnough()
     {
-        var s = new Scene();
+        using var s = new Scene();
         var gas = s.Volume(body: true);
         var stay = gas.AddComponent<Poisoned>();
         s.Unit("wall", new Vector3(0.5f, 0, 0), body: false);
@@ -119,7 +120,7 @@ public class PhysicsTests
     [Fact]
     public void OverlapSphereRespectsLayersAndListsEachColliderOnce()
     {
-        var s = new Scene();
+        using var s = new Scene();
         // A big box spanning many grid cells and two small spheres on different layers.
         var wall = s.W.Create("wall");
         wall.AddComponent(new BoxCollider { Size = new Vector3(20, 2, 20) });
@@ -140,7 +141,7 @@ public class PhysicsTests
     [Fact]
     public void RaycastAllIsSortedByDistanceAndSkipsTriggers()
     {
-        var s = new Scene();
+        using var s = new Scene();
         foreach (var x in new[] { 9f, 3f, 6f })
         {
             var o = s.W.Create("s" + x); o.Position = new Vector3(x, 0, 0); o.AddComponent(new SphereCollider { Radius = 0.5f });
@@ -158,7 +159,7 @@ public class PhysicsTests
     [Fact]
     public void ResolveSolidKeepsAMoverOutOfABox()
     {
-        var s = new Scene();
+        using var s = new Scene();
         var wall = s.W.Create("wall");
         wall.AddComponent(new BoxCollider { Size = new Vector3(2, 2, 2) });
         var hero = s.W.Create("hero");
@@ -181,7 +182,7 @@ public class PhysicsTests
     [Fact]
     public void ThousandsOfCollidersPairOnlyWithNeighbours()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         var w = host.World;
         var counters = new List<Counter>();
         // A 60×60 lattice, 3 m apart: each 1 m trigger touches nothing but its own small probe.
@@ -270,7 +271,7 @@ public class PhysicsTests
     [Fact]
     public void HugeVolumeCoversItsWholeArea()
     {
-        var s = new Scene();
+        using var s = new Scene();
         var map = s.W.Create("map");
         map.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(2000, 10, 2000) });
         map.AddComponent(new Recorder(s.Log, "map"));
