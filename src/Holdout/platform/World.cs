@@ -46,6 +46,8 @@ public sealed class World
     public Physics Physics { get; }
     public Navigation Navigation { get; }
     public UiRoot Ui { get; }
+    /// <summary>True in scenes that follow the player's game speed (<see cref="FastForward"/>).</summary>
+    public bool FastForward { get; set; }
     /// <summary>Most fixed steps run in one frame; the rest of a long frame is dropped.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 
