@@ -7,7 +7,8 @@ namespace Holdout.Base;
 /// soldier types each building unlocks.</summary>
 public static class StationTexts
 {
-    public static readonly string[] ResourceNames = { "GC", "Woods", "Stones", "ScrapMetals", "Coppers", "Irons" };
+    /// <summary>Resource words of the buy text (plain words a player reads: "gold", not "GC").</summary>
+    public static readonly string[] ResourceNames = { "gold", "wood", "stone", "scrap metal", "copper", "iron" };
 
     /// <summary>Display name of a building type text.</summary>
     public static string DisplayName(string type) => type switch
@@ -38,7 +39,8 @@ public static class StationTexts
 
     public static string Compact(long amount) { var s = Compact(amount, out var l); return s + l; }
 
-    /// <summary>The buy text over an empty plot: the name, then each remaining amount above 0.</summary>
+    /// <summary>The buy text over an empty plot: the name, then each remaining amount above 0, one a
+    /// line (no trailing break, so the label's box fits its text).</summary>
     public static string BuyText(string name, in ResourceSet left)
     {
         var sb = new System.Text.StringBuilder(name).Append('\n');
@@ -46,12 +48,12 @@ public static class StationTexts
         {
             if (left[r] <= 0) continue;
             string n = Compact(left[r], out var letter);
-            string label = r == Resource.ScrapMetal && letter.Length > 0 ? "Scraps" : ResourceNames[(int)r];
+            string label = r == Resource.ScrapMetal && letter.Length > 0 ? "scrap" : ResourceNames[(int)r];
             sb.Append(n);
             sb.Append(letter.Length > 0 ? letter + " " : " ").Append(label);
-            if (r != Resource.Iron) sb.Append('\n');
+            sb.Append('\n');
         }
-        return sb.ToString();
+        return sb.ToString().TrimEnd('\n');
     }
 
     /// <summary>Buildings whose upgrade panel shows a damage row.</summary>

@@ -170,6 +170,7 @@ public static class Scenes
             OutcomePanels.Build(w, gm);
             BasePlots.BuildHud(w, gm);
         });
+        WavePanel.Build(w);
         PauseMenu.Build(w);
         WelcomeBack.Build(w);
         AddNoticePanel(w, gd.LoadProblem);

@@ -44,15 +44,20 @@ internal static class Plots
 public class StationTextTests
 {
     [Theory]
-    [InlineData(12_500, "12.5K GC\n")]
-    [InlineData(9_999, "9999 GC\n")]
-    [InlineData(1_000_000, "1.0M GC\n")]
+    [InlineData(12_500, "12.5K gold")]
+    [InlineData(9_999, "9999 gold")]
+    [InlineData(1_000_000, "1.0M gold")]
     public void BuyTextWritesCompactAmounts(long gc, string expected) =>
         Assert.Equal("Barrack\n" + expected, StationTexts.BuyText("Barrack", new ResourceSet(gc)));
 
     [Fact]
-    public void BuyTextLabelsScrapsWithALetterAndEndsIronsWithoutBreak() =>
-        Assert.Equal("X\n20.0K Scraps\n5 Irons", StationTexts.BuyText("X", new ResourceSet(0, 0, 0, 20_000, 0, 5)));
+    public void BuyTextNamesResourcesInWords_AndEndsWithoutBreak()
+    {
+        Assert.Equal("X\n20.0K scrap\n5 iron", StationTexts.BuyText("X", new ResourceSet(0, 0, 0, 20_000, 0, 5)));
+        Assert.Equal("X\n800 gold\n150 wood", StationTexts.BuyText("X", new ResourceSet(800, 150)));
+        // Nothing left to pay: the name alone, centred in its box.
+        Assert.Equal("Tower", StationTexts.BuyText("Tower", new ResourceSet()));
+    }
 
     [Theory]
     [InlineData(TypeUnit.Barrack, 2, new[] { 2, 1 }, null)]  // both must be lower
