@@ -111,7 +111,7 @@ public sealed class Autoplay : Behaviour
     {
         var open = World.Ui.Find<Button>("ResearchButton");
         var panel = World.Ui.Find("ResearchPanel");
-        if (open != null && panel != null && !panel.Visible && open.Visible) { open.Click(); ResearchSystem.Current?.ShowInfoResearch(2); }
+        if (open != null && panel != null && !panel.Visible && open.Visible) { open.Click(); gm?.Research?.ShowInfoResearch(2); }
     }
 
     private void ChooseGoal()
@@ -264,7 +264,7 @@ public sealed class Autoplay : Behaviour
 
     private void TryResearch()
     {
-        var rs = ResearchSystem.Current;
+        var rs = gm?.Research;
         if (rs == null || rs.GM == null || rs.Running) return;
         int best = -1;
         for (int id = 0; id < 5; id++)

@@ -78,9 +78,11 @@ public class ResearchSystem : Behaviour
     /// <summary>Per research, a "running" mark on its button in the list.</summary>
     public List<Widget> RunningMarks = new();
 
-    public static ResearchSystem? Current { get; private set; }
-
-    public override void Awake() => Current = this;
+    public override void Awake()
+    {
+        // Built before the manager in the Defense scene; the research panel links it then.
+        if (GameManager.Of(World) is { } gm) gm.Research = this;
+    }
 
     public override void Start()
     {
@@ -96,7 +98,10 @@ public class ResearchSystem : Behaviour
             WelcomeBack.Note(World, "Research complete: " + Names[RunningId] + " Lv " + (ResearchBonus.Level(GD, RunningId) + 1).ToString(CultureInfo.InvariantCulture));
     }
 
-    public override void OnDestroy() { if (ReferenceEquals(Current, this)) Current = null; }
+    public override void OnDestroy()
+    {
+        if (GameManager.Of(World) is { } gm && ReferenceEquals(gm.Research, this)) gm.Research = null;
+    }
 
     private GameData GD => GM.GD;
     public int SecretLabLevel => GM.PlotLevel(5);

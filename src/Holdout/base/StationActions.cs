@@ -127,7 +127,7 @@ public sealed class StationActions
         var b = GM.ButtonReload;
         if (turret != null && st.BuyTurret && st.ObjTurret != null && turret.HasAmmo && turret.ammo < turret.maxAmmo && b != null
             && !b.Interactable && GM.GoldCoins >= turret.priceAmmo)
-            b.Interactable = st.CooldownAction <= 0 && (StationHud.UIReload?.FillAmount ?? 0) == 0;
+            b.Interactable = st.CooldownAction <= 0 && (GM.UIReload?.FillAmount ?? 0) == 0;
     }
 
     /// <summary>Counts the reload cooldown down and shows it on the shared fill.</summary>
@@ -136,7 +136,7 @@ public sealed class StationActions
         if (st.CooldownAction <= 0) return;
         st.CooldownAction -= dt;
         if (st.CooldownAction <= 0) st.CooldownAction = 0;
-        if (StationHud.UIReload != null) StationHud.UIReload.FillAmount = st.TimeCooldownAction > 0 ? st.CooldownAction / st.TimeCooldownAction : 0;
+        if (GM.UIReload != null) GM.UIReload.FillAmount = st.TimeCooldownAction > 0 ? st.CooldownAction / st.TimeCooldownAction : 0;
     }
 
     // ---- HQ repair on the plot ----

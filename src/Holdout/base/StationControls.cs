@@ -33,10 +33,10 @@ public sealed class StationControls
     /// <summary>The plot's own upgrade button and, for the HQ and the Fence, its repair button.</summary>
     public void Make()
     {
-        st.ButtonUpgrade = StationHud.AddStationButton("StationUpgrade" + st.number, "UPGRADE", Palette.ButtonGreen, 0);
+        st.ButtonUpgrade = StationHud.AddStationButton(st.GM, "StationUpgrade" + st.number, "UPGRADE", Palette.ButtonGreen, 0);
         st.UIUpgrade = st.ButtonUpgrade.Parent;
         if (!HasRepair) return;
-        st.ButtonRepair = StationHud.AddStationButton("StationRepair" + st.number, "REPAIR", Palette.ButtonRed, st.typeUnit == TypeUnit.HQ ? -210 : 0);
+        st.ButtonRepair = StationHud.AddStationButton(st.GM, "StationRepair" + st.number, "REPAIR", Palette.ButtonRed, st.typeUnit == TypeUnit.HQ ? -210 : 0);
         st.UIRepair = st.ButtonRepair.Parent;
     }
 
@@ -52,7 +52,7 @@ public sealed class StationControls
     /// <summary>Shows the tower choice panel bound to this plot, its cards marked by what the player can afford.</summary>
     public void BindSelect()
     {
-        StationHud.RefreshSelectCards(st.GM.GD.Resources.Priced);
+        StationHud.RefreshSelectCards(st.GM, st.GM.GD.Resources.Priced);
         st.GM.UISelect?.Show();
         st.GM.ButtonSelect?.RemoveListener(st.ClickSelect);
         st.GM.ButtonSelect?.AddListener(st.ClickSelect);
@@ -77,7 +77,7 @@ public sealed class StationControls
         else if (gm.TextWarningSelect != null) gm.TextWarningSelect.Content = " <color=#FF0000>You haven't selected a turret yet.</color>";
         if (st.PlayerStay) st.insufficientBuy();
         gm.SelectNumbberTurret = -1;
-        StationHud.ResetSelectCards();
+        StationHud.ResetSelectCards(st.GM);
         if (gm.ButtonSelect != null) gm.ButtonSelect.Interactable = false;
     }
 
@@ -142,7 +142,7 @@ public sealed class StationControls
         gm.UIUpgrade?.Hide();
         st.UIUpgrade?.Hide();
         gm.SelectNumbberTurret = -1;
-        StationHud.ResetSelectCards();
+        StationHud.ResetSelectCards(st.GM);
         if (gm.TextWarningSelect != null) gm.TextWarningSelect.Content = "";
         gm.ButtonReload?.RemoveAllListeners();
         gm.ButtonUpgrade?.RemoveAllListeners();
