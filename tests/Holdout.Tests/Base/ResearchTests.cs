@@ -44,37 +44,27 @@ public class ResearchSceneTests
     [Fact]
     public void ResearchRunsOnWhileTheGameIsClosed()
     {
-        string dir;
-        using (var f = new DefenseFixture(gd => Rich(gd, 2)))
-        {
-            var rs = f.GM.Research!;
-            long before = f.GD.GoldCoins;
-            Assert.True(rs.TryStart(ResearchBonus.Hp));
-            Assert.Equal(before - rs.StepCost(ResearchBonus.Hp, -1)[0], f.GD.GoldCoins);
-            // One at a time.
-            Assert.False(rs.TryStart(ResearchBonus.Atk));
-            long finish = f.GD.TimeResearch[1];
-            Assert.Equal(f.Clock.Epoch + rs.StepSeconds(ResearchBonus.Hp, -1), finish);
-            f.Host.Step(10);
-            Assert.Equal(-1, f.GD.LevelResearch[ResearchBonus.Hp]);
-            f.GD.OnApplicationQuit();
-            dir = f.Dir;
+        // The first HP step costs 2000 gold and takes 600 s (Data/DataResearch).
+        using var f = new DefenseFixture(gd => Rich(gd, 2));
+        var rs = f.GM.Research!;
+        long before = f.GD.GoldCoins;
+        Assert.True(rs.TryStart(ResearchBonus.Hp));
+        Assert.Equal(before - 2000, f.GD.GoldCoins);
+        // One at a time.
+        Assert.False(rs.TryStart(ResearchBonus.Atk));
+        long finish = f.GD.TimeResearch[1];
+        Assert.Equal(f.Clock.Epoch + 600, finish);
+        f.Host.Step(10);
+        Assert.Equal(-1, f.GD.LevelResearch[ResearchBonus.Hp]);
+        f.GD.OnApplicationQuit();
 
-            // Closed for longer than the research takes, then opened again on the same folder.
-            var clock = new Holdout.Platform.FakeClock(finish + 60);
-            var host = new Holdout.Platform.HeadlessHost(new Holdout.Platform.EngineOptions { Clock = clock, Seed = 1, DataFolder = dir, LogSink = _ => { } });
-            try
-            {
-                Holdout.App.GameSetup.RegisterAll(host.Engine);
-                host.Engine.Scenes.LoadNow("Defense");
-                host.Step(3);
-                var gd = GameManager.instance!.GD;
-                Assert.Equal(0, gd.LevelResearch[ResearchBonus.Hp]);
-                Assert.Empty(gd.TimeResearch);
-                Assert.Equal(ResearchBonus.MaxHealth(0), gd.MaxHPPlayer);
-            }
-            finally { host.Engine.Shutdown(); }
-        }
+        // Closed for longer than the research takes, then opened again on the same folder.
+        var host = f.Restart(clock: new Holdout.Platform.FakeClock(finish + 60));
+        host.Step(1);
+        var gd = GameManager.instance!.GD;
+        Assert.Equal(0, gd.LevelResearch[ResearchBonus.Hp]);
+        Assert.Empty(gd.TimeResearch);
+        Assert.Equal(150, gd.MaxHPPlayer);
     }
 
     [Theory]

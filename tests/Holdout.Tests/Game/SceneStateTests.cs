@@ -27,13 +27,12 @@ public class SceneStateTests
     }
 }
 
-public class SceneStaticsTests
+public class SceneStaticsTests : GameTests
 {
-    private static HeadlessHost NewHost(out string dir)
+    private TestGame NewHost(out string dir)
     {
-        dir = Path.Combine(Path.GetTempPath(), "holdout-statics-" + Guid.NewGuid().ToString("N"));
-        var host = new HeadlessHost(new EngineOptions { Clock = new FakeClock(), Seed = 1, DataFolder = dir, LogSink = _ => { } });
-        Holdout.App.GameSetup.RegisterAll(host.Engine);
+        var host = Keep(TestGame.WithContent(seed: 1));
+        dir = host.Folder;
         return host;
     }
 

@@ -9,7 +9,7 @@ public class SceneObjectTests
     [Fact]
     public void TagSearchKeepsCreationOrderAlsoAfterTagChanges()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         var w = host.World;
         var a = w.Create("a"); var b = w.Create("b"); var c = w.Create("c");
         c.Tag = Tags.Enemy; a.Tag = Tags.Enemy; b.Tag = Tags.Enemy;
@@ -28,7 +28,7 @@ public class SceneObjectTests
     [Fact]
     public void DestroyedObjectAndComponentReadAsAbsentAtOnceButRemovalWaitsForFrameEnd()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         var w = host.World;
         var o = w.Create("unit");
         o.Tag = Tags.Enemy;
@@ -65,7 +65,7 @@ public class SceneObjectTests
     [Fact]
     public void DestroyDuringWalkIsDeferredAndChildrenGoWithParents()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         var w = host.World;
         for (int i = 0; i < 5; i++) w.Create("e" + i).Tag = Tags.Enemy;
         var parent = w.Create("parent");
@@ -91,7 +91,8 @@ public class SceneObjectTests
     [Fact]
     public void DestroyedObjectsKeepTheirOwnIdentityInCollections()
     {
-        var w = EngineTestKit.Host().World;
+        using var host = TestGame.Bare();
+        var w = host.World;
         var a = w.Create("a");
         var b = w.Create("b");
         a.Destroy();
@@ -123,7 +124,7 @@ public class SceneObjectTests
     [Fact]
     public void ManyDestroysInOneFrameLeaveEveryListInOrderAndStopOnlyTheirOwnCalls()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         var w = host.World;
         var units = new List<Ticker>();
         for (int i = 0; i < 40; i++)
@@ -159,7 +160,7 @@ public class SceneObjectTests
     [Fact]
     public void FindsByNamePathAndType()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         var w = host.World;
         var root = w.Create("Base");
         var tower = w.Create("Tower", root);
