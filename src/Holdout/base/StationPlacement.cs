@@ -68,7 +68,7 @@ public sealed class StationPlacement
         SoundManager.Instance?.PlayBuildingSound();
         Effect(Palette.Gold);
         st.paid = ResourceSet.Zero;
-        Autoplay.Builds++;
+        gm.RaiseStationBuilt(st);
         // Read before the level is stored: a first Barrack or Secret Lab shows its upgrade button
         // only after the unlock animation (EndAnimation).
         bool delayed = st.typeUnit is TypeUnit.Barrack or TypeUnit.SecretLab && gm.PlotLevel(st.number) < 0;
