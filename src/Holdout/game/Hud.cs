@@ -89,6 +89,7 @@ public static class Hud
         gm.UIZombieIncoming = banner;
         gm.TextWarningAlert = alert;
 
+        GameSpeedButton.Build(world, hud);
         BuildWarning(world, gm);
         BuildInsufficient(world, gm);
         return hud;

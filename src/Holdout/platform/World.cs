@@ -46,6 +46,8 @@ public sealed class World
     public Physics Physics { get; }
     public Navigation Navigation { get; }
     public UiRoot Ui { get; }
+    /// <summary>True in scenes that follow the player's game speed (<see cref="FastForward"/>).</summary>
+    public bool FastForward { get; set; }
     /// <summary>Most fixed steps run in one frame; the rest of a long frame is dropped.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 
@@ -547,6 +549,23 @@ public sealed class World
     }
 
     private enum UpdateKind { Update = 1, Late = 2, Fixed = 4 }
+    /// <summary>Behaviour flags: overrides a trigger callback / OnCollisionEnter.</summary>
+    internal const int ListensTrigger = 8, ListensContact = 16;
+
+    /// <summary>Which physics callbacks the object's behaviours override (so physics skips pairs
+    /// nobody hears).</summary>
+    internal static int ListenFlags(SceneObject o)
+    {
+        int f = 0;
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour { destroyed: false } b) continue;
+            if (b.updateFlags < 0) b.updateFlags = FlagsFor(b.GetType());
+            f |= b.updateFlags;
+        }
+        return f & (ListensTrigger | ListensContact);
+    }
     private static readonly Dictionary<Type, int> overrideCache = new();
 
     private static bool Overrides(Behaviour b, UpdateKind kind)
@@ -564,14 +583,17 @@ public sealed class World
             if (Declares(t, nameof(Behaviour.Update))) f |= (int)UpdateKind.Update;
             if (Declares(t, nameof(Behaviour.LateUpdate))) f |= (int)UpdateKind.Late;
             if (Declares(t, nameof(Behaviour.FixedUpdate))) f |= (int)UpdateKind.Fixed;
+            if (Declares(t, nameof(Behaviour.OnTriggerEnter), typeof(Collider)) || Declares(t, nameof(Behaviour.OnTriggerStay), typeof(Collider))
+                || Declares(t, nameof(Behaviour.OnTriggerExit), typeof(Collider))) f |= ListensTrigger;
+            if (Declares(t, nameof(Behaviour.OnCollisionEnter), typeof(Contact))) f |= ListensContact;
             overrideCache[t] = f;
             return f;
         }
     }
 
-    private static bool Declares(Type t, string method)
+    private static bool Declares(Type t, string method, params Type[] parameters)
     {
-        var m = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, null, Type.EmptyTypes, null);
+        var m = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, null, parameters, null);
         return m != null && m.DeclaringType != typeof(Behaviour);
     }
 }

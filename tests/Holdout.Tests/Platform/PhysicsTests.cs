@@ -202,6 +202,72 @@ public class PhysicsTests
         Assert.Equal(7200, w.Physics.ColliderCount);
     }
 
+    private sealed class StayCounter : Behaviour
+    {
+        public int Enters, Stays, Exits;
+        public override void OnTriggerEnter(Collider other) => Enters++;
+        public override void OnTriggerStay(Collider other) => Stays++;
+        public override void OnTriggerExit(Collider other) => Exits++;
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f)]   // both inside one cell or two
+    [InlineData(6f, 0.5f)]     // a volume over several cells
+    [InlineData(6f, 5f)]       // both over several cells: many shared cells, still one pair
+    [InlineData(700f, 0.5f)]   // a volume too big for the grid
+    public void APairIsSeenOnceAStepWhileItsCollidersMoveAcrossCells(float volumeRadius, float unitRadius)
+    {
+        using var host = TestGame.Bare();
+        var w = host.World;
+        var gas = w.Create("gas");
+        gas.AddComponent(new SphereCollider { IsTrigger = true, Radius = volumeRadius });
+        var seen = gas.AddComponent<StayCounter>();
+        var unit = w.Create("unit");
+        unit.Position = new Vector3(-volumeRadius - unitRadius - 3, 0, 0.1f);
+        unit.AddComponent(new SphereCollider { Radius = unitRadius });
+        unit.AddComponent(new Rigidbody { UseGravity = false });
+        int touching = 0;
+        // Walk the unit through the volume and out, 0.7 m a step, crossing many cells.
+        while (unit.Position.X < volumeRadius + unitRadius + 3)
+        {
+            unit.Position += new Vector3(0.7f, 0, 0.01f);
+            host.Step();
+            if (Vector3.Distance(unit.Position, gas.Position) <= volumeRadius + unitRadius) touching++;
+        }
+        Assert.Equal(1, seen.Enters);
+        Assert.Equal(1, seen.Exits);
+        Assert.Equal(touching - 1, seen.Stays);
+    }
+
+    private sealed class Bumped : Behaviour
+    {
+        public int Contacts;
+        public override void OnCollisionEnter(Contact contact) => Contacts++;
+    }
+
+    [Fact]
+    public void ContactsReachListenersOnceAndStartWhenSomeoneListens()
+    {
+        using var host = TestGame.Bare();
+        var w = host.World;
+        var shell = w.Create("shell");
+        shell.AddComponent(new SphereCollider { Radius = 0.5f });
+        shell.AddComponent(new Rigidbody { UseGravity = false });
+        var wall = w.Create("wall");
+        wall.Position = new Vector3(0.6f, 0, 0);
+        wall.AddComponent(new BoxCollider());
+        host.Step(3);
+        // Touching, but nobody listened: the first listener hears the contact on the next step.
+        var bumped = shell.AddComponent<Bumped>();
+        host.Step(3);
+        Assert.Equal(1, bumped.Contacts);
+        wall.Position = new Vector3(5, 0, 0);
+        host.Step();
+        wall.Position = new Vector3(0.6f, 0, 0);
+        host.Step(2);
+        Assert.Equal(2, bumped.Contacts);
+    }
+
     [Fact]
     public void HugeVolumeCoversItsWholeArea()
     {
