@@ -139,3 +139,22 @@ public class ZombieAbilityTests
         Assert.True(Vector3.Distance(z.Position, s.Position) <= 15f + 0.01f);
     }
 }
+
+public class AbilityTableTests
+{
+    private sealed class Probe : ZombieAbility { }
+
+    [Fact]
+    public void IdsWithoutAnAbilityGetTheSharedNoOp()
+    {
+        var none = new Probe();
+        var one = new Probe();
+        var t = new AbilityTable<ZombieAbility>(none, (3, one));
+        Assert.Same(one, t.For(3));
+        foreach (int id in new[] { -1, 0, 2, 4, 1000 }) Assert.Same(none, t.For(id));
+    }
+
+    [Fact]
+    public void AnIdListedTwiceIsRefused() =>
+        Assert.Throws<ArgumentException>(() => new AbilityTable<ZombieAbility>(new Probe(), (2, new Probe()), (2, new Probe())));
+}
