@@ -170,6 +170,8 @@ public partial class WaveSpawner : Behaviour
                 yield return new WaitForSeconds(SpawnRate);
             }
         yield return new WaitForSeconds(SpawnNextWave);
+        // A wave is over: its gold reaches the file before the next one starts.
+        GM?.GD?.SaveFile();
         SetWave();
     }
 
