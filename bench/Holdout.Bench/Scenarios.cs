@@ -30,7 +30,7 @@ public sealed class StressScenario : Scenario
         for (int i = 0; i < Count; i++)
         {
             var o = w.Create("Unit" + i);
-            o.Tag = "Enemy";
+            o.Tag = Tags.Enemy;
             o.Position = new Vector3(rnd.Range(0f, 150f), 0, rnd.Range(0f, 150f));
             o.AddComponent(new SphereCollider { IsTrigger = true, Radius = 0.6f });
             if (i % 2 == 0) o.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
@@ -64,7 +64,7 @@ public sealed class StressScenario : Scenario
             var me = Transform.Position;
             float best = float.MaxValue;
             SceneObject? found = null;
-            var list = World.TaggedRaw("Enemy");
+            var list = World.TaggedRaw(Tags.Enemy);
             for (int i = 0; i < list.Count; i++)
             {
                 var o = list[i];

@@ -204,17 +204,17 @@ internal sealed unsafe class SceneRenderer
             float p = e.Progress, s = Math.Max(0.05f, e.Size);
             var at = Matrix4x4.CreateTranslation(e.Transform.Position);
             var c = e.Color;
-            switch (e.Kind.ToLowerInvariant())
+            switch (e.Kind)
             {
-                case "ring":
-                case "shockwave":
-                case "aura":
+                case EffectKind.Ring:
+                case EffectKind.Shockwave:
+                case EffectKind.Aura:
                     {
                         float k = s * (0.25f + 0.75f * Ease(p));
                         DrawMesh(torus, lit, RingFlat * Matrix4x4.CreateScale(k, k * 0.6f, k) * at, c.WithAlpha(c.A * (1 - p)));
                         break;
                     }
-                case "smoke":
+                case EffectKind.Smoke:
                     for (int i = 0; i < 4; i++)
                     {
                         float a = i * 1.7f, k = s * (0.35f + 0.5f * p) * (1 - i * 0.12f);
@@ -222,21 +222,20 @@ internal sealed unsafe class SceneRenderer
                         DrawMesh(sphere, lit, Matrix4x4.CreateScale(k) * Matrix4x4.CreateTranslation(off) * at, c.WithAlpha(c.A * 0.55f * (1 - p)));
                     }
                     break;
-                case "flash":
+                case EffectKind.Flash:
                     {
                         float k = s * (0.6f + 0.4f * p);
                         DrawMesh(sphere, lit, Matrix4x4.CreateScale(k) * at, GColor.Lerp(c, GColor.White, 0.5f).WithAlpha(c.A * (1 - p) * (1 - p)));
                         break;
                     }
-                case "beam":
-                case "laser":
+                case EffectKind.Beam:
                     {
                         float w = s * 0.35f * (1 - p * 0.7f);
                         DrawMesh(cylinder, lit, CenterY * Matrix4x4.CreateScale(w, 12, w) * Matrix4x4.CreateTranslation(0, 6, 0) * at, c.WithAlpha(c.A * 0.7f * (1 - p)));
                         DrawMesh(cylinder, lit, CenterY * Matrix4x4.CreateScale(w * 0.4f, 12, w * 0.4f) * Matrix4x4.CreateTranslation(0, 6, 0) * at, GColor.White.WithAlpha(0.8f * (1 - p)));
                         break;
                     }
-                default: // "burst", "explosion", "hit", ...
+                default: // Burst, Explosion, Hit
                     {
                         float k = s * (0.3f + 0.7f * Ease(p));
                         DrawMesh(sphere, lit, Matrix4x4.CreateScale(k) * at, c.WithAlpha(c.A * 0.8f * (1 - p)));

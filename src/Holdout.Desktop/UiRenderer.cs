@@ -326,62 +326,52 @@ internal sealed class UiRenderer(FontSet fonts)
         var light = Colors.ToRay(GColor.Lerp(col, GColor.White, 0.35f));
         var c = r.Center;
         float h = MathF.Min(r.W, r.H) * 0.5f;
-        switch (sprite.Shape.ToLowerInvariant())
+        switch (sprite.Shape)
         {
-            case "circle":
-            case "dot":
+            case SpriteShape.Circle:
                 Raylib.DrawCircleV(c, h, dark);
                 Raylib.DrawCircleV(c, h * 0.88f, main);
                 break;
-            case "coin":
+            case SpriteShape.Coin:
                 Raylib.DrawCircleV(c, h, dark);
                 Raylib.DrawCircleV(c, h * 0.9f, main);
                 Raylib.DrawRing(c, h * 0.62f, h * 0.72f, 0, 360, 32, dark.A > 0 ? new RColor(dark.R, dark.G, dark.B, (byte)(dark.A / 2)) : dark);
                 Raylib.DrawCircleSector(c, h * 0.5f, 200, 250, 8, light);
                 break;
-            case "square":
-            case "box":
+            case SpriteShape.Square:
                 Raylib.DrawRectangleRec(R(r), dark);
                 Raylib.DrawRectangleRec(Grow(R(r), -h * 0.1f), main);
                 break;
-            case "rounded":
-            case "rect":
-            case "button":
-                RoundedRect(r, h * 0.4f, dark);
-                RoundedRect(Shrink(r, h * 0.1f), h * 0.32f, main);
-                break;
-            case "diamond":
+            case SpriteShape.Diamond:
                 Raylib.DrawPoly(c, 4, h, 90, dark);
                 Raylib.DrawPoly(c, 4, h * 0.84f, 90, main);
                 break;
-            case "hex":
-            case "hexagon":
+            case SpriteShape.Hex:
                 Raylib.DrawPoly(c, 6, h, 90, dark);
                 Raylib.DrawPoly(c, 6, h * 0.86f, 90, main);
                 break;
-            case "triangle":
+            case SpriteShape.Triangle:
                 Fill(c, Scaled(Triangle, h), dark);
                 Fill(c, Scaled(Triangle, h * 0.8f), main);
                 break;
-            case "star":
+            case SpriteShape.Star:
                 Fill(c, Scaled(Star, h), dark);
                 Fill(c, Scaled(Star, h * 0.8f), main);
                 break;
-            case "shield":
+            case SpriteShape.Shield:
                 Fill(c, Scaled(Shield, h), dark);
                 Fill(c, Scaled(Shield, h * 0.84f), main);
                 break;
-            case "gem":
-            case "crystal":
+            case SpriteShape.Gem:
                 Fill(c, Scaled(Gem, h), dark);
                 Fill(c, Scaled(Gem, h * 0.84f), main);
                 Fill(c, Scaled(GemFacet, h * 0.84f), light);
                 break;
-            case "heart":
+            case SpriteShape.Heart:
                 DrawHeart(c, h, dark);
                 DrawHeart(c, h * 0.82f, main);
                 break;
-            case "log":
+            case SpriteShape.Log:
                 // Two stacked logs with light end rings.
                 for (int i = 0; i < 2; i++)
                 {
@@ -393,12 +383,12 @@ internal sealed class UiRenderer(FontSet fonts)
                     Raylib.DrawRing(new Vector2(x0 + h * 1.3f, y), h * 0.08f, h * 0.12f, 0, 360, 16, dark);
                 }
                 break;
-            case "rock":
+            case SpriteShape.Rock:
                 Fill(c, Scaled(Rock, h), dark);
                 Fill(c, Scaled(Rock, h * 0.84f), main);
                 Fill(c + new Vector2(-h * 0.2f, -h * 0.25f), Scaled(RockShine, h * 0.5f), light);
                 break;
-            case "gear":
+            case SpriteShape.Gear:
                 for (int i = 0; i < 8; i++)
                 {
                     float a = i * MathF.PI / 4;
@@ -409,16 +399,16 @@ internal sealed class UiRenderer(FontSet fonts)
                 Raylib.DrawCircleV(c, h * 0.64f, main);
                 Raylib.DrawCircleV(c, h * 0.24f, dark);
                 break;
-            case "ingot":
+            case SpriteShape.Ingot:
                 Fill(c, Scaled(Ingot, h), dark);
                 Fill(c, Scaled(Ingot, h * 0.84f), main);
                 Fill(c, Scaled(IngotTop, h * 0.84f), light);
                 break;
-            case "plus":
-            case "cross":
+            case SpriteShape.Plus:
                 Raylib.DrawRectangleRec(new Rectangle(c.X - h * 0.3f, c.Y - h, h * 0.6f, h * 2), main);
                 Raylib.DrawRectangleRec(new Rectangle(c.X - h, c.Y - h * 0.3f, h * 2, h * 0.6f), main);
                 break;
+            case SpriteShape.Rounded:
             default:
                 RoundedRect(r, h * 0.4f, dark);
                 RoundedRect(Shrink(r, h * 0.1f), h * 0.32f, main);

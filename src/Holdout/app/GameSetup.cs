@@ -1,79 +1,24 @@
-using System.Reflection;
 using Holdout.Demo;
 using Holdout.Platform;
 
 namespace Holdout.App;
 
-/// <summary>Marks a <c>public static void Name(Engine engine)</c> method that registers scenes,
-/// templates, sprites or clips. <see cref="GameSetup.RegisterAll"/> finds every such method in the
-/// game assembly and calls them by <see cref="Order"/>, then by type and method name.</summary>
-[AttributeUsage(AttributeTargets.Method)]
-public sealed class GameRegistrationAttribute(int order = 0) : Attribute
-{
-    public int Order { get; } = order;
-}
-
 /// <summary>
 /// The one start-up entry point: everything the game needs before its first scene is registered
-/// here. The demo scene comes first; then every <see cref="GameRegistrationAttribute"/> method;
-/// then the actions in <see cref="Registrations"/> (added with <see cref="Register"/>), in order.
-/// Later registrations replace earlier ones of the same path.
+/// by <see cref="RegisterAll"/>, which runs <see cref="ContentRegistry"/> phase by phase.
 /// </summary>
 public static class GameSetup
 {
-    private static readonly List<Action<Engine>> registrations = new();
+    public static void RegisterAll(Engine engine) => RunSteps(engine, ContentRegistry.All);
 
-    public static List<Action<Engine>> Registrations => registrations;
-
-    /// <summary>Adds a registration step (the same delegate twice is kept once).</summary>
-    public static void Register(Action<Engine> step)
+    /// <summary>Runs registration steps in order; one broken module must not keep the game from starting.</summary>
+    public static void RunSteps(Engine engine, IEnumerable<Action<Engine>> steps)
     {
-        lock (registrations) if (!registrations.Contains(step)) registrations.Add(step);
-    }
-
-    public static void RegisterAll(Engine engine)
-    {
-        DemoScene.Register(engine);
-        foreach (var m in DiscoveredSteps)
-            Run(engine, m.DeclaringType!.Name + "." + m.Name, e => m.Invoke(null, new object[] { e }));
-        Action<Engine>[] steps;
-        lock (registrations) steps = registrations.ToArray();
-        foreach (var step in steps) Run(engine, step.Method.DeclaringType?.Name + "." + step.Method.Name, step);
-    }
-
-    private static void Run(Engine engine, string what, Action<Engine> step)
-    {
-        // One broken module must not keep the game from starting.
-        try { step(engine); }
-        catch (Exception e)
+        foreach (var step in steps)
         {
-            var inner = e is TargetInvocationException { InnerException: { } ie } ? ie : e;
-            engine.Log.Error($"Registration {what} failed: {inner}");
+            try { step(engine); }
+            catch (Exception e) { engine.Log.Error($"Registration {step.Method.DeclaringType?.Name}.{step.Method.Name} failed: {e}"); }
         }
-    }
-
-    private static IReadOnlyList<MethodInfo>? discovered;
-
-    /// <summary>Methods marked with <see cref="GameRegistrationAttribute"/> in the game assembly, in call order.</summary>
-    public static IReadOnlyList<MethodInfo> DiscoveredSteps => discovered ??= Discover();
-
-    private static List<MethodInfo> Discover()
-    {
-        var found = new List<(int order, string key, MethodInfo m)>();
-        Type[] types;
-        try { types = typeof(GameSetup).Assembly.GetTypes(); }
-        catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
-        foreach (var t in types)
-            foreach (var m in t.GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static))
-            {
-                var a = m.GetCustomAttribute<GameRegistrationAttribute>();
-                if (a == null) continue;
-                var ps = m.GetParameters();
-                if (ps.Length != 1 || ps[0].ParameterType != typeof(Engine) || m.ReturnType != typeof(void))
-                    throw new InvalidOperationException($"{t.Name}.{m.Name}: [GameRegistration] methods take one Engine and return void.");
-                found.Add((a.Order, t.FullName + "." + m.Name, m));
-            }
-        return found.OrderBy(f => f.order).ThenBy(f => f.key, StringComparer.Ordinal).Select(f => f.m).ToList();
     }
 
     /// <summary>The scene to start: the one asked for, else "Title" when registered, else the demo.</summary>

@@ -94,7 +94,7 @@ public sealed class StateDump
                 d.Tutorial = gd.Tutorial;
             }
         }
-        d.ZombiesAlive = world.FindObjectsWithTag("Enemy").Length;
+        d.ZombiesAlive = world.FindObjectsWithTag(Tags.Enemy).Length;
         foreach (var c in Contributors.ToArray())
         {
             try { c(engine, d); }

@@ -36,8 +36,8 @@ public sealed class Autoplay : Behaviour
     {
         foreach (var f in Engine.Flags)
             if (f.StartsWith("autoplay-show-", StringComparison.OrdinalIgnoreCase)) show = f["autoplay-show-".Length..].ToLowerInvariant();
-        gm = World.FindWithTag("GameManager")?.GetComponent<GameManager>();
-        hero = World.FindWithTag("Player");
+        gm = World.FindWithTag(Tags.GameManager)?.GetComponent<GameManager>();
+        hero = World.FindWithTag(Tags.Player);
     }
 
     public override void Update()
@@ -81,7 +81,7 @@ public sealed class Autoplay : Behaviour
     {
         SceneObject? best = null;
         float bestD = 30f;
-        foreach (var e in World.FindObjectsWithTag("Enemy"))
+        foreach (var e in World.FindObjectsWithTag(Tags.Enemy))
         {
             if (!e.ActiveInHierarchy) continue;
             float d = Vector3.Distance(e.Transform.Position, new Vector3(0, 0, BaseLayout.FenceZ));
@@ -327,7 +327,6 @@ public static class BaseStateDump
 {
     private static bool added;
 
-    [Holdout.App.GameRegistration(30)]
     public static void Register(Engine engine)
     {
         _ = engine;
@@ -355,15 +354,10 @@ public sealed class AutoplayStart : Behaviour
 {
     private float wait = 1f;
 
-    [Holdout.App.GameRegistration(40)]
     public static void Register(Engine engine)
     {
-        if (!engine.Flags.Contains(Autoplay.Flag) || !engine.Scenes.Has("Title")) return;
-        engine.Scenes.Register("Title", w =>
-        {
-            Holdout.Maps.Scenes.BuildTitle(w);
-            w.Create("AutoplayStart").AddComponent<AutoplayStart>();
-        });
+        if (!engine.Flags.Contains(Autoplay.Flag)) return;
+        engine.Scenes.AddHook("Title", nameof(AutoplayStart), w => w.Create("AutoplayStart").AddComponent<AutoplayStart>());
     }
 
     public override void Update()

@@ -165,8 +165,8 @@ public sealed class BuildingIndicator : Behaviour
 
     public override void Start()
     {
-        GM = World.FindWithTag("GameManager")?.GetComponent<GameManager>();
-        hero = World.FindWithTag("Player");
+        GM = World.FindWithTag(Tags.GameManager)?.GetComponent<GameManager>();
+        hero = World.FindWithTag(Tags.Player);
     }
 
     public override void LateUpdate()

@@ -9,17 +9,16 @@ namespace Holdout.Base;
 /// Lab stands.</summary>
 public static class ResearchPanel
 {
-    private static readonly (string shape, string color, string glyph)[] Icons =
+    private static readonly (SpriteShape shape, string color, string glyph)[] Icons =
     {
-        ("star", "#D8433B", "!"), ("heart", "#4CC35A", "+"), ("triangle", "#2F8FD8", "»"), ("diamond", "#F0A830", "%"), ("hexagon", "#8E44AD", "-"),
+        (SpriteShape.Star, "#D8433B", "!"), (SpriteShape.Heart, "#4CC35A", "+"), (SpriteShape.Triangle, "#2F8FD8", "»"), (SpriteShape.Diamond, "#F0A830", "%"), (SpriteShape.Hex, "#8E44AD", "-"),
     };
 
-    [Holdout.App.GameRegistration(20)]
     public static void RegisterSprites(Engine engine)
     {
         for (int i = 0; i < Icons.Length; i++)
             engine.Assets.RegisterSprite("Research/Icon" + i, new SpriteDef(Icons[i].shape, Color.Hex(Icons[i].color), Icons[i].glyph, Palette.Text));
-        engine.Assets.RegisterSprite("Icon/Research", new SpriteDef("hexagon", Color.Hex("#7E57C2"), "R", Palette.Text));
+        engine.Assets.RegisterSprite("Icon/Research", new SpriteDef(SpriteShape.Hex, Color.Hex("#7E57C2"), "R", Palette.Text));
     }
 
     public static void Build(World world, GameManager gm)

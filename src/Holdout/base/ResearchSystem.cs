@@ -77,7 +77,7 @@ public class ResearchSystem : Behaviour
 
     public override void Start()
     {
-        GM = World.FindWithTag("GameManager")?.GetComponent<GameManager>()!;
+        GM = World.FindWithTag(Tags.GameManager)?.GetComponent<GameManager>()!;
         try { RG = GameTables.Researches(Engine.Assets); }
         catch (AssetException e) { World.Log.Error(e.Message); }
         for (int i = 0; i < ImageEffect.Count; i++) ImageEffect[i].Sprite = "Research/Icon" + i.ToString(CultureInfo.InvariantCulture);

@@ -19,7 +19,6 @@ public static class StationHud
     /// <summary>Where the stations put their own upgrade and repair buttons.</summary>
     public static Widget? StationButtons { get; private set; }
 
-    [Holdout.App.GameRegistration(20)]
     public static void RegisterSprites(Engine engine)
     {
         var a = engine.Assets;
@@ -27,13 +26,13 @@ public static class StationHud
         {
             if (a.HasSprite("Soldier/Logo" + i)) continue;
             var c = Color.Hex(i < 4 ? "#3F7FBF" : i < 8 ? "#4F7A3A" : i < 12 ? "#7A5A3A" : i < 16 ? "#6E8FA8" : "#8A3B3B");
-            a.RegisterSprite("Soldier/Logo" + i, new SpriteDef("shield", c, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Palette.Text));
+            a.RegisterSprite("Soldier/Logo" + i, new SpriteDef(SpriteShape.Shield, c, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Palette.Text));
         }
-        a.RegisterSprite("Tower/Logo0", new SpriteDef("circle", Palette.Metal, "C", Palette.Text));
-        a.RegisterSprite("Tower/Logo1", new SpriteDef("hexagon", Color.Hex("#6B7B4A"), "A", Palette.Text));
-        a.RegisterSprite("Tower/Logo2", new SpriteDef("diamond", Palette.Wood, "M", Palette.Text));
-        a.RegisterSprite("Icon/Upgrade", new SpriteDef("triangle", Palette.ButtonGreen));
-        a.RegisterSprite("Icon/Nuke", new SpriteDef("star", Palette.Danger, "N", Palette.Text));
+        a.RegisterSprite("Tower/Logo0", new SpriteDef(SpriteShape.Circle, Palette.Metal, "C", Palette.Text));
+        a.RegisterSprite("Tower/Logo1", new SpriteDef(SpriteShape.Hex, Color.Hex("#6B7B4A"), "A", Palette.Text));
+        a.RegisterSprite("Tower/Logo2", new SpriteDef(SpriteShape.Diamond, Palette.Wood, "M", Palette.Text));
+        a.RegisterSprite("Icon/Upgrade", new SpriteDef(SpriteShape.Triangle, Palette.ButtonGreen));
+        a.RegisterSprite("Icon/Nuke", new SpriteDef(SpriteShape.Star, Palette.Danger, "N", Palette.Text));
     }
 
     public static void Build(World world, GameManager gm)

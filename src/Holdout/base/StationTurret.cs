@@ -107,7 +107,7 @@ public class StationTurret : Behaviour, IUnsavedPurchase
 
     public override void Start()
     {
-        GM = World.FindWithTag("GameManager")?.GetComponent<GameManager>()!;
+        GM = World.FindWithTag(Tags.GameManager)?.GetComponent<GameManager>()!;
         if (GM == null || GM.GD == null) { Enabled = false; return; }
         QS = GM.GetComponent<QueueSystem>();
         active = GM.IsDefense;
@@ -204,7 +204,7 @@ public class StationTurret : Behaviour, IUnsavedPurchase
 
     // ---- trigger volume ----
 
-    private static bool IsHero(Collider other) => other.Owner.CompareTag("Player");
+    private static bool IsHero(Collider other) => other.Owner.CompareTag(Tags.Player);
 
     public override void OnTriggerEnter(Collider other)
     {
@@ -438,18 +438,9 @@ public class StationTurret : Behaviour, IUnsavedPurchase
     /// <summary>Burst, dust and a flash on the building.</summary>
     public void BuildEffect(Color color)
     {
-        var o = World.Create("BuildEffect");
-        o.Transform.Position = Position + new Vector3(0, 2, 0);
-        var e = o.AddComponent<Effect>();
-        e.Kind = "burst"; e.Color = color; e.Size = 7; e.Duration = 0.7f; e.DestroyWhenDone = true;
-        var ring = World.Create("BuildRing");
-        ring.Transform.Position = Position + new Vector3(0, 0.2f, 0);
-        var r = ring.AddComponent<Effect>();
-        r.Kind = "ring"; r.Color = color; r.Size = 9; r.Duration = 0.8f; r.DestroyWhenDone = true;
-        var dust = World.Create("BuildDust");
-        dust.Transform.Position = Position + new Vector3(0, 0.3f, 0);
-        var d = dust.AddComponent<Effect>();
-        d.Kind = "smoke"; d.Color = Palette.Dirt; d.Size = 5; d.Duration = 1.2f; d.DestroyWhenDone = true;
+        Fx.Spawn(World, "BuildEffect", Position + new Vector3(0, 2, 0), EffectKind.Burst, color, 7, 0.7f);
+        Fx.Spawn(World, "BuildRing", Position + new Vector3(0, 0.2f, 0), EffectKind.Ring, color, 9, 0.8f);
+        Fx.Spawn(World, "BuildDust", Position + new Vector3(0, 0.3f, 0), EffectKind.Smoke, Palette.Dirt, 5, 1.2f);
         if (ObjTurret != null && ObjTurret.GetComponent<Visual>() is { } v) v.Flash = 1;
     }
 

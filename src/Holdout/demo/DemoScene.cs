@@ -20,13 +20,13 @@ public static class DemoScene
     public static void Register(Engine engine)
     {
         engine.Scenes.Register(SceneName, Build);
-        engine.Assets.RegisterSprite("Demo/Coin", new SpriteDef("coin", Palette.Gold, "$", Color.Hex("#7A5A10")));
-        engine.Assets.RegisterSprite("Demo/Gem", new SpriteDef("gem", Palette.Gem));
-        engine.Assets.RegisterSprite("Demo/Heart", new SpriteDef("heart", Palette.Danger));
-        engine.Assets.RegisterSprite("Demo/Star", new SpriteDef("star", Palette.Warning));
-        engine.Assets.RegisterSprite("Demo/Shield", new SpriteDef("shield", Palette.Player, "★"));
-        engine.Assets.RegisterSprite("Demo/Hex", new SpriteDef("hex", Palette.Ally, "3"));
-        engine.Assets.RegisterSprite("Demo/Info", new SpriteDef("circle", Palette.Text, "i", Palette.PlayerDark));
+        engine.Assets.RegisterSprite("Demo/Coin", new SpriteDef(SpriteShape.Coin, Palette.Gold, "$", Color.Hex("#7A5A10")));
+        engine.Assets.RegisterSprite("Demo/Gem", new SpriteDef(SpriteShape.Gem, Palette.Gem));
+        engine.Assets.RegisterSprite("Demo/Heart", new SpriteDef(SpriteShape.Heart, Palette.Danger));
+        engine.Assets.RegisterSprite("Demo/Star", new SpriteDef(SpriteShape.Star, Palette.Warning));
+        engine.Assets.RegisterSprite("Demo/Shield", new SpriteDef(SpriteShape.Shield, Palette.Player, "★"));
+        engine.Assets.RegisterSprite("Demo/Hex", new SpriteDef(SpriteShape.Hex, Palette.Ally, "3"));
+        engine.Assets.RegisterSprite("Demo/Info", new SpriteDef(SpriteShape.Circle, Palette.Text, "i", Palette.PlayerDark));
         if (!engine.Audio.HasClip("SFX/Click")) engine.Audio.RegisterClip("SFX/Click", () => DemoSounds.Blip("SFX/Click", 880, 0.06f));
         engine.Audio.RegisterClip("Demo/Pad", () => DemoSounds.Chime("Demo/Pad"));
         engine.Audio.RegisterClip("Demo/Dash", () => DemoSounds.Whoosh("Demo/Dash"));
@@ -52,7 +52,7 @@ public static class DemoScene
         if (ExtraBoxes > 0) BuildBoxField(w, ExtraBoxes);
 
         var cam = w.Create("Main Camera");
-        cam.Tag = "MainCamera";
+        cam.Tag = Tags.MainCamera;
         var c = cam.AddComponent<Camera>();
         c.FollowTarget = hero;
         c.FollowOffset = new Vector3(0, 11, -10);
@@ -70,7 +70,7 @@ public static class DemoScene
 
     private static void BuildHeroParts(SceneObject hero)
     {
-        hero.Tag = "Player";
+        hero.Tag = Tags.Player;
         var v = hero.AddComponent<Visual>();
         v.Capsule(new Vector3(0, 0.9f, 0), 0.9f, 1.8f, Palette.Player);
         v.Box(new Vector3(0, 1.35f, 0.36f), new Vector3(0.6f, 0.22f, 0.2f), Palette.PlayerDark);
@@ -201,12 +201,7 @@ public sealed class DemoHero : Behaviour
         {
             dashLeft = DashSeconds;
             Engine.Audio.PlayOneShot("Demo/Dash", 0.6f);
-            World.Build("Dash Ring", o =>
-            {
-                o.Transform.Position = Position + new Vector3(0, 0.1f, 0);
-                var e = o.AddComponent<Effect>();
-                e.Kind = "ring"; e.Color = Palette.Text; e.Duration = 0.4f; e.Size = 2.2f; e.DestroyWhenDone = true;
-            });
+            Fx.Spawn(World, "Dash Ring", Position + new Vector3(0, 0.1f, 0), EffectKind.Ring, Palette.Text, 2.2f, 0.4f);
         }
         float dt = Time.DeltaTime;
         var step = dashLeft > 0 ? heading * DashSpeed * dt : move * Speed * dt;
@@ -241,21 +236,16 @@ public sealed class DemoPad : Behaviour
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (!other.Owner.CompareTag("Player")) return;
+        if (!other.Owner.CompareTag(Tags.Player)) return;
         Entries++;
         Show(true);
         Engine.Audio.PlayOneShot("Demo/Pad");
-        World.Build("Pad Burst", o =>
-        {
-            o.Transform.Position = Position + new Vector3(0, 0.2f, 0);
-            var e = o.AddComponent<Effect>();
-            e.Kind = "ring"; e.Color = Palette.Health; e.Duration = 0.6f; e.Size = 4f; e.DestroyWhenDone = true;
-        });
+        Fx.Spawn(World, "Pad Burst", Position + new Vector3(0, 0.2f, 0), EffectKind.Ring, Palette.Health, 4f, 0.6f);
     }
 
     public override void OnTriggerExit(Collider other)
     {
-        if (other.Owner.CompareTag("Player")) Show(false);
+        if (other.Owner.CompareTag(Tags.Player)) Show(false);
     }
 
     private void Show(bool inside)

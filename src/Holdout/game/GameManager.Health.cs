@@ -329,7 +329,7 @@ public partial class GameManager
     /// <summary>Two soldiers of each of four kinds at the hero, outside the command points.</summary>
     private void SpawnReinforcements()
     {
-        var at = Pcon != null ? Pcon.Owner : World.FindWithTag("Player");
+        var at = Pcon != null ? Pcon.Owner : World.FindWithTag(Tags.Player);
         if (at == null) return;
         foreach (var path in ReinforcementTemplates)
         {

@@ -135,12 +135,12 @@ public partial class GameManager : Behaviour
         if (IsAttacker)
         {
             MaxExp = 5;
-            SpawnPoint = World.FindWithTag("StationHQ");
+            SpawnPoint = World.FindWithTag(Tags.StationHQ);
             Ws = GetComponent<WaveSpawner>();
         }
-        GD = World.FindWithTag("GameData")?.GetComponent<GameData>()!;
-        Pcon = World.FindWithTag("Player")?.GetComponent<PlayerCon>();
-        CamCon = World.FindWithTag("MainCamera")?.GetComponent<CameraController>();
+        GD = World.FindWithTag(Tags.GameData)?.GetComponent<GameData>()!;
+        Pcon = World.FindWithTag(Tags.Player)?.GetComponent<PlayerCon>();
+        CamCon = World.FindWithTag(Tags.MainCamera)?.GetComponent<CameraController>();
         Ws ??= GetComponent<WaveSpawner>();
         LoadTables();
         TotalCostUnit.Clear();

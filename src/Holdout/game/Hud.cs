@@ -17,18 +17,19 @@ public static class Hud
     };
 
     /// <summary>Generated icons for the HUD (one shape and colour per resource).</summary>
-    public static void RegisterSprites(AssetRegistry assets)
+    public static void RegisterSprites(Engine engine)
     {
-        assets.RegisterSprite("Icon/Gold", new SpriteDef("coin", Palette.Gold, "G", Color.Hex("#7A5A00")));
-        assets.RegisterSprite("Icon/Wood", new SpriteDef("log", Palette.Wood));
-        assets.RegisterSprite("Icon/Stone", new SpriteDef("rock", Palette.Stone));
-        assets.RegisterSprite("Icon/Scrap", new SpriteDef("gear", Color.Hex("#8C7B6B")));
-        assets.RegisterSprite("Icon/Copper", new SpriteDef("ingot", Color.Hex("#C8733A")));
-        assets.RegisterSprite("Icon/Iron", new SpriteDef("ingot", Color.Hex("#9AA5B1")));
-        assets.RegisterSprite("Icon/Gem", new SpriteDef("gem", Palette.Gem));
-        assets.RegisterSprite("Icon/Heart", new SpriteDef("heart", Palette.Danger));
-        assets.RegisterSprite("Icon/Army", new SpriteDef("shield", Palette.Player, "★", Palette.Text));
-        assets.RegisterSprite("Icon/Alert", new SpriteDef("diamond", Palette.Warning, "!", Palette.PanelBg));
+        var assets = engine.Assets;
+        assets.RegisterSprite("Icon/Gold", new SpriteDef(SpriteShape.Coin, Palette.Gold, "G", Color.Hex("#7A5A00")));
+        assets.RegisterSprite("Icon/Wood", new SpriteDef(SpriteShape.Log, Palette.Wood));
+        assets.RegisterSprite("Icon/Stone", new SpriteDef(SpriteShape.Rock, Palette.Stone));
+        assets.RegisterSprite("Icon/Scrap", new SpriteDef(SpriteShape.Gear, Color.Hex("#8C7B6B")));
+        assets.RegisterSprite("Icon/Copper", new SpriteDef(SpriteShape.Ingot, Color.Hex("#C8733A")));
+        assets.RegisterSprite("Icon/Iron", new SpriteDef(SpriteShape.Ingot, Color.Hex("#9AA5B1")));
+        assets.RegisterSprite("Icon/Gem", new SpriteDef(SpriteShape.Gem, Palette.Gem));
+        assets.RegisterSprite("Icon/Heart", new SpriteDef(SpriteShape.Heart, Palette.Danger));
+        assets.RegisterSprite("Icon/Army", new SpriteDef(SpriteShape.Shield, Palette.Player, "★", Palette.Text));
+        assets.RegisterSprite("Icon/Alert", new SpriteDef(SpriteShape.Diamond, Palette.Warning, "!", Palette.PanelBg));
     }
 
     public static Canvas Build(World world, GameManager gm)

@@ -25,12 +25,12 @@ public sealed class OutcomePanels : Behaviour
 
     public static void RegisterSprites(AssetRegistry assets)
     {
-        assets.RegisterSprite("Icon/Ad", new SpriteDef("rounded", Color.Hex("#F4F1EA"), "►", Palette.Player));
-        assets.RegisterSprite("Icon/Skull", new SpriteDef("circle", Palette.Danger, "☠", Palette.Text));
-        assets.RegisterSprite("Icon/Clock", new SpriteDef("circle", Palette.Warning, "⚠", Palette.PanelBg));
-        assets.RegisterSprite("Icon/Trophy", new SpriteDef("star", Palette.Gold));
-        assets.RegisterSprite("Icon/Repair", new SpriteDef("diamond", Palette.Warning, "✚", Palette.PanelBg));
-        assets.RegisterSprite("Icon/Home", new SpriteDef("hex", Palette.Grey, "⚑", Palette.Text));
+        assets.RegisterSprite("Icon/Ad", new SpriteDef(SpriteShape.Rounded, Color.Hex("#F4F1EA"), "►", Palette.Player));
+        assets.RegisterSprite("Icon/Skull", new SpriteDef(SpriteShape.Circle, Palette.Danger, "☠", Palette.Text));
+        assets.RegisterSprite("Icon/Clock", new SpriteDef(SpriteShape.Circle, Palette.Warning, "⚠", Palette.PanelBg));
+        assets.RegisterSprite("Icon/Trophy", new SpriteDef(SpriteShape.Star, Palette.Gold));
+        assets.RegisterSprite("Icon/Repair", new SpriteDef(SpriteShape.Diamond, Palette.Warning, "✚", Palette.PanelBg));
+        assets.RegisterSprite("Icon/Home", new SpriteDef(SpriteShape.Hex, Palette.Grey, "⚑", Palette.Text));
     }
 
     /// <summary>Builds every panel and links them into <paramref name="gm"/>.</summary>

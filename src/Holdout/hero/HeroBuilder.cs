@@ -46,12 +46,7 @@ public static class HeroBuilder
 
             var dash = world.Create("DashVFX", o);
             dash.Transform.LocalPosition = new Vector3(0, 1, 0);
-            var de = dash.AddComponent<Effect>();
-            de.Kind = "aura";
-            de.Color = Palette.Player.Scale(1.3f);
-            de.Size = 3f;
-            de.Duration = 0.2f;
-            de.Loop = true;
+            Fx.Spawn(dash, EffectKind.Aura, Palette.Player.Scale(1.3f), 3f, 0.2f, FxEnd.Loop);
 
             pc = o.AddComponent<PlayerCon>();
             pc._Rigidbody = rb;

@@ -23,9 +23,9 @@ public static class HeroHud
     public static void RegisterSprites(AssetRegistry assets)
     {
         for (int i = 0; i < GunLooks.Length; i++)
-            assets.RegisterSprite(GunIcon(i), new SpriteDef("hex", Palette.Metal, GunLooks[i].glyph, Palette.Text));
-        assets.RegisterSprite("Icon/Dash", new SpriteDef("triangle", Palette.Player.Scale(1.3f)));
-        assets.RegisterSprite("Icon/Ulti", new SpriteDef("star", Palette.Gold));
+            assets.RegisterSprite(GunIcon(i), new SpriteDef(SpriteShape.Hex, Palette.Metal, GunLooks[i].glyph, Palette.Text));
+        assets.RegisterSprite("Icon/Dash", new SpriteDef(SpriteShape.Triangle, Palette.Player.Scale(1.3f)));
+        assets.RegisterSprite("Icon/Ulti", new SpriteDef(SpriteShape.Star, Palette.Gold));
     }
 
     public static void Build(World world, PlayerCon hero)
@@ -81,7 +81,7 @@ public static class HeroHud
         cam.LabelText!.FontSize = 18;
         cam.AddListener(() =>
         {
-            var cc = world.FindWithTag("MainCamera")?.GetComponent<CameraController>();
+            var cc = world.FindWithTag(Tags.MainCamera)?.GetComponent<CameraController>();
             cc?.SetCamera();
         });
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Holdout.App;
 using Holdout.Platform;
 
 namespace Holdout.Hero;
@@ -28,7 +27,6 @@ public static class HeroModels
     private static readonly Color FlameOrange = Color.Hex("#FF7A1A");
     private static readonly Quaternion AlongZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
 
-    [GameRegistration(5)]
     public static void Register(Engine engine)
     {
         var a = engine.Assets;
@@ -88,12 +86,7 @@ public static class HeroModels
         {
             var flame = o.World.Create(FlameName, fire);
             flame.Transform.LocalPosition = new Vector3(0, 0, 1.2f);
-            var e = flame.AddComponent<Effect>();
-            e.Kind = "burst";
-            e.Color = FlameOrange;
-            e.Size = 2.2f;
-            e.Duration = 0.25f;
-            e.Loop = true;
+            Fx.Spawn(flame, EffectKind.Burst, FlameOrange, 2.2f, 0.25f, FxEnd.Loop);
         }
     }
 

@@ -46,14 +46,7 @@ public sealed class HeroShot : Behaviour
 
     private void HitTarget()
     {
-        var spark = World.Create("HitSpark");
-        spark.Transform.Position = Position;
-        var e = spark.AddComponent<Effect>();
-        e.Kind = "hit";
-        e.Color = HitColor;
-        e.Size = 0.9f;
-        e.Duration = 0.2f;
-        e.DestroyWhenDone = true;
+        Fx.Spawn(World, "HitSpark", Position, EffectKind.Hit, HitColor, 0.9f, 0.2f);
         HeroTargets.Hit(target, damage, Stun);
         Owner.Destroy();
     }

@@ -193,14 +193,8 @@ public partial class PlayerCon
 
     private void MuzzleFlash(Vector3 at)
     {
-        var o = World.Create("MuzzleFlash");
-        o.Transform.Position = at;
-        var e = o.AddComponent<Effect>();
-        e.Kind = "flash";
-        e.Color = Palette.Gold;
-        e.Size = gunname == GunNames.Shotgun || gunname == GunNames.Sniper ? 1.4f : 0.9f;
-        e.Duration = 0.12f;
-        e.DestroyWhenDone = true;
+        float size = gunname == GunNames.Shotgun || gunname == GunNames.Sniper ? 1.4f : 0.9f;
+        Fx.Spawn(World, "MuzzleFlash", at, EffectKind.Flash, Palette.Gold, size, 0.12f);
     }
 
     // ---- specials ----

@@ -286,14 +286,7 @@ public partial class PlayerCon : Behaviour, ITakeDamage
     private void DashPuff()
     {
         if (Time.FrameCount % 2 != 0) return;
-        var puff = World.Create("DashTrail");
-        puff.Transform.Position = Position + new Vector3(0, 1f, 0);
-        var e = puff.AddComponent<Effect>();
-        e.Kind = "smoke";
-        e.Color = Palette.Player.WithAlpha(0.7f);
-        e.Size = 1.6f;
-        e.Duration = 0.45f;
-        e.DestroyWhenDone = true;
+        Fx.Spawn(World, "DashTrail", Position + new Vector3(0, 1f, 0), EffectKind.Smoke, Palette.Player.WithAlpha(0.7f), 1.6f, 0.45f);
     }
 
     /// <summary>The dash button: a half-second dash when ready and alive.</summary>
@@ -369,12 +362,7 @@ public partial class PlayerCon : Behaviour, ITakeDamage
         {
             marker = World.Create("Stun", Owner);
             marker.Transform.LocalPosition = new Vector3(0, 3f, 0);
-            var e = marker.AddComponent<Effect>();
-            e.Kind = "ring";
-            e.Color = Palette.Gold;
-            e.Loop = true;
-            e.Duration = 0.5f;
-            e.Size = 1.6f;
+            Fx.Spawn(marker, EffectKind.Ring, Palette.Gold, 1.6f, 0.5f, FxEnd.Loop);
         }
         Destroy(marker, 1.5f);
         yield return new WaitForSeconds(1f);

@@ -27,7 +27,7 @@ public class SwitchGunButton : Behaviour
 
     public override void Start()
     {
-        tempPlayerCon ??= World.FindWithTag("Player")?.GetComponent<PlayerCon>();
+        tempPlayerCon ??= World.FindWithTag(Tags.Player)?.GetComponent<PlayerCon>();
         if (Guns.Count == 0) ButtonSwitch?.Hide();
     }
 

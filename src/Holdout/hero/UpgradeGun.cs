@@ -32,7 +32,7 @@ public class UpgradeGun : Behaviour
     /// <summary>The select button: the hero takes this gun at its stored level.</summary>
     public void SelectGun()
     {
-        var hero = Manager?.Pcon ?? World.FindWithTag("Player")?.GetComponent<PlayerCon>();
+        var hero = Manager?.Pcon ?? World.FindWithTag(Tags.Player)?.GetComponent<PlayerCon>();
         if (hero == null) return;
         hero.changeGuns(GunID);
         SoundManager.Instance?.PlayClickSound();

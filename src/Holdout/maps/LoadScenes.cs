@@ -24,7 +24,7 @@ public partial class LoadScenes : Behaviour
 
     public void ExitGame() => Engine.RequestQuit();
 
-    private GameData? FindGameData() => World.FindWithTag("GameData")?.GetComponent<GameData>();
+    private GameData? FindGameData() => World.FindWithTag(Tags.GameData)?.GetComponent<GameData>();
 
     /// <summary>The title screen's start button.</summary>
     public void StartGotoDefense()

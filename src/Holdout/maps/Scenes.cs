@@ -11,10 +11,8 @@ namespace Holdout.Maps;
 /// <summary>Builders of the game's scenes: "Title", "Loading" and "Defense".</summary>
 public static class Scenes
 {
-    [Holdout.App.GameRegistration(10)]
     public static void Register(Engine engine)
     {
-        Hud.RegisterSprites(engine.Assets);
         engine.Scenes.Register("Title", BuildTitle);
         engine.Scenes.Register("Loading", BuildLoading);
         engine.Scenes.Register("Defense", BuildDefense);
@@ -43,7 +41,7 @@ public static class Scenes
     private static Camera AddCamera(World w, Vector3 pos, Vector3 lookAt)
     {
         var o = w.Create("Main Camera");
-        o.Tag = "MainCamera";
+        o.Tag = Tags.MainCamera;
         o.Transform.Position = pos;
         o.Transform.LookAt(lookAt);
         var cam = o.AddComponent<Camera>();
@@ -172,10 +170,13 @@ public static class Scenes
 
     // ---- defense ----
 
+    /// <summary>Hook point of the Defense scene: the save is loaded, nothing is built from it yet.</summary>
+    public const string SaveLoadedHook = "Defense.SaveLoaded";
+
     public static void BuildDefense(World w)
     {
         var gd = AddGameData(w);
-        WaveSpawnerDebug.ApplyBuildPlots(w.Engine, gd);
+        w.Engine.Scenes.RunHooks(SaveLoadedHook, w);
         AddSoundManager(w, "Music/Base");
         var cam = AddCamera(w, new Vector3(0, 30, -16), Vector3.Zero);
         AddGround(w, 220, 240, new Vector3(0, 0, 20));
@@ -190,7 +191,7 @@ public static class Scenes
 
         var gmObj = w.Build("GameManager", o =>
         {
-            o.Tag = "GameManager";
+            o.Tag = Tags.GameManager;
             var gm = o.AddComponent<GameManager>();
             gm.gameMode = GameMode.Defense;
             gm.StationBuilding = plots;

@@ -22,8 +22,8 @@ public class TestUnit : Behaviour
     {
         var gm = GameManager.instance;
         if (Engine.Prefs.GetInt("Map") != GameTables.TestMap || gm == null || !gm.IsAttacker) return;
-        Ws = World.FindWithTag("GameManager")?.GetComponent<WaveSpawner>();
-        spawnPoint = World.FindWithTag("StationHQ");
+        Ws = World.FindWithTag(Tags.GameManager)?.GetComponent<WaveSpawner>();
+        spawnPoint = World.FindWithTag(Tags.StationHQ);
         for (int i = 0; i < UISoldier.Count; i++) UISoldier[i].Sprite = "Soldier/Logo" + N(i);
         for (int i = 0; i < UIZombie.Count; i++) UIZombie[i].Sprite = "Zombie/Logo" + N(i);
     }

@@ -215,7 +215,7 @@ public partial class WaveSpawner : Behaviour
         if (Engine.Assets.HasTemplate(world)) World.Instantiate(world);
         else WarnMissing(world);
 
-        gm.VictoryTrigger = World.FindWithTag("FinishLine");
+        gm.VictoryTrigger = World.FindWithTag(Tags.FinishLine);
         gm.VictoryTrigger?.SetActive(false);
         gm.AddMaxCostUnit(SG.StartMaxCostUnit, false);
         totalTime = SG.TimeAttacker;

@@ -12,6 +12,13 @@ public static class WaveSpawnerDebug
     /// <summary>Last plot the switch builds (the HQ goes to level 1, the plots up to this one to level 0).</summary>
     public const int LastPlot = 6;
 
+    /// <summary>Hooks the switch into the Defense scene, between loading the save and building from it.</summary>
+    public static void Register(Engine engine) =>
+        engine.Scenes.AddHook(Scenes.SaveLoadedHook, BuildPlotsFlag, w =>
+        {
+            if (GameData.Find(w) is { } gd) ApplyBuildPlots(w.Engine, gd);
+        });
+
     /// <summary>With "--build-plots" on a fresh base (nothing built beyond the HQ and the fence),
     /// raises the HQ to level 1 and builds plots 1-6 at level 0, then saves.</summary>
     public static bool ApplyBuildPlots(Engine engine, GameData gd)

@@ -151,14 +151,14 @@ public sealed class Animator : Component
             {
                 if (EventLog.Count > 64) EventLog.RemoveAt(0);
                 EventLog.Add(method);
-                SendEvent(method);
+                SendEvent(clip.Name, method);
                 if (destroyed || generation != playGeneration) return false;
             }
         }
         return true;
     }
 
-    private void SendEvent(string method)
+    private void SendEvent(string clip, string method)
     {
         for (var o = owner; o != null; o = o.Parent)
         {
@@ -174,44 +174,27 @@ public sealed class Animator : Component
             }
             if (any) return;
         }
-    }
-}
-
-/// <summary>
-/// A particle-like timed visual (muzzle flash, explosion, hit spark, status marker). Play/Stop,
-/// IsAlive and Duration; the window draws it by <see cref="Kind"/> and <see cref="Progress"/>.
-/// With <see cref="DestroyWhenDone"/> the object removes itself when the effect ends.
-/// </summary>
-public sealed class Effect : Component
-{
-    public string Kind = "burst";
-    public Color Color = Palette.Warning;
-    public float Duration = 0.5f;
-    public float Size = 1f;
-    public bool Loop;
-    public bool PlayOnAwake = true;
-    public bool DestroyWhenDone;
-    public float Elapsed { get; private set; }
-    public bool IsPlaying { get; private set; }
-    public float Progress => Duration <= 0 ? 1 : Math.Clamp(Elapsed / Duration, 0, 1);
-    public bool IsAlive => IsPlaying;
-
-    public void Play() { Elapsed = 0; IsPlaying = true; }
-    public void Stop() { IsPlaying = false; }
-
-    internal override void OnAttachedInternal()
-    {
-        World.effects.Add(this);
-        if (PlayOnAwake) Play();
+        if (World.unheardEvents.Add((Owner.Name, clip, method)))
+            World.Log.Warn($"Animation event '{method}' of clip '{clip}' on '{Owner.Name}' has no receiver.");
     }
 
-    internal void Advance(float dt)
+    /// <summary>True when a behaviour on this object or one of its parents has a parameterless
+    /// method of that name, as an event needs.</summary>
+    public bool HasReceiver(string method)
     {
-        if (!IsPlaying) return;
-        Elapsed += dt;
-        if (Elapsed < Duration) return;
-        if (Loop) { Elapsed -= Duration; return; }
-        IsPlaying = false;
-        if (DestroyWhenDone && owner != null) World.Destroy(owner);
+        for (var o = owner; o != null; o = o.Parent)
+            foreach (var c in o.components)
+                if (!c.destroyed && c is Behaviour b && MethodCache.Find(b.GetType(), method) != null) return true;
+        return false;
+    }
+
+    /// <summary>Every clip event that no behaviour would receive, as (clip, event).</summary>
+    public List<(string clip, string method)> EventsWithoutReceiver()
+    {
+        var missing = new List<(string, string)>();
+        foreach (var clip in clips.Values)
+            foreach (var (_, method) in clip.Events)
+                if (!HasReceiver(method)) missing.Add((clip.Name, method));
+        return missing;
     }
 }

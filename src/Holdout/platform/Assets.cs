@@ -15,8 +15,11 @@ public sealed class Template(string path, Action<SceneObject> build)
     public Action<SceneObject> Build { get; } = build;
 }
 
+/// <summary>The outline of a generated icon.</summary>
+public enum SpriteShape { Rounded, Circle, Coin, Square, Diamond, Hex, Triangle, Star, Shield, Gem, Heart, Log, Rock, Gear, Ingot, Plus }
+
 /// <summary>A generated icon: a shape with a colour and an optional short glyph.</summary>
-public sealed record SpriteDef(string Shape, Color Color, string Glyph = "", Color? GlyphColor = null);
+public sealed record SpriteDef(SpriteShape Shape, Color Color, string Glyph = "", Color? GlyphColor = null);
 
 /// <summary>
 /// Assets by path:
@@ -135,7 +138,7 @@ public sealed class AssetRegistry
         if (path == null) return null;
         if (sprites.TryGetValue(path, out var s)) return s;
         log.Warn($"Sprite '{path}' is not registered.");
-        sprites[path] = s = new SpriteDef("square", Palette.Grey);
+        sprites[path] = s = new SpriteDef(SpriteShape.Square, Palette.Grey);
         return s;
     }
 }

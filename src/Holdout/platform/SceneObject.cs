@@ -14,7 +14,7 @@ namespace Holdout.Platform;
 /// </summary>
 public sealed class SceneObject : EngineObject
 {
-    private string tag = "Untagged";
+    private string tag = Tags.Untagged;
     private bool activeSelf = true;
     internal readonly List<Component> components = new();
     internal readonly List<SceneObject> children = new();

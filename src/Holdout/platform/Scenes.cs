@@ -18,11 +18,15 @@ public sealed class SceneLoadOperation
 /// Named scene builders. <see cref="Load"/> replaces the world at the end of the current frame;
 /// <see cref="LoadAsync"/> reports progress over a short real-time span (the "Loading" scene shows
 /// it) and then replaces the world. A scene change destroys every object of the old scene.
+/// Tools decorate a scene through named hooks (<see cref="AddHook"/>) instead of replacing its
+/// builder: the hooks of a scene's name run right after its builder, and a builder may run hooks
+/// of its own points inside it (<see cref="RunHooks"/>).
 /// </summary>
 public sealed class SceneLoader
 {
     private readonly Engine engine;
     private readonly Dictionary<string, Action<World>> builders = new();
+    private readonly Dictionary<string, List<(string name, Action<World> hook)>> hooks = new();
     private string? pendingScene;
     private SceneLoadOperation? pendingAsync;
 
@@ -35,6 +39,31 @@ public sealed class SceneLoader
 
     public void Register(string name, Action<World> build) => builders[name] = build;
     public bool Has(string name) => builders.ContainsKey(name);
+
+    /// <summary>Adds the hook <paramref name="name"/> at <paramref name="point"/> (a scene name, or a
+    /// point its builder runs). Hooks run in the order added; adding a name again replaces that hook.</summary>
+    public void AddHook(string point, string name, Action<World> hook)
+    {
+        if (!hooks.TryGetValue(point, out var list)) hooks[point] = list = new();
+        int i = list.FindIndex(h => h.name == name);
+        if (i >= 0) list[i] = (name, hook);
+        else list.Add((name, hook));
+    }
+
+    /// <summary>Names of the hooks at a point, in run order.</summary>
+    public IEnumerable<string> HookNames(string point) =>
+        hooks.TryGetValue(point, out var list) ? list.Select(h => h.name) : Enumerable.Empty<string>();
+
+    /// <summary>Runs the hooks at a point on the world being built; a failing hook is logged and skipped.</summary>
+    public void RunHooks(string point, World w)
+    {
+        if (!hooks.TryGetValue(point, out var list)) return;
+        foreach (var (name, hook) in list.ToArray())
+        {
+            try { hook(w); }
+            catch (Exception e) { engine.Log.Error($"Scene hook '{name}' at '{point}' failed: {e}"); }
+        }
+    }
 
     public void Load(string name)
     {
@@ -49,7 +78,11 @@ public sealed class SceneLoader
         pendingScene = null;
         pendingAsync = null;
         History.Add(name);
-        engine.ReplaceWorld(name, b);
+        engine.ReplaceWorld(name, w =>
+        {
+            b(w);
+            RunHooks(name, w);
+        });
     }
 
     public SceneLoadOperation LoadAsync(string name)

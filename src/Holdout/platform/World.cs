@@ -51,6 +51,8 @@ public sealed class World
 
     internal readonly List<Animator> animators = new();
     internal readonly List<Effect> effects = new();
+    /// <summary>Animation events already reported as heard by nobody (object, clip, event).</summary>
+    internal readonly HashSet<(string obj, string clip, string method)> unheardEvents = new();
     internal readonly List<Visual> flashing = new();
 
     internal World(Engine engine, string sceneName)
@@ -338,7 +340,7 @@ public sealed class World
     }
 
     /// <summary>The object tagged "MainCamera" and its camera component.</summary>
-    public Camera? MainCamera => FindWithTag("MainCamera")?.GetComponent<Camera>();
+    public Camera? MainCamera => FindWithTag(Platform.Tags.MainCamera)?.GetComponent<Camera>();
 
     // ---- the frame --------------------------------------------------------------------
 

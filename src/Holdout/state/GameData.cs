@@ -11,7 +11,7 @@ namespace Holdout.State;
 /// </summary>
 public partial class GameData : Behaviour
 {
-    public const string TagName = "GameData";
+    public const string TagName = Tags.GameData;
     public const string FileName = "savedata.json";
     public const string MsgBackupRestored = "Your save file could not be read.\nA backup was restored.";
     public const string MsgNewGame = "Your save file could not be read.\nA new game was started.";

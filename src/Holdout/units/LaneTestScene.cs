@@ -1,5 +1,4 @@
 using System.Numerics;
-using Holdout.App;
 using Holdout.Base;
 using Holdout.Game;
 using Holdout.Maps;
@@ -20,7 +19,6 @@ public static class LaneTestScene
     public const float SpawnZ = 95f;
     public const float FenceZ = 16f;
 
-    [GameRegistration(30)]
     public static void Register(Engine e) => e.Scenes.Register(Name, Build);
 
     public static void Build(World w) => Build(w, true);
@@ -192,10 +190,7 @@ public class LaneTestSentry : Behaviour
         var e = best.GetComponent<Enemy>();
         if (e == null) return;
         CombatRules.TurnTowards(Transform, best.Position, 1000, 1);
-        var fx = World.Create("Tracer");
-        fx.Transform.Position = best.Position + new Vector3(0, e.modelHeight * 0.6f, 0);
-        var f = fx.AddComponent<Effect>();
-        f.Kind = "flash"; f.Color = Palette.Warning; f.Duration = 0.15f; f.Size = 1.2f; f.DestroyWhenDone = true;
+        Fx.Spawn(World, "Tracer", best.Position + new Vector3(0, e.modelHeight * 0.6f, 0), EffectKind.Flash, Palette.Warning, 1.2f, 0.15f);
         e.TakeDamage(damage + Engine.Random.Range(0, 12) * (Engine.Random.Value < 0.15f ? 4 : 1), true);
     }
 }

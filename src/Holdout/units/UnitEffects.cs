@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Holdout.App;
 using Holdout.Platform;
 
 namespace Holdout.Units;
@@ -44,23 +43,18 @@ public static class StatusMarkers
         return fx;
     }
 
-    [GameRegistration(20)]
     public static void Register(Engine e)
     {
         var a = e.Assets;
         a.RegisterTemplate(Blood, o =>
         {
-            var fx = o.AddComponent<Effect>();
-            fx.Kind = "burst"; fx.Color = Palette.ZombieDark; fx.Duration = 0.35f; fx.Size = 1.2f; fx.DestroyWhenDone = true;
+            Fx.Spawn(o, EffectKind.Burst, Palette.ZombieDark, 1.2f, 0.35f, FxEnd.Destroy);
         });
         a.RegisterTemplate(Boom, o =>
         {
-            var fx = o.AddComponent<Effect>();
-            fx.Kind = "explosion"; fx.Color = Palette.Warning; fx.Duration = 0.7f; fx.Size = 9f;
-            var ring = o.World.Create("Shock", o).AddComponent<Effect>();
-            ring.Kind = "shockwave"; ring.Color = Palette.Danger; ring.Duration = 0.6f; ring.Size = 14f;
-            var smoke = o.World.Create("Smoke", o).AddComponent<Effect>();
-            smoke.Kind = "smoke"; smoke.Color = Palette.Grey; smoke.Duration = 1.6f; smoke.Size = 5f;
+            Fx.Spawn(o, EffectKind.Explosion, Palette.Warning, 9f, 0.7f);
+            Fx.Spawn(o.World.Create("Shock", o), EffectKind.Shockwave, Palette.Danger, 14f, 0.6f);
+            Fx.Spawn(o.World.Create("Smoke", o), EffectKind.Smoke, Palette.Grey, 5f, 1.6f);
         });
         a.RegisterTemplate(Stun, o =>
         {
@@ -74,8 +68,7 @@ public static class StatusMarkers
                 v.Sphere(p, 0.32f, Palette.Gold);
                 v.Box(p, new Vector3(0.5f, 0.1f, 0.1f), Palette.Gold, 45);
             }
-            var ring = o.AddComponent<Effect>();
-            ring.Kind = "ring"; ring.Color = Palette.Gold; ring.Duration = 0.5f; ring.Size = 1.6f; ring.Loop = true;
+            Fx.Spawn(o, EffectKind.Ring, Palette.Gold, 1.6f, 0.5f, FxEnd.Loop);
             o.AddComponent<MarkerSpin>();
         });
         a.RegisterTemplate(Root, o =>
@@ -94,13 +87,11 @@ public static class StatusMarkers
         });
         a.RegisterTemplate(Slow, o =>
         {
-            var fx = o.AddComponent<Effect>();
-            fx.Kind = "aura"; fx.Color = StatusMarkers.SlowTint; fx.Duration = 0.8f; fx.Size = 2.2f; fx.Loop = true;
+            Fx.Spawn(o, EffectKind.Aura, StatusMarkers.SlowTint, 2.2f, 0.8f, FxEnd.Loop);
         });
         a.RegisterTemplate(Heal, o =>
         {
-            var fx = o.AddComponent<Effect>();
-            fx.Kind = "ring"; fx.Color = Palette.Health; fx.Duration = 0.7f; fx.Size = 6f;
+            Fx.Spawn(o, EffectKind.Ring, Palette.Health, 6f, 0.7f);
             var v = o.AddComponent<Visual>();
             v.CastShadow = false;
             v.Box(new Vector3(0, 3.2f, 0), new Vector3(0.9f, 0.28f, 0.28f), Palette.Health);
@@ -108,8 +99,7 @@ public static class StatusMarkers
         });
         a.RegisterTemplate(Rise, o =>
         {
-            var fx = o.AddComponent<Effect>();
-            fx.Kind = "shockwave"; fx.Color = Palette.Boss; fx.Duration = 0.8f; fx.Size = 5f; fx.DestroyWhenDone = true;
+            Fx.Spawn(o, EffectKind.Shockwave, Palette.Boss, 5f, 0.8f, FxEnd.Destroy);
         });
         a.RegisterTemplate(DamageNumber, o =>
         {

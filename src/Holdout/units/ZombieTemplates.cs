@@ -1,5 +1,4 @@
 using System.Numerics;
-using Holdout.App;
 using Holdout.Platform;
 using Holdout.State;
 
@@ -182,7 +181,6 @@ public static class ZombieTemplates
 
     public static IEnumerable<string> ZombiePaths => Kinds.Select(PathOf);
 
-    [GameRegistration(20)]
     public static void Register(Engine e)
     {
         var a = e.Assets;
@@ -290,8 +288,8 @@ public static class ZombieTemplates
         anim.AddClip("Jump", 1.2f, loop: true);
         // No "AttackTrue" event here: it sets the attack trigger again, so the clip would restart for
         // ever and a zombie killed mid-blow would never reach "Die".
-        anim.AddClip(new AnimClip { Name = "Attack", Duration = 0.5f }.On(0.5f, "AttackFalse"));
-        anim.AddClip(new AnimClip { Name = "Die", Duration = 1.2f, Next = "Die" }.On(1.2f, "DestroyParent"));
+        anim.AddClip(new AnimClip { Name = "Attack", Duration = 0.5f }.On(0.5f, nameof(Enemy.AttackFalse)));
+        anim.AddClip(new AnimClip { Name = "Die", Duration = 1.2f, Next = "Die" }.On(1.2f, nameof(ZombieAnimationEvent.DestroyParent)));
         anim.WhileBool("Dead", "Die").WhileBool("JumpSkill", "Jump").WhileBool("Walk", "Walk");
         anim.OnTrigger("AttackTrigger", "Attack");
         var events = modelObj.AddComponent<ZombieAnimationEvent>();
@@ -306,10 +304,7 @@ public static class ZombieTemplates
         }
         if (k.Id == 7)
         {
-            var heal = w.Create("HealAura", o).AddComponent<Effect>();
-            heal.Kind = "ring"; heal.Color = Palette.Health; heal.Duration = 0.8f; heal.Size = enemy.actAlliesRadius * 0.5f;
-            heal.PlayOnAwake = false;
-            enemy.vfxSkill = heal;
+            enemy.vfxSkill = Fx.Spawn(w.Create("HealAura", o), EffectKind.Ring, Palette.Health, enemy.actAlliesRadius * 0.5f, 0.8f, play: false);
         }
 
         var barObj = w.Create("HPBar", o);

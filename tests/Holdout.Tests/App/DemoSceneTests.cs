@@ -26,7 +26,7 @@ public class DemoSceneTests : IDisposable
         var host = Start();
         host.Step(300);
         var pad = host.World.FindObjectOfType<DemoPad>()!;
-        var hero = host.World.FindWithTag("Player")!;
+        var hero = host.World.FindWithTag(Tags.Player)!;
         var label = pad.GetComponent<WorldLabel>()!;
         Assert.False(pad.HeroInside);
         Assert.Equal(DemoPad.IdleText, label.Text);
@@ -49,7 +49,7 @@ public class DemoSceneTests : IDisposable
     public void CratesBlockTheHero()
     {
         var host = Start();
-        var hero = host.World.FindWithTag("Player")!;
+        var hero = host.World.FindWithTag(Tags.Player)!;
         hero.Transform.Position = new Vector3(-4, 0, 0); // crate 1 stands at (-4, 0, 3)
         host.Engine.Input.SetKey("W", true);
         host.Step(120);
@@ -61,7 +61,7 @@ public class DemoSceneTests : IDisposable
     {
         var host = Start();
         host.Step(2);
-        var hero = host.World.FindWithTag("Player")!;
+        var hero = host.World.FindWithTag(Tags.Player)!;
         var stick = host.World.Ui.Find<Joystick>("Joystick")!;
         float x0 = hero.Transform.Position.X;
         var c = stick.Rect.Center;
@@ -96,7 +96,7 @@ public class DemoSceneTests : IDisposable
         var host = Start();
         host.Step(1);
         var cam = host.World.MainCamera!;
-        var hero = host.World.FindWithTag("Player")!.Transform.Position;
+        var hero = host.World.FindWithTag(Tags.Player)!.Transform.Position;
         var right = cam.WorldToScreen(hero + new Vector3(3, 0, 0), 1280, 720);
         var ahead = cam.WorldToScreen(hero + new Vector3(0, 0, 3), 1280, 720);
         var at = cam.WorldToScreen(hero, 1280, 720);

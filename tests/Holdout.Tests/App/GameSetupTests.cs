@@ -16,27 +16,41 @@ public class GameSetupTests
     public void RunsRegistrationsInOrderAndSurvivesABrokenOne()
     {
         var calls = new List<string>();
-        Action<Engine> first = e => { calls.Add("first"); Assert.True(e.Scenes.Has(DemoScene.SceneName)); };
+        Action<Engine> first = e => { calls.Add("first"); DemoScene.Register(e); };
         Action<Engine> broken = _ => throw new InvalidOperationException("boom");
-        Action<Engine> last = e => { calls.Add("last"); e.Scenes.Register("Title", _ => { }); };
-        GameSetup.Register(first);
-        GameSetup.Register(first);
-        GameSetup.Register(broken);
-        GameSetup.Register(last);
-        try
-        {
-            var engine = NewEngine();
-            GameSetup.RegisterAll(engine);
-            Assert.Equal(new[] { "first", "last" }, calls);
-            Assert.Contains(engine.Log.Lines, l => l.Contains("boom"));
-            Assert.Equal("Title", GameSetup.ResolveStartScene(engine, null));
-        }
-        finally
-        {
-            GameSetup.Registrations.Remove(first);
-            GameSetup.Registrations.Remove(broken);
-            GameSetup.Registrations.Remove(last);
-        }
+        Action<Engine> last = e => { calls.Add("last"); Assert.True(e.Scenes.Has(DemoScene.SceneName)); e.Scenes.Register("Title", _ => { }); };
+        var engine = NewEngine();
+        GameSetup.RunSteps(engine, new[] { first, broken, last });
+        Assert.Equal(new[] { "first", "last" }, calls);
+        Assert.Contains(engine.Log.Lines, l => l.Contains("boom"));
+        Assert.Equal("Title", GameSetup.ResolveStartScene(engine, null));
+    }
+
+    [Fact]
+    public void ContentRegistryListsEachStepOnceAndStartsCleanly()
+    {
+        var steps = ContentRegistry.All.ToList();
+        Assert.Equal(steps.Count, steps.Distinct().Count());
+        Assert.Equal(new[] { "sprites and clips", "templates", "scenes", "tools" }, ContentRegistry.Phases.Select(p => p.Phase));
+        var engine = NewEngine();
+        GameSetup.RegisterAll(engine);
+        Assert.Equal(0, engine.Log.ErrorCount);
+        foreach (var scene in new[] { "Title", "Loading", "Defense", DemoScene.SceneName, "LaneTest" })
+            Assert.True(engine.Scenes.Has(scene), scene);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AutoplayDecoratesTheTitleThroughAHookOnly(bool autoplay)
+    {
+        var engine = NewEngine();
+        if (autoplay) engine.Flags.Add("autoplay");
+        GameSetup.RegisterAll(engine);
+        engine.Scenes.LoadNow("Title");
+        Assert.NotNull(engine.World.Ui.Find<Button>("StartButton"));
+        Assert.Equal(autoplay, engine.World.Find("AutoplayStart") != null);
+        Assert.Equal(autoplay ? new[] { "AutoplayStart" } : Array.Empty<string>(), engine.Scenes.HookNames("Title"));
     }
 
     [Fact]

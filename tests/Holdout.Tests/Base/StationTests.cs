@@ -12,7 +12,7 @@ internal static class Plots
 {
     public static StationTurret Station(DefenseFixture f, int plot) => f.GM.StationBuilding[plot].GetComponent<StationTurret>()!;
 
-    public static SceneObject Hero(DefenseFixture f) => f.Host.World.FindWithTag("Player")!;
+    public static SceneObject Hero(DefenseFixture f) => f.Host.World.FindWithTag(Tags.Player)!;
 
     /// <summary>Puts the hero on a plot and lets physics see it.</summary>
     public static void Stand(DefenseFixture f, int plot, int frames = 2)

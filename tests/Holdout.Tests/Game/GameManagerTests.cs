@@ -21,7 +21,7 @@ internal sealed class DefenseFixture : IDisposable
         {
             // Write a save first through a throwaway scene, then load the real one.
             Host.Engine.Scenes.LoadNow("Title");
-            var gd = Host.World.FindWithTag("GameData")!.GetComponent<GameData>()!;
+            var gd = Host.World.FindWithTag(Tags.GameData)!.GetComponent<GameData>()!;
             prepareSave(gd);
             gd.SaveFile();
         }

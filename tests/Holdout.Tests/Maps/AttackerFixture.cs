@@ -26,8 +26,8 @@ internal sealed class AttackerFixture : IDisposable
         Host = new HeadlessHost(new EngineOptions { Clock = new FakeClock(), Seed = 5, DataFolder = Dir, LogSink = _ => { } });
         Holdout.App.GameSetup.RegisterAll(Host.Engine);
         var assets = Host.Engine.Assets;
-        assets.RegisterTemplate("Test/Zombie", o => { Made.Add("zombie"); o.Tag = "Enemy"; });
-        assets.RegisterTemplate(DataAssets.ZombieTowerTemplate(2), o => { Made.Add("barrack"); o.Tag = "Enemy"; });
+        assets.RegisterTemplate("Test/Zombie", o => { Made.Add("zombie"); o.Tag = Tags.Enemy; });
+        assets.RegisterTemplate(DataAssets.ZombieTowerTemplate(2), o => { Made.Add("barrack"); o.Tag = Tags.Enemy; });
         Host.Engine.Prefs.SetInt("Map", map);
         Host.Engine.Prefs.SetInt("TypeMode", typeMode);
         Host.Engine.Scenes.Register("AttackTest", w => Build(w, tutorial, prepare));
@@ -40,11 +40,11 @@ internal sealed class AttackerFixture : IDisposable
         var gd = GameData.CreateIn(w).GetComponent<GameData>()!;
         gd.SetTutorial(tutorial);
         prepare?.Invoke(gd);
-        w.Build("Player", o => { o.Tag = "Player"; o.AddComponent<PlayerCon>(); });
-        w.Build("FinishLine", o => o.Tag = "FinishLine");
+        w.Build("Player", o => { o.Tag = Tags.Player; o.AddComponent<PlayerCon>(); });
+        w.Build("FinishLine", o => o.Tag = Tags.FinishLine);
         w.Build("GameManager", o =>
         {
-            o.Tag = "GameManager";
+            o.Tag = Tags.GameManager;
             var gm = o.AddComponent<GameManager>();
             gm.gameMode = GameMode.Attacker;
             var ws = o.AddComponent<WaveSpawner>();

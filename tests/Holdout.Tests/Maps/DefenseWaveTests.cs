@@ -1,3 +1,4 @@
+using Holdout.Platform;
 using Holdout.Maps;
 using Holdout.State;
 using Holdout.Tests.Game;
@@ -47,12 +48,12 @@ public class DefenseWaveTests
         foreach (var p in table.ObjZombie.Concat(table.ObjBoss))
         {
             string path = p;
-            f.Host.Engine.Assets.RegisterTemplate(path, o => { made.Add(path); o.Tag = "Enemy"; });
+            f.Host.Engine.Assets.RegisterTemplate(path, o => { made.Add(path); o.Tag = Tags.Enemy; });
         }
         var ws = f.GM.Ws!;
         ws.StopAllCoroutines();
         // Zombies of the real first wave walk the lane now; clear them so only the table's count.
-        foreach (var z in f.Host.World.FindObjectsWithTag("Enemy")) f.Host.World.Destroy(z);
+        foreach (var z in f.Host.World.FindObjectsWithTag(Tags.Enemy)) f.Host.World.Destroy(z);
         ws._WaveGen = table;
         ws.ObjZombie.Clear(); ws.ObjZombie.AddRange(table.ObjZombie);
         ws.ObjBoss.Clear(); ws.ObjBoss.AddRange(table.ObjBoss);
@@ -79,7 +80,7 @@ public class DefenseWaveTests
         f.Host.RunSeconds(4);
         Assert.Equal(new[] { "T/Z0", "T/Z0", "T/Z0", "T/Z2", "T/Z2", "T/B0" }, made);
         // Spawned at the lane start, at the spawn height.
-        var z = f.Host.World.FindObjectsWithTag("Enemy");
+        var z = f.Host.World.FindObjectsWithTag(Tags.Enemy);
         Assert.All(z, o => Assert.Equal(WaveSpawner.SpawnHeight, o.Position.Y));
         Assert.All(z, o => Assert.True(o.Position.Z > 90));
         // The next wave only after the pause.

@@ -124,7 +124,7 @@ public class SoundLibraryTests
     [Fact]
     public void GameStartUpRegistersTheLibrary()
     {
-        Assert.Contains(Holdout.App.GameSetup.DiscoveredSteps, m => m.DeclaringType == typeof(SoundLibrary));
+        Assert.Contains(Holdout.App.ContentRegistry.SpritesAndClips, s => s.Method.DeclaringType == typeof(SoundLibrary));
         var engine = new Engine(new EngineOptions { Clock = new FakeClock(), Seed = 1, DataFolder = Path.Combine(Path.GetTempPath(), "holdout-sound-tests", "setup") });
         SoundLibrary.Register(engine);
         Assert.All(SoundLibrary.AllClipPaths, p => Assert.True(engine.Audio.HasClip(p), p));

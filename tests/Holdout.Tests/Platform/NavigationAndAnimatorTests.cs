@@ -74,9 +74,9 @@ public class AnimatorTests
         var z = o.AddComponent<Zombie>();
         var anim = o.AddComponent<Animator>();
         anim.AddClip("Idle", 1f, loop: true)
-            .AddClip("Walk", 0.5f, loop: true, next: null, (0.25f, "OnStep"))
-            .AddClip("Attack", 0.6f, false, null, (0.3f, "OnHit"))
-            .AddClip("Death", 1f, false, "Death", (0.9f, "OnDeathEnd"))
+            .AddClip("Walk", 0.5f, loop: true, next: null, (0.25f, nameof(Zombie.OnStep)))
+            .AddClip("Attack", 0.6f, false, null, (0.3f, nameof(Zombie.OnHit)))
+            .AddClip("Death", 1f, false, "Death", (0.9f, nameof(Zombie.OnDeathEnd)))
             .OnTrigger("Attack", "Attack")
             .OnTrigger("Die", "Death")
             .WhileBool("Moving", "Walk");
@@ -126,13 +126,30 @@ public class AnimatorTests
     public void EventThatSwitchesClipLetsTheNewClipPlayFromItsStart()
     {
         var (host, anim, z) = Make();
-        anim.AddClip("Stagger", 0.2f, false, null, (0.1f, "OnSwitch"));
-        anim.AddClip("Knock", 0.5f, false, null, (0.02f, "OnHit"));
+        anim.AddClip("Stagger", 0.2f, false, null, (0.1f, nameof(Zombie.OnSwitch)));
+        anim.AddClip("Knock", 0.5f, false, null, (0.02f, nameof(Zombie.OnHit)));
         anim.OnTrigger("Die", "Knock");
         anim.Play("Stagger");
         host.RunSeconds(0.15f);
         Assert.Equal("Knock", anim.State);
         host.RunSeconds(0.2f);
         Assert.Equal(1, z.Hits); // the new clip's early event is not skipped
+    }
+
+    [Fact]
+    public void EventWithNoReceiverWarnsOnceAndIsListed()
+    {
+        var (host, anim, z) = Make();
+        anim.AddClip("Taunt", 0.2f, true, null, (0.1f, "OnTaunt"));
+        Assert.Equal(new[] { ("Taunt", "OnTaunt") }, anim.EventsWithoutReceiver());
+        Assert.True(anim.HasReceiver(nameof(Zombie.OnHit)));
+        anim.Play("Taunt");
+        host.RunSeconds(1f); // five loops, five unheard events
+        var warnings = host.Engine.Log.Lines.Where(l => l.Contains("'OnTaunt'")).ToList();
+        var warning = Assert.Single(warnings);
+        Assert.StartsWith("[warn]", warning);
+        Assert.Contains("'Taunt'", warning);
+        Assert.Contains("'zombie'", warning);
+        Assert.Equal(0, z.Hits);
     }
 }

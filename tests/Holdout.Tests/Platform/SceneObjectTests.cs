@@ -12,16 +12,16 @@ public class SceneObjectTests
         var host = EngineTestKit.Host();
         var w = host.World;
         var a = w.Create("a"); var b = w.Create("b"); var c = w.Create("c");
-        c.Tag = "Enemy"; a.Tag = "Enemy"; b.Tag = "Enemy";
-        Assert.Equal(new[] { "a", "b", "c" }, w.FindObjectsWithTag("Enemy").Select(o => o.Name));
+        c.Tag = Tags.Enemy; a.Tag = Tags.Enemy; b.Tag = Tags.Enemy;
+        Assert.Equal(new[] { "a", "b", "c" }, w.FindObjectsWithTag(Tags.Enemy).Select(o => o.Name));
 
-        a.Tag = "Untagged";
-        a.Tag = "Enemy"; // back in: still first, by creation
+        a.Tag = Tags.Untagged;
+        a.Tag = Tags.Enemy; // back in: still first, by creation
         b.SetActive(false);
-        Assert.Equal(new[] { "a", "c" }, w.FindObjectsWithTag("Enemy").Select(o => o.Name));
-        Assert.Same(a, w.FindWithTag("Enemy"));
+        Assert.Equal(new[] { "a", "c" }, w.FindObjectsWithTag(Tags.Enemy).Select(o => o.Name));
+        Assert.Same(a, w.FindWithTag(Tags.Enemy));
         var list = new List<SceneObject>();
-        w.FindObjectsWithTag("Enemy", list);
+        w.FindObjectsWithTag(Tags.Enemy, list);
         Assert.Equal(2, list.Count);
     }
 
@@ -31,7 +31,7 @@ public class SceneObjectTests
         var host = EngineTestKit.Host();
         var w = host.World;
         var o = w.Create("unit");
-        o.Tag = "Enemy";
+        o.Tag = Tags.Enemy;
         var m = o.AddComponent<Marker>();
         var keep = o;
 
@@ -39,7 +39,7 @@ public class SceneObjectTests
         Assert.True(keep == null);
         Assert.False(keep);
         Assert.True(m == null);
-        Assert.Null(w.FindWithTag("Enemy"));
+        Assert.Null(w.FindWithTag(Tags.Enemy));
         Assert.Contains(o, w.Objects); // still listed until the frame ends
         host.Step();
         Assert.DoesNotContain(o, w.Objects);
@@ -58,7 +58,7 @@ public class SceneObjectTests
         public override void Update()
         {
             // Destroying every tagged object while walking the list must not disturb the walk.
-            foreach (var o in World.TaggedRaw("Enemy")) { Seen++; World.Destroy(o); }
+            foreach (var o in World.TaggedRaw(Tags.Enemy)) { Seen++; World.Destroy(o); }
         }
     }
 
@@ -67,7 +67,7 @@ public class SceneObjectTests
     {
         var host = EngineTestKit.Host();
         var w = host.World;
-        for (int i = 0; i < 5; i++) w.Create("e" + i).Tag = "Enemy";
+        for (int i = 0; i < 5; i++) w.Create("e" + i).Tag = Tags.Enemy;
         var parent = w.Create("parent");
         var child = w.Create("child", parent);
         var grandchild = w.Create("grandchild", child);
@@ -76,7 +76,7 @@ public class SceneObjectTests
         host.Step(); // Start
         host.Step();
         Assert.Equal(5, d.Seen);
-        Assert.Empty(w.TaggedRaw("Enemy"));
+        Assert.Empty(w.TaggedRaw(Tags.Enemy));
 
         var log = new List<string>();
         grandchild.AddComponent(new Recorder(log, "g"));

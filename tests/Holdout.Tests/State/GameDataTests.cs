@@ -10,7 +10,7 @@ public class GameDataTests
     {
         var s = new StateHost();
         var obj = GameData.CreateIn(s.Host.World);
-        Assert.Equal("GameData", obj.Tag);
+        Assert.Equal(Tags.GameData, obj.Tag);
         Assert.Same(obj.GetComponent<GameData>(), GameData.Find(s.Host.World));
         Assert.EndsWith("/savedata.json", obj.GetComponent<GameData>()!.filePath);
     }

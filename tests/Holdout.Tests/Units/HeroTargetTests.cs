@@ -1,6 +1,7 @@
 using System.Numerics;
 using Holdout.Game;
 using Holdout.Hero;
+using Holdout.Platform;
 using Holdout.State;
 using Holdout.Units;
 

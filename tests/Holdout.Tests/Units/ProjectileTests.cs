@@ -191,7 +191,7 @@ public class ProjectileTests
     public void ProjectileMove_HurtsTheSoldierItTouchesOnce_LeavesItsHitEffect_AndGoes()
     {
         using var c = new CombatWorld();
-        c.Host.Engine.Assets.RegisterTemplate("Test/Hit", o => o.AddComponent<Effect>().Duration = 0.3f);
+        c.Host.Engine.Assets.RegisterTemplate("Test/Hit", o => Fx.Spawn(o, EffectKind.Burst, Palette.Warning, 1f, 0.3f));
         var a = c.Soldier(new Vector3(0, 0, 6));
         var b = c.Soldier(new Vector3(0.3f, 0, 6));
         a.Owner.AddComponent<Rigidbody>().IsKinematic = true;

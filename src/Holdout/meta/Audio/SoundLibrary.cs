@@ -1,4 +1,3 @@
-using Holdout.App;
 using Holdout.Meta.Audio;
 using Holdout.Platform;
 
@@ -145,7 +144,6 @@ public static class SoundLibrary
     }
 
     /// <summary>Start-up hook: the whole library goes into the engine's audio system.</summary>
-    [GameRegistration]
     public static void Register(Engine engine) => RegisterAll(engine.Audio);
 
     /// <summary>Registers only the clips the audio system does not hold yet (keeps caches and overrides).</summary>

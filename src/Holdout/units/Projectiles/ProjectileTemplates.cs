@@ -26,7 +26,6 @@ public static class ProjectileTemplates
 
     private static readonly Quaternion AlongZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
 
-    [Holdout.App.GameRegistration(20)]
     public static void Register(Engine engine)
     {
         var a = engine.Assets;
@@ -106,12 +105,7 @@ public static class ProjectileTemplates
             v.Cylinder(new Vector3(0, 0.15f, 0), 1.8f, 0.3f, Palette.Metal.Scale(0.7f));
             v.Cylinder(new Vector3(0, 0.35f, 0), 0.9f, 0.15f, Palette.Grey);
             v.Sphere(new Vector3(0, 0.45f, 0), 0.3f, Palette.Danger);
-            var blink = o.AddComponent<Effect>();
-            blink.Kind = "flash";
-            blink.Color = Palette.Danger;
-            blink.Size = 0.7f;
-            blink.Duration = 0.8f;
-            blink.Loop = true;
+            Fx.Spawn(o, EffectKind.Flash, Palette.Danger, 0.7f, 0.8f, FxEnd.Loop);
         });
         a.RegisterTemplate(PlayerShot, o =>
         {
@@ -123,28 +117,28 @@ public static class ProjectileTemplates
             v.CastShadow = false;
         });
 
-        a.RegisterTemplate(MuzzleFlash, o => Fx(o, "flash", Palette.Gold, 0.12f, 1.6f));
-        a.RegisterTemplate(ShellBurst, o => Fx(o, "burst", Palette.Warning, 0.35f, 2.6f));
-        a.RegisterTemplate(TracerHit, o => Fx(o, "burst", Palette.Gold, 0.25f, 1.8f));
-        a.RegisterTemplate(HitSpark, o => Fx(o, "flash", Palette.Gold, 0.15f, 1.0f));
-        a.RegisterTemplate(SpitSplash, o => Fx(o, "burst", Palette.Zombie, 0.4f, 2.4f));
+        a.RegisterTemplate(MuzzleFlash, o => Fx.Spawn(o, EffectKind.Flash, Palette.Gold, 1.6f, 0.12f, FxEnd.Destroy));
+        a.RegisterTemplate(ShellBurst, o => Fx.Spawn(o, EffectKind.Burst, Palette.Warning, 2.6f, 0.35f, FxEnd.Destroy));
+        a.RegisterTemplate(TracerHit, o => Fx.Spawn(o, EffectKind.Burst, Palette.Gold, 1.8f, 0.25f, FxEnd.Destroy));
+        a.RegisterTemplate(HitSpark, o => Fx.Spawn(o, EffectKind.Flash, Palette.Gold, 1.0f, 0.15f, FxEnd.Destroy));
+        a.RegisterTemplate(SpitSplash, o => Fx.Spawn(o, EffectKind.Burst, Palette.Zombie, 2.4f, 0.4f, FxEnd.Destroy));
         a.RegisterTemplate(MortarBlast, o =>
         {
-            Fx(o, "burst", Palette.Warning, 0.6f, 7f, false);
+            Fx.Spawn(o, EffectKind.Burst, Palette.Warning, 7f, 0.6f);
             o.AddComponent<AutoDestruct>();
             var ring = o.World.Create("Ring", o);
             ring.Transform.LocalPosition = new Vector3(0, -4.5f, 0);
-            Fx(ring, "ring", Palette.Warning.WithAlpha(0.7f), 0.45f, 16f, false);
+            Fx.Spawn(ring, EffectKind.Ring, Palette.Warning.WithAlpha(0.7f), 16f, 0.45f);
             var smoke = o.World.Create("Smoke", o);
-            Fx(smoke, "smoke", Palette.Grey, 1.4f, 4f, false);
+            Fx.Spawn(smoke, EffectKind.Smoke, Palette.Grey, 4f, 1.4f);
         });
         a.RegisterTemplate(TowerWreck, o =>
         {
-            Fx(o, "burst", Palette.Danger, 0.7f, 8f, false);
+            Fx.Spawn(o, EffectKind.Burst, Palette.Danger, 8f, 0.7f);
             o.AddComponent<AutoDestruct>();
             var smoke = o.World.Create("Smoke", o);
             smoke.Transform.LocalPosition = new Vector3(0, 1, 0);
-            Fx(smoke, "smoke", Palette.Grey, 2.5f, 6f, false);
+            Fx.Spawn(smoke, EffectKind.Smoke, Palette.Grey, 6f, 2.5f);
         });
     }
 
@@ -170,21 +164,6 @@ public static class ProjectileTemplates
     /// <summary>A flickering halo so a shot reads in flight against the ground.</summary>
     private static void Glow(SceneObject o, Color color, float size)
     {
-        var e = o.AddComponent<Effect>();
-        e.Kind = "flash";
-        e.Color = color.WithAlpha(0.8f);
-        e.Duration = 0.18f;
-        e.Size = size;
-        e.Loop = true;
-    }
-
-    private static void Fx(SceneObject o, string kind, Color color, float duration, float size, bool destroyWhenDone = true)
-    {
-        var e = o.AddComponent<Effect>();
-        e.Kind = kind;
-        e.Color = color;
-        e.Duration = duration;
-        e.Size = size;
-        e.DestroyWhenDone = destroyWhenDone;
+        Fx.Spawn(o, EffectKind.Flash, color.WithAlpha(0.8f), size, 0.18f, FxEnd.Loop);
     }
 }

@@ -24,7 +24,6 @@ public static class TowerTemplates
     private static readonly Color Sand = Palette.Dirt;
     private static readonly Color Olive = Color.Hex("#6B7A3A");
 
-    [Holdout.App.GameRegistration(20)]
     public static void Register(Engine engine)
     {
         var a = engine.Assets;
@@ -322,7 +321,6 @@ public static class DefenseTowers
     /// <summary>Half the fence's width across the lane.</summary>
     public const float FenceHalfWidth = 30f;
 
-    [Holdout.App.GameRegistration(20)]
     public static void Register(Engine engine)
     {
         engine.Assets.RegisterTemplate(HQTemplate, BuildHQ);
@@ -460,7 +458,6 @@ public static class StationBuildings
 
     private static readonly HashSet<string> NotBuildings = new() { "Cannon", "Artillery", "Mortar", "HQ", "Fence", "Select" };
 
-    [Holdout.App.GameRegistration(20)]
     public static void Register(Engine engine)
     {
         foreach (var type in Enum.GetNames<TypeUnit>())

@@ -1,0 +1,68 @@
+using Holdout.Base;
+using Holdout.Demo;
+using Holdout.Game;
+using Holdout.Hero;
+using Holdout.Maps;
+using Holdout.Meta;
+using Holdout.Platform;
+using Holdout.Units;
+
+namespace Holdout.App;
+
+/// <summary>
+/// Everything the game registers at start-up, in the order it runs: sprites and clips, then
+/// templates, then scenes, then tools. To add content, write a <c>public static void
+/// Register(Engine engine)</c> and add it on one line to its phase below. Later registrations
+/// replace earlier ones of the same path; tools never replace a scene, they add a scene hook.
+/// </summary>
+public static class ContentRegistry
+{
+    /// <summary>Sprites, models and sound clips (no scene or template depends on their order).</summary>
+    public static readonly Action<Engine>[] SpritesAndClips =
+    {
+        SoundLibrary.Register,
+        HeroModels.Register,
+        Hud.RegisterSprites,
+        ResearchPanel.RegisterSprites,
+        StationHud.RegisterSprites,
+    };
+
+    /// <summary>Object templates built by path (units, towers, projectiles, effects).</summary>
+    public static readonly Action<Engine>[] Templates =
+    {
+        ProjectileTemplates.Register,
+        DefenseTowers.Register,
+        StationBuildings.Register,
+        TowerTemplates.Register,
+        StatusMarkers.Register,
+        ZombieTemplates.Register,
+    };
+
+    /// <summary>The game's scenes.</summary>
+    public static readonly Action<Engine>[] Scenes =
+    {
+        DemoScene.Register,
+        Holdout.Maps.Scenes.Register,
+    };
+
+    /// <summary>Testing and balancing tools: their own scenes, scene hooks and state-dump parts.</summary>
+    public static readonly Action<Engine>[] Tools =
+    {
+        LaneTestScene.Register,
+        WaveSpawnerDebug.Register,
+        BaseStateDump.Register,
+        AutoplayStart.Register,
+    };
+
+    /// <summary>The phases in run order, with their names (used in failure messages).</summary>
+    public static readonly IReadOnlyList<(string Phase, Action<Engine>[] Steps)> Phases = new[]
+    {
+        ("sprites and clips", SpritesAndClips),
+        ("templates", Templates),
+        ("scenes", Scenes),
+        ("tools", Tools),
+    };
+
+    /// <summary>Every step in run order.</summary>
+    public static IEnumerable<Action<Engine>> All => Phases.SelectMany(p => p.Steps);
+}
