@@ -224,6 +224,21 @@ public sealed class Physics
 
     private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
 
+    /// <summary>Cells of the world on each axis either side of 0; coordinates beyond fall in the edge cell.</summary>
+    private const int MaxCell = 1 << 20;
+
+    /// <summary>The cells a span covers, clamped to the world's cells (so any finite or infinite
+    /// coordinate gives a short loop); false for NaN.</summary>
+    private static bool CellRange(float min, float max, float inv, out int c0, out int c1)
+    {
+        c0 = c1 = 0;
+        float a = MathF.Floor(min * inv), b = MathF.Floor(max * inv);
+        if (float.IsNaN(a) || float.IsNaN(b)) return false;
+        c0 = (int)Math.Clamp(a, -MaxCell, MaxCell);
+        c1 = (int)Math.Clamp(b, -MaxCell, MaxCell);
+        return true;
+    }
+
     private void RebuildGrid(bool force)
     {
         if (!force && gridStamp == world.Time.FrameCount * 1000 + stepCount % 1000) return;
@@ -237,8 +252,8 @@ public sealed class Physics
             // Destroyed this step but not yet removed (end of frame): already absent.
             if (c.destroyed) continue;
             c.ComputeAabb();
-            int x0 = (int)MathF.Floor(c.aabbMin.X * inv), x1 = (int)MathF.Floor(c.aabbMax.X * inv);
-            int z0 = (int)MathF.Floor(c.aabbMin.Z * inv), z1 = (int)MathF.Floor(c.aabbMax.Z * inv);
+            // A collider at a NaN position touches nothing.
+            if (!CellRange(c.aabbMin.X, c.aabbMax.X, inv, out int x0, out int x1) || !CellRange(c.aabbMin.Z, c.aabbMax.Z, inv, out int z0, out int z1)) continue;
             // Huge volumes (a whole-map trigger) would fill thousands of cells: kept aside instead.
             if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider) { big.Add(c); continue; }
             for (int x = x0; x <= x1; x++)
@@ -540,8 +555,8 @@ public sealed class Physics
         results.Clear();
         long mark = ++queryMark;
         float inv = 1f / CellSize;
-        int x0 = (int)MathF.Floor((center.X - radius) * inv), x1 = (int)MathF.Floor((center.X + radius) * inv);
-        int z0 = (int)MathF.Floor((center.Z - radius) * inv), z1 = (int)MathF.Floor((center.Z + radius) * inv);
+        if (!CellRange(center.X - radius, center.X + radius, inv, out int x0, out int x1) || !CellRange(center.Z - radius, center.Z + radius, inv, out int z0, out int z1))
+            return 0;
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > Math.Max(64, grid.Count))
         {
             // A query wider than the occupied grid: walking the colliders is cheaper.

@@ -18,19 +18,17 @@ internal sealed class SaveChecks(GameData.SaveData initial, AssetRegistry assets
     {
         problem = "";
         TakeMissing(d, present);
-        Health(ref d._HPPlayer, ref d._MaxHPPlayer, initial._MaxHPPlayer, "_HPPlayer");
-        Health(ref d._HPHQ, ref d._MaxHPHQ, initial._MaxHPHQ, "_HPHQ");
-        Health(ref d._HPFence, ref d._MaxHPFence, initial._MaxHPFence, "_HPFence");
-        d._GoldCoins = AtLeastZero(d._GoldCoins, "_GoldCoins");
-        d._Gems = AtLeastZero(d._Gems, "_Gems");
-        d._Woods = AtLeastZero(d._Woods, "_Woods");
-        d._Stones = AtLeastZero(d._Stones, "_Stones");
-        d._ScrapMetals = AtLeastZero(d._ScrapMetals, "_ScrapMetals");
-        d._Coppers = AtLeastZero(d._Coppers, "_Coppers");
-        d._Irons = AtLeastZero(d._Irons, "_Irons");
+        // A maximum of 0 or less would leave nothing to heal to (health itself may be anything finite).
+        MaxHealth(ref d._MaxHPPlayer, initial._MaxHPPlayer, "_MaxHPPlayer");
+        MaxHealth(ref d._MaxHPHQ, initial._MaxHPHQ, "_MaxHPHQ");
+        MaxHealth(ref d._MaxHPFence, initial._MaxHPFence, "_MaxHPFence");
 
-        if (d._Map < int.MinValue || d._Map > int.MaxValue || !assets.HasData(TablePaths.DefenseMap((int)d._Map)))
-            Fix("_Map", d._Map, d._Map = initial._Map);
+        // The eight counters are narrowed to 32 bits as they always were, then kept in range.
+        d._Map = unchecked((int)d._Map); d._Wave = unchecked((int)d._Wave); d._MaxWave = unchecked((int)d._MaxWave);
+        d._StatWave = unchecked((int)d._StatWave); d._AttackerMap = unchecked((int)d._AttackerMap);
+        d._AttackerHard = unchecked((int)d._AttackerHard); d._AttackerHell = unchecked((int)d._AttackerHell);
+        d._Tutorial = unchecked((int)d._Tutorial);
+        if (!assets.HasData(TablePaths.DefenseMap((int)d._Map))) Fix("_Map", d._Map, d._Map = initial._Map);
         d._Wave = Clamp(d._Wave, 0, int.MaxValue, "_Wave");
         d._MaxWave = Clamp(d._MaxWave, 0, int.MaxValue, "_MaxWave");
         d._StatWave = Clamp(d._StatWave, 0, int.MaxValue, "_StatWave");
@@ -107,14 +105,10 @@ internal sealed class SaveChecks(GameData.SaveData initial, AssetRegistry assets
         }
     }
 
-    private void Health(ref float hp, ref float max, float initMax, string key)
+    private void MaxHealth(ref float max, float initMax, string key)
     {
-        if (!(max > 0)) { Fix("_Max" + key[1..], max, max = initMax > 0 ? initMax : 1); }
-        if (hp < 0) Fix(key, hp, hp = 0);
-        else if (hp > max) Fix(key, hp, hp = max);
+        if (!(max > 0)) Fix(key, max, max = initMax > 0 ? initMax : 1);
     }
-
-    private long AtLeastZero(long v, string key) => Clamp(v, 0, long.MaxValue, key);
 
     private long Clamp(long v, long min, long max, string key)
     {
