@@ -14,7 +14,7 @@ public sealed class SaveWarning : Behaviour
     /// <summary>Adds the banner to a scene.</summary>
     public static SaveWarning Build(World w)
     {
-        var c = w.Ui.CreateCanvas("SaveWarning", 90);
+        var c = w.Ui.CreateCanvas("SaveWarningCanvas", 90);
         var p = c.Add(new Panel { Name = "SaveWarning", Color = Palette.Danger.WithAlpha(0.92f), RaycastTarget = false });
         p.At(0.5f, 0, 0, 8).Sized(860, 64);
         var t = p.Add(new Text("", 18) { Name = "SaveWarningText", Color = Color.White });
