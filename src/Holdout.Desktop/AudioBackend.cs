@@ -111,7 +111,7 @@ internal sealed unsafe class AudioBackend : IDisposable
             }
         }
         if (!musicLoaded) return;
-        Raylib.SetAudioStreamVolume(music, audio.Muted ? 0 : Math.Clamp(audio.MusicVolume, 0, 1));
+        Raylib.SetAudioStreamVolume(music, audio.MusicOutput);
         Feed();
     }
 

@@ -8,7 +8,7 @@ namespace Holdout.Desktop;
 
 /// <summary>
 /// The game window: feeds keys, pointer and focus to the engine, runs one fixed engine frame per
-/// drawn frame (up to four to catch up after a slow one), draws the world and the UI, plays the
+/// drawn frame (up to four to catch up after a slow one; times the game speed in play scenes), draws the world and the UI, plays the
 /// audio requests, and saves a screenshot when asked.
 /// </summary>
 public sealed class DesktopApp(LaunchOptions options)
@@ -40,7 +40,7 @@ public sealed class DesktopApp(LaunchOptions options)
             Console.Error.WriteLine(NoDisplayMessage);
             return 2;
         }
-        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetWindowMinSize(480, 360);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.TargetFps);
 
@@ -77,11 +77,8 @@ public sealed class DesktopApp(LaunchOptions options)
                 debt = Math.Clamp(debt, -Engine.FrameStep, Engine.FrameStep);
             }
             var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            for (int i = 0; i < steps && !engine.QuitRequested; i++)
-            {
-                engine.World.Ui.ScreenSize = screen;
-                engine.Frame(Engine.FrameStep);
-            }
+            // The game speed multiplies the steps (FastForward), never the step length.
+            FastForward.RunDrawnFrame(engine, steps, () => engine.World.Ui.ScreenSize = screen);
             double update = sw.Elapsed.TotalMilliseconds;
 
             var world = engine.World;
@@ -118,7 +115,10 @@ public sealed class DesktopApp(LaunchOptions options)
             bool down = Raylib.IsKeyDown(key) || (key == KeyboardKey.Enter && Raylib.IsKeyDown(KeyboardKey.KpEnter));
             input.SetKey(name, down);
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        // F11 flips the stored setting; the window follows the setting (also set from the settings panel).
+        var settings = engine.PlayerSettings;
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) settings.FullScreen = !settings.FullScreen;
+        if (settings.FullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.ScrollDelta = wheel;

@@ -23,16 +23,30 @@ internal sealed class UiRenderer(FontSet fonts)
     {
         if (cam == null) return;
         float s = world.Ui.Scale;
+        labels.Clear();
         foreach (var o in world.Objects)
         {
             if (!o.ActiveInHierarchy) continue;
             foreach (var c in o.Components)
             {
                 if (c is WorldBar bar && bar.Enabled) DrawWorldBar(bar, cam, screen, s);
-                else if (c is WorldLabel label && label.Enabled) DrawWorldLabel(label, cam, screen, s);
+                else if (c is WorldLabel label && label.Enabled) MeasureWorldLabel(label, cam, screen, s);
             }
         }
+        // Nearest (lowest on screen) first; each later label that would cover a placed one moves up.
+        labels.Sort((a, b) => b.Box.Bottom.CompareTo(a.Box.Bottom));
+        placed.Clear();
+        foreach (var l in labels)
+        {
+            var box = WorldLabelLayout.Place(l.Box, placed, screen, 4 * s);
+            placed.Add(box);
+            DrawWorldLabel(l, box, s);
+        }
     }
+
+    private readonly record struct PendingLabel(WorldLabel Label, List<List<RichText.Run>> Lines, float[] Widths, float Px, float Alpha, Rect Box);
+    private readonly List<PendingLabel> labels = new();
+    private readonly List<Rect> placed = new();
 
     private void DrawWorldBar(WorldBar bar, GCamera cam, Vector2 screen, float s)
     {
@@ -47,7 +61,7 @@ internal sealed class UiRenderer(FontSet fonts)
         if (f > 0) Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, w * f, h), 0.5f, 4, Colors.ToRay(bar.FillColor));
     }
 
-    private void DrawWorldLabel(WorldLabel label, GCamera cam, Vector2 screen, float s)
+    private void MeasureWorldLabel(WorldLabel label, GCamera cam, Vector2 screen, float s)
     {
         if (string.IsNullOrEmpty(label.Text)) return;
         var p = cam.WorldToScreen(label.Transform.Position + label.Offset, screen.X, screen.Y);
@@ -63,13 +77,21 @@ internal sealed class UiRenderer(FontSet fonts)
         var lines = RichText.Parse(label.Text);
         var size = MeasureRich(lines, px, true, out var widths);
         var box = new Rect(p.X - size.X / 2, p.Y - rise - size.Y, size.X, size.Y);
+        // Far off screen: not drawn (a label is only pulled in when its point is near the edge).
+        if (box.Right < -box.W || box.X > screen.X + box.W || box.Bottom < -box.H || box.Y > screen.Y + box.H) return;
+        labels.Add(new PendingLabel(label, lines, widths, px, alpha, box));
+    }
+
+    private void DrawWorldLabel(PendingLabel l, Rect box, float s)
+    {
+        var label = l.Label;
         if (label.Background is { } bg)
         {
             float pad = 6 * s;
             Raylib.DrawRectangleRounded(new Rectangle(box.X - pad, box.Y - pad * 0.6f, box.W + pad * 2, box.H + pad * 1.2f), 0.5f, 6,
-                Colors.ToRay(bg.WithAlpha(bg.A * alpha)));
+                Colors.ToRay(bg.WithAlpha(bg.A * l.Alpha)));
         }
-        DrawRichLines(lines, widths, box, px, TextAlign.Center, 0, label.Color.WithAlpha(label.Color.A * alpha), true, true);
+        DrawRichLines(l.Lines, l.Widths, box, l.Px, TextAlign.Center, 0, label.Color.WithAlpha(label.Color.A * l.Alpha), true, true);
     }
 
     // ---- screen canvas ----------------------------------------------------------------

@@ -36,6 +36,7 @@ public static class ContentRegistry
         TowerTemplates.Register,
         StatusMarkers.Register,
         ZombieTemplates.Register,
+        ArmyPanel.Register,
     };
 
     /// <summary>The game's scenes.</summary>

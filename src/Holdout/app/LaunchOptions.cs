@@ -143,7 +143,7 @@ public static class CommandLine
     {
         var parts = v.Split('x', 'X');
         if (parts.Length != 2) throw new CommandLineException($"--window wants WIDTHxHEIGHT, got '{v}'.");
-        return (Int(parts[0], "window width", 640, 7680), Int(parts[1], "window height", 360, 4320));
+        return (Int(parts[0], "window width", 480, 7680), Int(parts[1], "window height", 360, 4320));
     }
 
     private static int Int(string v, string name, int min, int max)

@@ -60,8 +60,8 @@ public sealed class StateDump
     {
         var world = engine.World;
         var d = new StateDump { Scene = engine.Scenes.Current ?? "", Seconds = seconds, Frames = world.Time.FrameCount };
-        var gm = GameManager.instance;
-        if (gm != null && ReferenceEquals(gm.Engine, engine))
+        var gm = GameManager.Of(world);
+        if (gm != null)
         {
             d.Mode = gm._GameMode;
             d.Wave = gm.Wave;

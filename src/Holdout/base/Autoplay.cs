@@ -36,7 +36,7 @@ public sealed class Autoplay : Behaviour
     {
         foreach (var f in Engine.Flags)
             if (f.StartsWith("autoplay-show-", StringComparison.OrdinalIgnoreCase)) show = f["autoplay-show-".Length..].ToLowerInvariant();
-        gm = World.FindWithTag(Tags.GameManager)?.GetComponent<GameManager>();
+        gm = GameManager.Of(World);
         hero = World.FindWithTag(Tags.Player);
     }
 
@@ -96,17 +96,7 @@ public sealed class Autoplay : Behaviour
             if (o && o.ActiveInHierarchy && o.GetComponent<StationTurret>() is { } st && st.GM != null) yield return st;
     }
 
-    private long[] Saved => new[] { gm!.GD.GoldCoins, gm.GD.Woods, gm.GD.Stones, gm.GD.ScrapMetals, gm.GD.Coppers, gm.GD.Irons };
-
-    private bool Affordable(long[] cost)
-    {
-        var s = Saved;
-        for (int i = 0; i < 6; i++) if (s[i] < cost[i]) return false;
-        return true;
-    }
-
-    private static long[] BuyPrice(StationTurret st) =>
-        new[] { st.StatusPriceTurret, st.StatusWood, st.StatusStone, st.StatusScrapMetal, st.StatusCopper, st.StatusIron };
+    private bool Affordable(in ResourceSet cost) => gm!.GD.Resources.Priced.Covers(cost);
 
     /// <summary>Repairs a destroyed fence or HQ with gold as soon as the gold is there (the
     /// repair panel's pay button).</summary>
@@ -121,7 +111,7 @@ public sealed class Autoplay : Behaviour
     {
         var open = World.Ui.Find<Button>("ResearchButton");
         var panel = World.Ui.Find("ResearchPanel");
-        if (open != null && panel != null && !panel.Visible && open.Visible) { open.Click(); ResearchSystem.Current?.ShowInfoResearch(2); }
+        if (open != null && panel != null && !panel.Visible && open.Visible) { open.Click(); gm?.Research?.ShowInfoResearch(2); }
     }
 
     private void ChooseGoal()
@@ -148,13 +138,13 @@ public sealed class Autoplay : Behaviour
         {
             if (pick != null) break;
             if (st.BuyTurret) continue;
-            if (st.typeUnit == TypeUnit.Select && StationTurret.SelectChoice(gm!.GD.TypeTurret[st.number]) < 0)
+            if (st.typeUnit == TypeUnit.Select && BasePlots.SelectChoice(gm!.GD.TypeTurret[st.number]) < 0)
             {
                 var (gc, wood, stone) = BasePlots.SelectPrices[0];
-                if (Affordable(new[] { gc, wood, stone, 0, 0, 0 })) { pick = st; break; }
+                if (Affordable(new ResourceSet(gc, wood, stone))) { pick = st; break; }
                 continue;
             }
-            if (Affordable(BuyPrice(st))) { pick = st; break; }
+            if (Affordable(st.FullPrice)) { pick = st; break; }
         }
         // Then upgrades: the HQ first, then the lowest building below the HQ.
         if (pick == null)
@@ -164,7 +154,7 @@ public sealed class Autoplay : Behaviour
             {
                 if (!st.BuyTurret || st.CooldownBuild > 0 || st.upgradeTime || st.turret == null) continue;
                 if (st.turret.level >= st.turret.maxLevel || st.BlockedByHQ) continue;
-                if (!Affordable(StationTurret.UpgradeCosts(StationTurret.RowFor(st.numberData), st.turret.level))) continue;
+                if (!Affordable(st.Actions.UpgradeCost)) continue;
                 if (st.number == 0) { best = st; break; }
                 if (best == null || st.turret.level < best.turret!.level) best = st;
             }
@@ -250,7 +240,7 @@ public sealed class Autoplay : Behaviour
         for (int k = 2; k >= 0; k--)
         {
             var (gc, wood, stone) = BasePlots.SelectPrices[k];
-            if (Affordable(new[] { gc, wood, stone, 0, 0, 0 })) return k;
+            if (Affordable(new ResourceSet(gc, wood, stone))) return k;
         }
         return 0;
     }
@@ -263,9 +253,9 @@ public sealed class Autoplay : Behaviour
         {
             long g;
             if (!st.BuyTurret)
-                g = st.typeUnit == TypeUnit.Select && StationTurret.SelectChoice(gm!.GD.TypeTurret[st.number]) < 0 ? BasePlots.SelectPrices[0].gc : st.StatusPriceTurret;
+                g = st.typeUnit == TypeUnit.Select && BasePlots.SelectChoice(gm!.GD.TypeTurret[st.number]) < 0 ? BasePlots.SelectPrices[0].gc : st.StatusPriceTurret;
             else if (st.turret != null && st.turret.level < st.turret.maxLevel && !st.BlockedByHQ)
-                g = StationTurret.UpgradeCosts(StationTurret.RowFor(st.numberData), st.turret.level)[0];
+                g = st.Actions.UpgradeCost.Gold;
             else continue;
             want = Math.Min(want, g);
         }
@@ -274,14 +264,14 @@ public sealed class Autoplay : Behaviour
 
     private void TryResearch()
     {
-        var rs = ResearchSystem.Current;
+        var rs = gm?.Research;
         if (rs == null || rs.GM == null || rs.Running) return;
         int best = -1;
         for (int id = 0; id < 5; id++)
             if (rs.CanStart(id) && (best < 0 || gm!.GD.LevelResearch[id] < gm.GD.LevelResearch[best])) best = id;
         if (best < 0) return;
         // Building comes first: research only with gold to spare for the next plot or upgrade.
-        long spare = gm!.GD.GoldCoins - rs.StepCost(best, gm.GD.LevelResearch[best])[0];
+        long spare = gm!.GD.GoldCoins - rs.StepCost(best, gm.GD.LevelResearch[best]).Gold;
         if (spare < NextWantGold()) return;
         if (rs.TryStart(best)) ResearchesStarted++;
     }

@@ -25,6 +25,7 @@ public static class ResearchPanel
     {
         var rs = world.FindObjectOfType<ResearchSystem>();
         if (rs == null) return;
+        gm.Research = rs;
         var layer = world.Ui.CreateCanvas("Research", 15);
 
         var open = layer.Add(new Button { Name = "ResearchButton", Color = Color.Hex("#7E57C2"), CornerRadius = 30 });
@@ -78,6 +79,11 @@ public static class ResearchPanel
             badge.Hide();
             rs.ShowLevel.Add(badge);
             rs.LevelEffect.Add(lv);
+            var mark = b.Add(new Panel { Name = "ResearchRunning" + i, Color = Color.Hex("#7E57C2"), CornerRadius = 8, BorderWidth = 0 });
+            mark.At(0, 0.5f, 142, 16).Sized(140, 24);
+            mark.Add(new Text("In progress", 15) { Bold = true }).Fill();
+            mark.Hide();
+            rs.RunningMarks.Add(mark);
             int id = i;
             b.AddListener(() => rs.ShowInfoResearch(id));
         }
@@ -143,6 +149,20 @@ public static class ResearchPanel
         rs.ButtonResearch = go;
         go.AddListener(rs.StartResearch);
 
+        // In place of the button while a research runs.
+        var running = info.Add(new Panel { Name = "ResearchRunningInfo", Color = Color.Hex("#3A2A5A"), CornerRadius = 10, BorderWidth = 0 });
+        running.At(0.5f, 1, 0, -14).Sized(470, 66);
+        var runText = running.Add(new Text("", 20) { Name = "ResearchRunningText", Bold = true });
+        runText.Fill(10, 4, 10, 24);
+        var barBack = running.Add(new Image { Color = Color.Black.WithAlpha(0.5f), CornerRadius = 5 });
+        barBack.At(0.5f, 1, 0, -10).Sized(430, 12);
+        var bar = barBack.Add(new Image { Name = "ResearchRunningBar", Color = Palette.Gold, CornerRadius = 5, FillAmount = 0 });
+        bar.Fill();
+        running.Hide();
+        rs.RunningInfo = running;
+        rs.RunningInfoText = runText;
+        rs.RunningBar = bar;
+
         var poke = layer.Add(new Text("Research complete!", 26) { Name = "ResearchPoke", Bold = true, Color = Palette.Gold });
         poke.At(0.5f, 0, 0, 220).Sized(500, 40);
         poke.Hide();
@@ -160,7 +180,7 @@ public sealed class ResearchButtonWatch : Behaviour
     public Button? Button;
     public override void Update()
     {
-        var gm = GameManager.instance;
+        var gm = GameManager.Of(World);
         if (Button != null && gm != null && gm.GD != null) Button.Visible = gm.PlotLevel(5) >= 0;
     }
 }

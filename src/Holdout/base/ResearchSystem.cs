@@ -70,22 +70,38 @@ public class ResearchSystem : Behaviour
     public int ID;
     public Widget? Poke;
     public Text? RunningName;
+    /// <summary>Shown in the info panel instead of the start button while a research runs:
+    /// the running one with its timer and bar, or why the shown one is locked.</summary>
+    public Widget? RunningInfo;
+    public Text? RunningInfoText;
+    public Image? RunningBar;
+    /// <summary>Per research, a "running" mark on its button in the list.</summary>
+    public List<Widget> RunningMarks = new();
 
-    public static ResearchSystem? Current { get; private set; }
-
-    public override void Awake() => Current = this;
+    public override void Awake()
+    {
+        // Built before the manager in the Defense scene; the research panel links it then.
+        if (GameManager.Of(World) is { } gm) gm.Research = this;
+    }
 
     public override void Start()
     {
-        GM = World.FindWithTag(Tags.GameManager)?.GetComponent<GameManager>()!;
+        GM = GameManager.Of(World)!;
         try { RG = GameTables.Researches(Engine.Assets); }
         catch (AssetException e) { World.Log.Error(e.Message); }
         for (int i = 0; i < ImageEffect.Count; i++) ImageEffect[i].Sprite = "Research/Icon" + i.ToString(CultureInfo.InvariantCulture);
         if (ButtonResearch != null) { ButtonResearch.RemoveAllListeners(); ButtonResearch.AddListener(StartResearch); }
-        if (GM != null && GM.GD != null) ShowUIResearch();
+        if (GM == null || GM.GD == null) return;
+        ShowUIResearch();
+        // Finished while the game was closed: it completes on the first frame; the greeting says so.
+        if (Running && FinishTime <= Engine.Clock.EpochSeconds && RunningId is >= 0 and < 5)
+            WelcomeBack.Note(World, "Research complete: " + Names[RunningId] + " Lv " + (ResearchBonus.Level(GD, RunningId) + 1).ToString(CultureInfo.InvariantCulture));
     }
 
-    public override void OnDestroy() { if (ReferenceEquals(Current, this)) Current = null; }
+    public override void OnDestroy()
+    {
+        if (GameManager.Of(World) is { } gm && ReferenceEquals(gm.Research, this)) gm.Research = null;
+    }
 
     private GameData GD => GM.GD;
     public int SecretLabLevel => GM.PlotLevel(5);
@@ -96,12 +112,12 @@ public class ResearchSystem : Behaviour
     private static long Entry(List<long> l, int k) => k >= 0 && k < l.Count ? l[k] : 0;
 
     /// <summary>Costs of the step that takes research <paramref name="id"/> from level L to L + 1.</summary>
-    public long[] StepCost(int id, int L)
+    public ResourceSet StepCost(int id, int L)
     {
-        if (RG == null || id < 0 || id >= RG.DataResearch.Length) return new long[6];
+        if (RG == null || id < 0 || id >= RG.DataResearch.Length) return ResourceSet.Zero;
         var r = RG.DataResearch[id];
         int k = L + 1;
-        return new[] { Entry(r.GC, k), Entry(r.Wood, k), Entry(r.Stone, k), Entry(r.Scrap, k), Entry(r.Copper, k), Entry(r.Iron, k) };
+        return new ResourceSet(Entry(r.GC, k), Entry(r.Wood, k), Entry(r.Stone, k), Entry(r.Scrap, k), Entry(r.Copper, k), Entry(r.Iron, k));
     }
 
     public long StepSeconds(int id, int L)
@@ -112,8 +128,8 @@ public class ResearchSystem : Behaviour
         return k >= 0 && k < t.Count ? t[k] : 0;
     }
 
-    private long[] Saved => new[] { GD.GoldCoins, GD.Woods, GD.Stones, GD.ScrapMetals, GD.Coppers, GD.Irons };
-    private long[] InRun => new[] { GM.GoldCoins, GM.Woods, GM.Stones, GM.ScrapMetals, GM.Coppers, GM.Irons };
+    // Research is priced in the six price resources; a wallet's gems never count.
+    private bool SavedCovers(in ResourceSet cost) => GD.Resources.Priced.Covers(cost);
 
     /// <summary>True when research <paramref name="id"/> could start now.</summary>
     public bool CanStart(int id)
@@ -121,10 +137,7 @@ public class ResearchSystem : Behaviour
         if (GM == null || GD == null || Running || id < 0 || id >= GD.LevelResearch.Count) return false;
         int L = GD.LevelResearch[id];
         if (L >= ResearchBonus.MaxLevel || L >= SecretLabLevel) return false;
-        var cost = StepCost(id, L);
-        var saved = Saved;
-        for (int i = 0; i < 6; i++) if (saved[i] < cost[i]) return false;
-        return true;
+        return SavedCovers(StepCost(id, L));
     }
 
     public void ShowUIResearch()
@@ -136,6 +149,7 @@ public class ResearchSystem : Behaviour
             if (id < LevelEffect.Count) LevelEffect[id].Content = "Lv " + L.ToString(CultureInfo.InvariantCulture);
             if (id < ShowLevel.Count) ShowLevel[id].Show();
         }
+        for (int id = 0; id < RunningMarks.Count; id++) RunningMarks[id].Visible = Running && id == RunningId;
         if (Running)
         {
             ShowTimeResearch?.Show();
@@ -144,10 +158,12 @@ public class ResearchSystem : Behaviour
         else ShowTimeResearch?.Hide();
     }
 
-    public void ShowInfoResearch(int id)
+    public void ShowInfoResearch(int id) => ShowInfoResearch(id, true);
+
+    private void ShowInfoResearch(int id, bool click)
     {
         if (GM == null || id < 0 || id >= GD.LevelResearch.Count) return;
-        SoundManager.Instance?.PlayClickSound();
+        if (click) SoundManager.Instance?.PlayClickSound();
         ID = id;
         int L = GD.LevelResearch[id];
         int S = SecretLabLevel;
@@ -181,22 +197,55 @@ public class ResearchSystem : Behaviour
         {
             InfoResearch[1].Show();
             var cost = StepCost(id, L);
-            var have = InRun;
-            for (int i = 0; i < 6; i++)
+            var have = GM.Resources;
+            foreach (var r in ResourceSet.Prices)
             {
-                if (cost[i] <= 0) continue;
+                if (cost[r] <= 0) continue;
+                int i = (int)r;
                 InfoResearch[3 + i].Show();
-                if (i < UseResources.Count) UseResources[i].Content = StationTexts.Compact(cost[i]);
-                var col = have[i] >= cost[i] ? Color.White : new Color(1, 0, 0, 1);
+                if (i < UseResources.Count) UseResources[i].Content = StationTexts.Compact(cost[r]);
+                var col = have[r] >= cost[r] ? Color.White : new Color(1, 0, 0, 1);
                 if (i < UseResources.Count) UseResources[i].Color = col;
                 if (i < ShowResources.Count) ShowResources[i].Color = col;
             }
-            var saved = Saved;
-            bool ok = L < S;
-            for (int i = 0; i < 6; i++) if (saved[i] < cost[i]) ok = false;
-            if (ButtonResearch != null) ButtonResearch.Interactable = ok && !Running;
+            if (ButtonResearch != null) { ButtonResearch.Interactable = L < S && SavedCovers(cost) && !Running; ButtonResearch.Visible = !Running; }
         }
         else InfoResearch[2].Show();
+        ShowRunningInfo();
+    }
+
+    /// <summary>While a research runs, the info panel says so: the running one shows its timer,
+    /// the others that they wait for it.</summary>
+    private void ShowRunningInfo()
+    {
+        if (RunningInfo == null) return;
+        RunningInfo.Visible = Running;
+        if (!Running) { if (ButtonResearch != null) ButtonResearch.Visible = true; return; }
+        RunningInfo.BringToFront();
+        UpdateRunningInfo();
+    }
+
+    /// <summary>The in-progress line of the info panel for the time left.</summary>
+    public static string RunningLine(bool thisOne, string runningName, long left)
+    {
+        var (h, m, s) = Clock(Math.Max(0, left));
+        return thisOne ? "Researching...  " + h + ":" + m + ":" + s
+            : "Locked while " + runningName + " runs (" + h + ":" + m + ":" + s + ")";
+    }
+
+    private void UpdateRunningInfo()
+    {
+        if (RunningInfo == null || !RunningInfo.Visible || !Running) return;
+        long left = FinishTime - Engine.Clock.EpochSeconds;
+        int run = RunningId;
+        string name = run >= 0 && run < Names.Length ? Names[run] : "";
+        if (RunningInfoText != null) RunningInfoText.Content = RunningLine(run == ID, name, left);
+        if (RunningBar != null)
+        {
+            long total = Math.Max(1, StepSeconds(run, ResearchBonus.Level(GD, run)));
+            RunningBar.FillAmount = Math.Clamp(1f - left / (float)total, 0f, 1f);
+            if (RunningBar.Parent != null) RunningBar.Parent.Visible = run == ID;
+        }
     }
 
     public void StartResearch()
@@ -206,19 +255,14 @@ public class ResearchSystem : Behaviour
         // The panel keeps the button off above the Secret Lab; a direct call is held to the same rule.
         if (L >= ResearchBonus.MaxLevel || L >= SecretLabLevel) return;
         var cost = StepCost(ID, L);
-        var saved = Saved;
-        for (int i = 0; i < 6; i++) if (saved[i] < cost[i]) return;
-        if (cost[0] > 0) GM.ChangeGC(-cost[0]);
-        if (cost[1] > 0) GM.ChangeWood(-cost[1]);
-        if (cost[2] > 0) GM.ChangeStone(-cost[2]);
-        if (cost[3] > 0) GM.ChangeScrapMetal(-cost[3]);
-        if (cost[4] > 0) GM.ChangeCopper(-cost[4]);
-        if (cost[5] > 0) GM.ChangeIron(-cost[5]);
-        if (InfoResearch.Count > 0) InfoResearch[0].Hide();
+        if (!SavedCovers(cost)) return;
+        foreach (var r in ResourceSet.Prices) if (cost[r] > 0) GM.Change(r, -cost[r]);
         epoch = Engine.Clock.EpochSeconds;
         GM.ChangeTimeResearch(ID, epoch + StepSeconds(ID, L));
         SoundManager.Instance?.PlayUpgradeSound();
         ShowUIResearch();
+        // The info panel stays and shows the research running, with its timer.
+        if (InfoResearch.Count > 0 && InfoResearch[0].VisibleInHierarchy) ShowInfoResearch(ID, false);
     }
 
     /// <summary>Starts research <paramref name="id"/> as if its panel's button was pressed.</summary>
@@ -243,6 +287,7 @@ public class ResearchSystem : Behaviour
             TextTime[1].Content = t.Minutes.ToString("00", CultureInfo.InvariantCulture);
             TextTime[2].Content = t.Seconds.ToString("00", CultureInfo.InvariantCulture);
         }
+        UpdateRunningInfo();
     }
 
     /// <summary>The hours, minutes and seconds shown for a time left (days are not shown).</summary>
@@ -262,6 +307,7 @@ public class ResearchSystem : Behaviour
         GM.ChangeLevelResearch(id, level + 1);
         GD.TimeResearch.Clear();
         ShowUIResearch();
+        if (InfoResearch.Count > 0 && InfoResearch[0].VisibleInHierarchy) ShowInfoResearch(ID, false);
         if (id == ResearchBonus.Hp) GM.ChangeMaxHPPlayer();
         SoundManager.Instance?.PlayUpgradeSound();
     }

@@ -14,11 +14,6 @@ public static class StationHud
     public static readonly string[] TowerNames = { "Cannon", "Artillery", "Mortar" };
     public static readonly string[] TowerBlurbs = { "Fast single shots", "Twin barrels, long reach", "Heavy splash shells" };
 
-    /// <summary>Fill of the reload cooldown (the game manager's reload image).</summary>
-    public static Image? UIReload { get; private set; }
-    /// <summary>Where the stations put their own upgrade and repair buttons.</summary>
-    public static Widget? StationButtons { get; private set; }
-
     public static void RegisterSprites(Engine engine)
     {
         var a = engine.Assets;
@@ -42,7 +37,7 @@ public static class StationHud
         // Buttons of the plot the hero stands on.
         var holder = layer.Add(new Widget { Name = "StationButtons" });
         holder.At(0.5f, 1, 0, -24).Sized(420, 70);
-        StationButtons = holder;
+        gm.StationButtons = holder;
 
         gm.SelectNumbberTurret = -1;
         var reload = layer.Add(new Button { Name = "ReloadButton", Color = Palette.Warning, Interactable = false, Visible = false });
@@ -50,7 +45,7 @@ public static class StationHud
         reload.Label = "RELOAD";
         var fill = reload.Add(new Image { Name = "ReloadFill", Color = Color.Black.WithAlpha(0.45f), FillAmount = 0, FillMethod = FillMethod.Radial });
         fill.Fill();
-        UIReload = fill;
+        gm.UIReload = fill;
         gm.ButtonReload = reload;
 
         BuildUpgradePanel(layer, gm);
@@ -186,7 +181,7 @@ public static class StationHud
             n.At(0.5f, 0, 0, 86).Sized(200, 30);
             var b = card.Add(new Text(TowerBlurbs[i], 16) { Color = Palette.TextDim });
             b.At(0.5f, 0, 0, 116).Sized(200, 24);
-            var price = card.Add(new Text($"{StationTexts.Compact(gc)} GC\n{wood} Woods  {stone} Stones", 18) { Color = Palette.Gold });
+            var price = card.Add(new Text($"{StationTexts.Compact(gc)} gold\n{wood} wood  {stone} stone", 18) { Color = Palette.Gold });
             price.At(0.5f, 0, 0, 148).Sized(200, 60);
             int k = i;
             cards.Add(card);
@@ -204,16 +199,14 @@ public static class StationHud
         ok.Label = "BUILD";
         ok.LabelText!.FontSize = 26;
         gm.ButtonSelect = ok;
-        selectCards = cards;
+        gm.SelectCards = cards;
     }
 
-    private static List<Button> selectCards = new();
-
     /// <summary>Clears the highlight of the chosen tower card.</summary>
-    public static void ResetSelectCards() { foreach (var c in selectCards) c.Color = Palette.PanelEdge; }
+    public static void ResetSelectCards(GameManager gm) { foreach (var c in gm.SelectCards) c.Color = Palette.PanelEdge; }
 
     /// <summary>A station's own button in the shared holder (hidden until the hero stands on its plot).</summary>
-    public static Button AddStationButton(string name, string label, Color color, float x)
+    public static Button AddStationButton(GameManager gm, string name, string label, Color color, float x)
     {
         var b = new Button { Name = name, Color = color };
         b.At(0.5f, 0.5f, x, 0).Sized(200, 60);
@@ -222,7 +215,7 @@ public static class StationHud
         var holder = new Widget { Visible = false, Name = name + "Holder" };
         holder.Fill();
         holder.Add(b);
-        StationButtons?.Add(holder);
+        gm.StationButtons?.Add(holder);
         return b;
     }
 }

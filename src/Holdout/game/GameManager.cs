@@ -23,6 +23,15 @@ public partial class GameManager : Behaviour
 {
     public static GameManager? instance;
 
+    /// <summary>The manager of <paramref name="world"/>: <see cref="instance"/> when it lives there,
+    /// else the world's object tagged "GameManager" (before the manager's Awake); null when none.</summary>
+    public static GameManager? Of(World world)
+    {
+        var gm = instance;
+        if (gm != null && ReferenceEquals(gm.World, world)) return gm;
+        return world.FindWithTag(Tags.GameManager)?.GetComponent<GameManager>();
+    }
+
     // ---- links (set by the scene builder) ----
     public GameMode gameMode;
     public string _GameMode = "";
@@ -69,6 +78,14 @@ public partial class GameManager : Behaviour
     public Text? TextCoolDownNuke, TextCoolDownMagnet, TextLevel, TextCostUnit;
     public Image? ImageHPPlayer, ImageLoadNuke, ImageLoadMagnet, FillExp;
     public Button? ButtonReload, ButtonUpgrade, ButtonNuke, ButtonMegnet, ButtonSelect;
+    /// <summary>Fill of the station reload cooldown.</summary>
+    public Image? UIReload;
+    /// <summary>Where the stations put their own upgrade and repair buttons.</summary>
+    public Widget? StationButtons;
+    /// <summary>The tower choice cards, highlighted when picked.</summary>
+    public List<Button> SelectCards = new();
+    /// <summary>The Secret Lab's research system of the scene.</summary>
+    public ResearchSystem? Research;
     public Widget? UIWarning, UIShowPopupURL, UIShowPlayerDie, UIButtonHome, UIShowGameOver, UIShowMissionFail, UIVictory,
         UIWarningText, UIMap, UIWarningCost, UIAdsResetNuke, UIAdsResetMegnet, UIBar, UISelect, UIUpgrade, UIHPHQ,
         UIVFXAddUnitCost, UIZombieIncoming;
@@ -111,6 +128,14 @@ public partial class GameManager : Behaviour
     private static Action? nukeEvent, magnetEvent;
     public static event Action? NukeEvent { add => nukeEvent += value; remove => nukeEvent -= value; }
     public static event Action? MagnetEvent { add => magnetEvent += value; remove => magnetEvent -= value; }
+    /// <summary>Drops every subscriber of both events (a new manager, or a world replaced).</summary>
+    public static void ClearEvents() { nukeEvent = null; magnetEvent = null; }
+    /// <summary>Forgets the run's tables (a world replaced; the next manager loads them again).</summary>
+    public static void ClearTables()
+    {
+        _SoldierGenerator = null; _ZombieGenerator = null; _CivilianGenerator = null; _DataBuilding = null;
+        _dataGuns = null; _ExpGenerator = null;
+    }
     public static void RaiseNukeEvent() => nukeEvent?.Invoke();
     public static void RaiseMagnetEvent() => magnetEvent?.Invoke();
     public static int NukeSubscriberCount => nukeEvent?.GetInvocationList().Length ?? 0;
@@ -127,8 +152,7 @@ public partial class GameManager : Behaviour
 
     public override void Awake()
     {
-        // A manager of another engine (a finished run in tests or tools) counts as gone too.
-        if (instance == null || !ReferenceEquals(instance.Engine, Engine)) instance = this;
+        if (instance == null) instance = this;
         else if (!ReferenceEquals(instance, this)) Owner.Destroy();
 
         _GameMode = gameMode.ToString();
@@ -144,8 +168,7 @@ public partial class GameManager : Behaviour
         Ws ??= GetComponent<WaveSpawner>();
         LoadTables();
         TotalCostUnit.Clear();
-        nukeEvent = null;
-        magnetEvent = null;
+        ClearEvents();
         StartServices();
     }
 
@@ -172,9 +195,12 @@ public partial class GameManager : Behaviour
         }
     }
 
+    /// <summary>The engine's ad, analytics and social services.</summary>
+    public GameServices Services => GameServices.Of(Engine);
+
     private void StartServices()
     {
-        var s = GameServices.Start(Engine);
+        var s = Services;
         s.ConnectAttribution();
         s.InitAnalytics();
         s.InitAds(() => s.StartSecondAttribution());
@@ -193,7 +219,7 @@ public partial class GameManager : Behaviour
         // Same formula as when the nuke fires (plot 6), so the countdown and the fill agree.
         CheckCoolDownNuke = NukeCooldownSeconds();
 
-        var services = GameServices.Instance;
+        var services = Services;
         if (services.SocialInitialized) services.ActivateApp();
         else services.InitSocial(ok => { if (ok) services.ActivateApp(); });
 
@@ -293,14 +319,16 @@ public partial class GameManager : Behaviour
 
     public override void OnApplicationPause(bool paused)
     {
-        var s = GameServices.Instance;
+        var s = Services;
         if (paused) s.DesignEvent("Application Paused");
         else s.ConnectAttribution();
     }
 
     public override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) nukeEvent = null;
+        if (!ReferenceEquals(instance, this)) return;
+        nukeEvent = null;
+        instance = null;
     }
 
     // ---- forwarding ----

@@ -4,12 +4,15 @@ namespace Holdout.Game;
 
 /// <summary>
 /// Esc opens a small pause menu over a play scene: the game stops (time scale 0) until Resume or
-/// Esc again; Exit saves and closes the game. A menu opened while another panel had already
-/// paused the game gives that pause back unchanged.
+/// Esc again; Settings opens the player's settings; Exit saves and closes the game. While another
+/// panel with a close button is open, Esc closes that panel first. A menu opened while another
+/// panel had already paused the game gives that pause back unchanged.
 /// </summary>
 public sealed class PauseMenu : Behaviour
 {
     public Panel? Menu;
+    public Panel? Settings;
+    private Widget? box;
     private float resumeScale = 1f;
 
     public bool IsOpen => Menu != null && Menu.Visible;
@@ -22,24 +25,49 @@ public sealed class PauseMenu : Behaviour
         dim.Fill();
         dim.Hide();
         var box = dim.Add(new Panel { Name = "PauseBox" });
-        box.At(0.5f, 0.5f).Sized(380, 280);
+        box.At(0.5f, 0.5f).Sized(380, 356);
         box.Add(new Text("Paused", 36) { Bold = true, Color = Palette.Gold }).At(0.5f, 0, 0, 22).Sized(340, 48);
         var resume = box.Add(new Button { Name = "PauseResume", Color = Palette.ButtonGreen });
         resume.At(0.5f, 0, 0, 96).Sized(260, 60);
         resume.Label = "RESUME";
         resume.AddListener(menu.Close);
+        var settings = box.Add(new Button { Name = "PauseSettings", Color = Palette.Button });
+        settings.At(0.5f, 0, 0, 172).Sized(260, 56);
+        settings.Label = "SETTINGS";
         var exit = box.Add(new Button { Name = "PauseExit", Color = Palette.ButtonRed });
-        exit.At(0.5f, 0, 0, 176).Sized(260, 56);
+        exit.At(0.5f, 0, 0, 252).Sized(260, 56);
         exit.Label = "EXIT GAME";
         exit.AddListener(() => world.Engine.RequestQuit());
         menu.Menu = dim;
+        menu.box = box;
+        menu.Settings = SettingsPanel.Build(dim, world.Engine);
+        settings.AddListener(() => { SettingsPanel.Refresh(menu.Settings, world.Engine); menu.Settings.Show(); menu.Settings.BringToFront(); });
         return menu;
     }
 
     public override void Update()
     {
+        // The settings take the menu's place while they show.
+        if (box != null && Settings != null) box.Visible = !Settings.Visible;
         if (!Engine.Input.ActionPressed(InputMap.Pause)) return;
-        if (IsOpen) Close(); else Open();
+        if (IsOpen)
+        {
+            if (Settings is { Visible: true }) Settings.Hide(); else Close();
+            return;
+        }
+        var close = TopCloseButton(World.Ui);
+        if (close != null) World.Ui.Press(close);
+        else Open();
+    }
+
+    /// <summary>The close button (an "X", or a name ending in "Close" or "Ok") of the topmost open panel, if any.</summary>
+    public static Button? TopCloseButton(UiRoot ui)
+    {
+        Button? top = null;
+        foreach (var w in ui.DrawList())
+            if (w is Button { Interactable: true } b && (b.Label == "X" || b.Name.EndsWith("Close", StringComparison.Ordinal) || b.Name.EndsWith("Ok", StringComparison.Ordinal)) && b.VisibleInHierarchy)
+                top = b;
+        return top;
     }
 
     public void Open()
@@ -56,6 +84,7 @@ public sealed class PauseMenu : Behaviour
     {
         if (Menu == null || !IsOpen) return;
         Menu.Hide();
+        Settings?.Hide();
         World.Time.TimeScale = resumeScale;
     }
 }

@@ -92,7 +92,7 @@ public partial class PlayerCon : Behaviour, ITakeDamage
     public override void Start()
     {
         ImmortalCountTime = 5f;
-        GM = GameManager.instance != null && ReferenceEquals(GameManager.instance.Engine, Engine) ? GameManager.instance : null;
+        GM = GameManager.Of(World);
         databaseGun ??= GameManager._dataGuns;
         // A hero stored dead may already have died this frame.
         Speed = dead ? 0 : MaxSpeed;

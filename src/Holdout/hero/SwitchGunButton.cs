@@ -65,7 +65,7 @@ public class SwitchGunButton : Behaviour
 
     private void Give(GunSkill g)
     {
-        var gm = GameManager.instance;
+        var gm = GameManager.Of(World);
         if (gm != null) gm.TemporaryGunChange(g.gunName, false, SkillLevel(g));
         else tempPlayerCon?.changeGuns(g.gunName, false, SkillLevel(g));
         ShowPicture(g);

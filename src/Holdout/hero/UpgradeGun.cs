@@ -16,7 +16,7 @@ public class UpgradeGun : Behaviour
     public Button? equipButton, upgradeButton, Ultibutton, changeWeaponButton;
     public Widget? thisGun;
 
-    private GameManager? Manager => GM != null && GM ? GM : GameManager.instance;
+    private GameManager? Manager => GM != null && GM ? GM : GameManager.Of(World);
 
     /// <summary>The upgrade button: spends parts for a level when enough are owned.</summary>
     public void UpgradeGuns()
@@ -82,11 +82,11 @@ public class CantWalkPlayerOnOff : Behaviour
 
     public override void OnEnable()
     {
-        if (Enable && GameManager.instance != null) GameManager.instance.cantWalk = true;
+        if (Enable && GameManager.Of(World) is { } gm) gm.cantWalk = true;
     }
 
     public override void OnDisable()
     {
-        if (Disable && GameManager.instance != null) GameManager.instance.cantWalk = false;
+        if (Disable && GameManager.Of(World) is { } gm) gm.cantWalk = false;
     }
 }

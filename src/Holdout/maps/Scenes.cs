@@ -201,7 +201,9 @@ public static class Scenes
             OutcomePanels.Build(w, gm);
             BasePlots.BuildHud(w, gm);
         });
+        WavePanel.Build(w);
         PauseMenu.Build(w);
+        WelcomeBack.Build(w);
         AddNotices(w, gd);
         _ = gmObj;
     }

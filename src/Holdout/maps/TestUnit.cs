@@ -20,7 +20,7 @@ public class TestUnit : Behaviour
 
     public override void Start()
     {
-        var gm = GameManager.instance;
+        var gm = GameManager.Of(World);
         if (Engine.Prefs.GetInt("Map") != GameTables.TestMap || gm == null || !gm.IsAttacker) return;
         Ws = World.FindWithTag(Tags.GameManager)?.GetComponent<WaveSpawner>();
         spawnPoint = World.FindWithTag(Tags.StationHQ);

@@ -26,8 +26,13 @@ public sealed class AudioSystem
 
     public Dictionary<string, int> PlayCounts { get; } = new();
     public string? MusicClip { get; private set; }
-    public float MusicVolume { get; set; } = 0.45f;
+    /// <summary>Music level at full music volume (the music sits under the effects).</summary>
+    public const float MusicGain = 0.45f;
+    public float MusicVolume { get; set; } = MusicGain;
     public float EffectsVolume { get; set; } = 1f;
+    public float MasterVolume { get; set; } = 1f;
+    /// <summary>What the backend sets on the music stream.</summary>
+    public float MusicOutput => Muted ? 0 : Math.Clamp(MusicVolume * MasterVolume, 0, 1);
     public bool Muted { get; set; }
     /// <summary>Changes whenever the music clip is swapped, so the backend can restart it.</summary>
     public int MusicVersion { get; private set; }
@@ -49,7 +54,7 @@ public sealed class AudioSystem
     {
         PlayCounts[clip] = PlayCounts.GetValueOrDefault(clip) + 1;
         if (Muted) return;
-        if (pending.Count < 64) pending.Add(new SoundRequest(clip, volume * EffectsVolume));
+        if (pending.Count < 64) pending.Add(new SoundRequest(clip, volume * EffectsVolume * MasterVolume));
     }
 
     /// <summary>Swaps the looping music clip (null stops the music).</summary>

@@ -27,6 +27,9 @@ public abstract class Behaviour : Component
     internal bool started;
     internal bool enabledFired;
     internal int updateFlags = -1;
+    /// <summary>This behaviour's running routines and scheduled calls (null until it has any).</summary>
+    internal List<RoutineHandle>? routines;
+    internal List<InvokeScheduler.Entry>? invokes;
 
     public virtual void Awake() { }
     public virtual void OnEnable() { }

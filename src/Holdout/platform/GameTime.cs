@@ -55,6 +55,23 @@ internal sealed class TagIndex
         if (byTag.TryGetValue(tag, out var l)) l.Remove(o);
     }
 
+    private readonly List<List<SceneObject>> dirty = new();
+
+    /// <summary>An object of the tag was removed from the world: its list is compacted at the next <see cref="Compact"/>.</summary>
+    public void MarkRemoved(string tag)
+    {
+        var l = List(tag);
+        if (l.Count > 0 && !dirty.Contains(l)) dirty.Add(l);
+    }
+
+    public void Compact()
+    {
+        foreach (var l in dirty) l.RemoveAll(IsRemoved);
+        dirty.Clear();
+    }
+
+    private static readonly Predicate<SceneObject> IsRemoved = o => o.removed;
+
     public void Move(SceneObject o, string from, string to)
     {
         Remove(o, from);

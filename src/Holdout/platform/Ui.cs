@@ -266,7 +266,7 @@ public sealed class Joystick : Widget
 /// <summary>
 /// The UI of one world: canvases with their widget trees, the layout pass, pointer routing and the
 /// UI scale. The window sets <see cref="ScreenSize"/> every frame; the scale follows the shorter
-/// side relative to 1280×720, times <see cref="UserScale"/>.
+/// side relative to 1280×720 with a readable minimum (<see cref="FitScale"/>), times <see cref="UserScale"/>.
 /// </summary>
 public sealed class UiRoot
 {
@@ -280,8 +280,22 @@ public sealed class UiRoot
 
     public static readonly Vector2 ReferenceSize = new(1280, 720);
     public Vector2 ScreenSize { get; set; } = ReferenceSize;
-    public float UserScale { get; set; } = 1f;
-    public float Scale => MathF.Min(ScreenSize.X / ReferenceSize.X, ScreenSize.Y / ReferenceSize.Y) * UserScale;
+    private float? userScale;
+    /// <summary>The player's UI scale (the settings' value unless set here).</summary>
+    public float UserScale { get => userScale ?? world.Engine.PlayerSettings.UiScale; set => userScale = value; }
+    /// <summary>Smallest scale the fitted UI goes down to (texts stay readable in small or
+    /// portrait windows), unless the shorter side itself is smaller.</summary>
+    public const float MinFitScale = 0.62f;
+    public float Scale => FitScale(ScreenSize) * UserScale;
+
+    /// <summary>The screen's fit to 1280×720, never below <see cref="MinFitScale"/> (nor above what
+    /// the shorter side against 720 gives), so a narrow or portrait window keeps readable text.</summary>
+    public static float FitScale(Vector2 screen)
+    {
+        float fit = MathF.Min(screen.X / ReferenceSize.X, screen.Y / ReferenceSize.Y);
+        float shortSide = MathF.Min(screen.X, screen.Y) / ReferenceSize.Y;
+        return MathF.Max(fit, MathF.Min(MinFitScale, shortSide));
+    }
     public IReadOnlyList<Canvas> Canvases => canvases;
     /// <summary>Set when the pointer went down over a widget this frame (the game ignores such presses).</summary>
     public bool PointerOverUi { get; private set; }
@@ -592,4 +606,29 @@ public sealed class WorldBar : Component
     public Color BackColor = Color.Black.WithAlpha(0.6f);
     /// <summary>Hidden while full (health bars of untouched units stay out of the way).</summary>
     public bool HideWhenFull;
+}
+
+/// <summary>Where a world label is drawn: moved up past labels already placed (so they do not pile
+/// on each other) and kept inside the screen with a margin.</summary>
+public static class WorldLabelLayout
+{
+    public static Rect Place(Rect box, IReadOnlyList<Rect> placed, Vector2 screen, float margin)
+    {
+        for (int tries = 0; tries < 6; tries++)
+        {
+            bool moved = false;
+            foreach (var o in placed)
+            {
+                if (!Overlaps(box, o)) continue;
+                box = box with { Y = o.Y - box.H - margin * 0.5f };
+                moved = true;
+            }
+            if (!moved) break;
+        }
+        float x = Math.Clamp(box.X, margin, MathF.Max(margin, screen.X - margin - box.W));
+        float y = Math.Clamp(box.Y, margin, MathF.Max(margin, screen.Y - margin - box.H));
+        return box with { X = x, Y = y };
+    }
+
+    private static bool Overlaps(Rect a, Rect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 }

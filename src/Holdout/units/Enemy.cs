@@ -144,10 +144,8 @@ public partial class Enemy : Behaviour, ITakeDamage, IUnit
 
     public override void Awake()
     {
-        var gmObj = World.FindWithTag(Tags.GameManager);
-        GM = gmObj?.GetComponent<GameManager>();
-        if (GM == null && GameManager.instance != null && ReferenceEquals(GameManager.instance.Engine, Engine)) GM = GameManager.instance;
-        Ws = gmObj?.GetComponent<WaveSpawner>();
+        GM = GameManager.Of(World);
+        Ws = World.FindWithTag(Tags.GameManager)?.GetComponent<WaveSpawner>();
         meshAgent ??= GetComponent<NavAgent>();
         if (meshAgent != null)
         {

@@ -29,7 +29,7 @@ public class FaceCameraHPBar : Behaviour
 
     public override void Awake()
     {
-        gm = World.FindWithTag(Tags.GameManager)?.GetComponent<GameManager>();
+        gm = GameManager.Of(World);
         HPbar ??= GetComponent<WorldBar>();
     }
 
@@ -44,7 +44,7 @@ public class FaceCameraHPBar : Behaviour
         }
         if (HPbar == null) return;
         if (gm == null && (HQ || Fence || (!zombie && sol == null && civilian == null)))
-            gm = World.FindWithTag(Tags.GameManager)?.GetComponent<GameManager>();
+            gm = GameManager.Of(World);
         if (HQ)
         {
             if (gm == null || gm.GD == null) return;

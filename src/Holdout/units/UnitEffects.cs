@@ -172,7 +172,7 @@ public class DamageNumberControll : Behaviour
     /// <summary>One number at a point (skipped for amounts of 0 or less, which show nothing).</summary>
     public static DamageNumberControll? Spawn(World w, Vector3 at, float amount, Color? color = null)
     {
-        if (amount <= 0 || !w.Engine.Assets.HasTemplate(StatusMarkers.DamageNumber)) return null;
+        if (amount <= 0 || !w.Engine.PlayerSettings.DamageNumbers || !w.Engine.Assets.HasTemplate(StatusMarkers.DamageNumber)) return null;
         var n = w.Instantiate(StatusMarkers.DamageNumber, at, Quaternion.Identity).GetComponent<DamageNumberControll>();
         if (n == null) return null;
         if (color is { } c) n.DamageInput(amount, c); else n.DamageInput(amount);

@@ -66,39 +66,6 @@ public class ZombieAnimationEvent : Behaviour
     }
 }
 
-/// <summary>A zombie's card in the map preview: which row of the zombie table it shows.</summary>
-public class EnemyStat : Behaviour
-{
-    public GameManager? GM;
-    public Holdout.Base.ShowInfo? SI;
-    public Image? Logo;
-    public int ID;
-    public bool Boss, MiniBoss;
-    public List<int> IDBoss = new();
-    public Text? TextType;
-
-    /// <summary>The row last shown by <see cref="Info"/> (what the info panel displays).</summary>
-    public DataZombie? Shown { get; private set; }
-
-    public override void Start()
-    {
-        var o = World.FindWithTag(Tags.GameManager);
-        GM = o?.GetComponent<GameManager>();
-        SI = o?.GetComponent<Holdout.Base.ShowInfo>();
-        if (TextType != null) TextType.Content = Boss ? "Boss" : MiniBoss ? "Mini\nBoss" : "";
-    }
-
-    /// <summary>Shows the unscaled row; a card for a barrack with several possible bosses shows nothing.</summary>
-    public void Info()
-    {
-        if (IDBoss.Count > 0) return;
-        var t = GameManager._ZombieGenerator;
-        var rows = t == null ? null : Boss ? t.DataBoss : MiniBoss ? t.DataMiniBoss : t.DataZombie;
-        if (rows == null || ID < 0 || ID >= rows.Length) return;
-        Shown = rows[ID];
-    }
-}
-
 /// <summary>Marker on a zombie picture.</summary>
 public class ImageZombie : Behaviour { }
 
@@ -130,8 +97,8 @@ public class ItemDrop : Behaviour
     {
         if (Collected) return;
         Collected = true;
-        var gm = GameManager.instance;
-        if (gm == null || !ReferenceEquals(gm.Engine, Engine) || gm.GD == null) return;
+        var gm = GameManager.Of(World);
+        if (gm == null || gm.GD == null) return;
         if (!Item && EarnCoinDrop != 0)
         {
             gm.ChangeGC(DoubleReward ? EarnCoinDrop * 2L : EarnCoinDrop);

@@ -309,7 +309,8 @@ public static class ZombieTemplates
 
         var barObj = w.Create("HPBar", o);
         var bar = barObj.AddComponent<WorldBar>();
-        bar.Offset = new Vector3(0, height + 0.5f, 0);
+        // Clear of the head from the high base camera.
+        bar.Offset = new Vector3(0, height * 1.15f + 0.9f, 0);
         bar.Size = k.Tier switch { Tier.Boss => new Vector2(120, 11), Tier.MiniBoss => new Vector2(80, 9), _ => new Vector2(46, 6) };
         bar.FillColor = k.Tier switch { Tier.Boss => Palette.Boss, Tier.MiniBoss => Palette.Warning, _ => Palette.Danger };
         bar.HideWhenFull = k.Tier == Tier.Zombie;
@@ -321,7 +322,7 @@ public static class ZombieTemplates
         {
             var name = barObj.AddComponent<WorldLabel>();
             name.Text = KindName(k.Id, k.Tier);
-            name.Offset = new Vector3(0, height + 1.3f, 0);
+            name.Offset = new Vector3(0, height * 1.15f + 1.7f, 0);
             name.FontSize = k.Tier == Tier.Boss ? 20 : 16;
             name.Color = k.Tier == Tier.Boss ? Palette.Gold : Palette.Text;
         }

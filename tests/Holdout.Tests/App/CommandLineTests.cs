@@ -55,7 +55,7 @@ public class CommandLineTests
     [InlineData("--headless --screenshot a.png", "cannot be combined with --headless")]
     [InlineData("--headless --frames 10", "--frames is for the window")]
     [InlineData("--window 1920", "--window wants WIDTHxHEIGHT")]
-    [InlineData("--window 100x100", "'--window width' wants a whole number from 640")]
+    [InlineData("--window 100x100", "'--window width' wants a whole number from 480")]
     public void RejectsBadCommandLines(string line, string message)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(Split(line)));

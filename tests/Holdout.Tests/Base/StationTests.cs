@@ -44,15 +44,20 @@ internal static class Plots
 public class StationTextTests
 {
     [Theory]
-    [InlineData(12_500, "12.5K GC\n")]
-    [InlineData(9_999, "9999 GC\n")]
-    [InlineData(1_000_000, "1.0M GC\n")]
+    [InlineData(12_500, "12.5K gold")]
+    [InlineData(9_999, "9999 gold")]
+    [InlineData(1_000_000, "1.0M gold")]
     public void BuyTextWritesCompactAmounts(long gc, string expected) =>
-        Assert.Equal("Barrack\n" + expected, StationTexts.BuyText("Barrack", gc, 0, 0, 0, 0, 0));
+        Assert.Equal("Barrack\n" + expected, StationTexts.BuyText("Barrack", new ResourceSet(gc)));
 
     [Fact]
-    public void BuyTextLabelsScrapsWithALetterAndEndsIronsWithoutBreak() =>
-        Assert.Equal("X\n20.0K Scraps\n5 Irons", StationTexts.BuyText("X", 0, 0, 0, 20_000, 0, 5));
+    public void BuyTextNamesResourcesInWords_AndEndsWithoutBreak()
+    {
+        Assert.Equal("X\n20.0K scrap\n5 iron", StationTexts.BuyText("X", new ResourceSet(0, 0, 0, 20_000, 0, 5)));
+        Assert.Equal("X\n800 gold\n150 wood", StationTexts.BuyText("X", new ResourceSet(800, 150)));
+        // Nothing left to pay: the name alone, centred in its box.
+        Assert.Equal("Tower", StationTexts.BuyText("Tower", new ResourceSet()));
+    }
 
     [Theory]
     [InlineData(TypeUnit.Barrack, 2, new[] { 2, 1 }, null)]  // both must be lower
@@ -70,7 +75,7 @@ public class StationTextTests
     [InlineData(15, 20, 5, 10, 4, 0, 0)]       // not one shell
     [InlineData(20, 20, 5, 10, 100, 0, 0)]     // full
     public void ReloadBuysShellsByTheRules(float ammo, float max, float price, float step, long gold, int shells, long cost) =>
-        Assert.Equal((shells, cost), StationTexts.ReloadPurchase(ammo, max, price, step, gold));
+        Assert.Equal((shells, cost), StationPayment.ReloadPurchase(ammo, max, price, step, gold));
 
     [Fact]
     public void CannonDamageRowReadsNextLevel() => Assert.Equal(15, StationTexts.DamageAt(10, 1));
@@ -104,7 +109,7 @@ public class StationSceneTests
     {
         using var f = new DefenseFixture(gd => Plots.Save(gd, 10_000, 1_000, 1_000, new[] { 0, 0, 0, -1 }));
         var st = Plots.Station(f, 3);
-        st.SetPrices(105, 0, 0, 0, 0, 0);
+        st.SetPrices(new ResourceSet(105));
         st.StatusPriceTurret = 105;
         Plots.Stand(f, 3, 1);
         Assert.True(f.Host.RunUntil(() => st.BuyTurret, 300));

@@ -1,3 +1,4 @@
+using Holdout.Game;
 using Holdout.Maps;
 using Holdout.Platform;
 using Holdout.State;
@@ -6,96 +7,72 @@ namespace Holdout.Tests.Game;
 
 public class SceneFlowTests
 {
-    private static HeadlessHost NewHost(string dir, params string[] flags)
-    {
-        var host = new HeadlessHost(new EngineOptions { Clock = new FakeClock(), Seed = 3, DataFolder = dir, LogSink = _ => { } });
-        foreach (var f in flags) host.Engine.Flags.Add(f);
-        Holdout.App.GameSetup.RegisterAll(host.Engine);
-        return host;
-    }
+    private static TestGame Start(params string[] flags) => new(new TestGameSetup { Seed = 3, Content = true, Flags = flags });
 
     [Fact]
     public void TitleStart_GoesThroughLoading_ToTheBase_WithoutErrors()
     {
-        var dir = Directory.CreateTempSubdirectory("holdout-flow").FullName;
-        var host = NewHost(dir, "skip-tutorial");
-        try
-        {
-            host.Engine.Scenes.LoadNow("Title");
-            host.Step(2);
-            Assert.True(host.Click("StartButton"));
-            host.Step(1);
-            Assert.Equal("Loading", host.Engine.Scenes.Current);
-            var bar = host.World.Ui.Find<Slider>("LoadBar");
-            Assert.NotNull(bar);
-            Assert.True(host.RunUntil(() => host.Engine.Scenes.Current == "Defense", 240));
-            host.Step(30);
-            Assert.Equal(0, host.Engine.Log.ErrorCount);
-            Assert.Equal(23, GameData.Find(host.World)!.Tutorial);
-            Assert.True(File.Exists(Path.Combine(dir, "savedata.json")));
-        }
-        finally { host.Engine.Shutdown(); Directory.Delete(dir, true); }
+        using var host = Start("skip-tutorial");
+        host.Engine.Scenes.LoadNow("Title");
+        host.Step(2);
+        Assert.True(host.Click("StartButton"));
+        host.Step(1);
+        Assert.Equal("Loading", host.Engine.Scenes.Current);
+        var bar = host.World.Ui.Find<Slider>("LoadBar");
+        Assert.NotNull(bar);
+        Assert.True(host.RunUntil(() => host.Engine.Scenes.Current == "Defense", 240));
+        host.Step(30);
+        Assert.Equal(0, host.Engine.Log.ErrorCount);
+        Assert.Equal(23, GameData.Find(host.World)!.Tutorial);
+        Assert.True(File.Exists(Path.Combine(host.Folder, "savedata.json")));
     }
 
     [Fact]
     public void NewPlayer_WithoutSkipFlag_GetsAnOpenBase_WhileNoPrologueExists()
     {
-        var dir = Directory.CreateTempSubdirectory("holdout-flow").FullName;
-        var host = NewHost(dir);
-        try
-        {
-            host.Engine.Scenes.LoadNow("Title");
-            host.Step(2);
-            Assert.Equal(0, GameData.Find(host.World)!.Tutorial);
-            Assert.True(host.Click("StartButton"));
-            Assert.True(host.RunUntil(() => host.Engine.Scenes.Current == "Defense", 240));
-            host.Step(5);
-            Assert.Equal(23, GameData.Find(host.World)!.Tutorial);
-            Assert.Equal(0, host.Engine.Log.ErrorCount);
-        }
-        finally { host.Engine.Shutdown(); Directory.Delete(dir, true); }
+        using var host = Start();
+        host.Engine.Scenes.LoadNow("Title");
+        host.Step(2);
+        Assert.Equal(0, GameData.Find(host.World)!.Tutorial);
+        Assert.True(host.Click("StartButton"));
+        Assert.True(host.RunUntil(() => host.Engine.Scenes.Current == "Defense", 240));
+        host.Step(5);
+        Assert.Equal(23, GameData.Find(host.World)!.Tutorial);
+        Assert.Equal(0, host.Engine.Log.ErrorCount);
     }
 
     [Fact]
     public void UnreadableSave_IsKept_AndThePlayerIsTold()
     {
-        var dir = Directory.CreateTempSubdirectory("holdout-flow").FullName;
         // A first run stamps the version and writes a save, so the next start reads the file.
-        var first = NewHost(dir);
+        using var first = Start();
+        first.ExpectError("savedata.json' cannot be read");
+        var dir = first.Folder;
         first.Engine.Scenes.LoadNow("Title");
         first.Engine.Shutdown();
         File.WriteAllText(Path.Combine(dir, "savedata.json"), "{ this is not json");
         File.Delete(Path.Combine(dir, "savedata.json.bak"));
 
-        var host = NewHost(dir);
-        try
-        {
-            host.Engine.Scenes.LoadNow("Title");
-            host.Step(2);
-            var notice = host.World.Ui.Find<Text>("NoticeText");
-            Assert.NotNull(notice);
-            Assert.Contains("could not be read", notice!.Content);
-            Assert.Single(Directory.GetFiles(dir, "savedata.json.corrupt-*"));
-            Assert.True(host.Click("NoticeOk"));
-        }
-        finally { host.Engine.Shutdown(); Directory.Delete(dir, true); }
+        var host = first.Restart();
+        host.Engine.Scenes.LoadNow("Title");
+        host.Step(2);
+        var notice = host.World.Ui.Find<Text>("NoticeText");
+        Assert.NotNull(notice);
+        Assert.Contains("could not be read", notice!.Content);
+        Assert.Single(Directory.GetFiles(dir, "savedata.json.corrupt-*"));
+        Assert.True(host.Click("NoticeOk"));
     }
 
     [Fact]
     public void ExitButton_QuitsAndSaves()
     {
-        var dir = Directory.CreateTempSubdirectory("holdout-flow").FullName;
-        var host = NewHost(dir);
-        try
-        {
-            host.Engine.Scenes.LoadNow("Title");
-            host.Step(1);
-            File.Delete(Path.Combine(dir, "savedata.json"));
-            Assert.True(host.Click("ExitButton"));
-            Assert.True(host.Engine.QuitRequested);
-            Assert.True(File.Exists(Path.Combine(dir, "savedata.json")));
-        }
-        finally { host.Engine.Shutdown(); Directory.Delete(dir, true); }
+        using var host = Start();
+        host.Engine.Scenes.LoadNow("Title");
+        host.Step(1);
+        File.Delete(Path.Combine(host.Folder, "savedata.json"));
+        Assert.True(host.Click("ExitButton"));
+        Assert.True(host.Engine.QuitRequested);
+        Assert.True(File.Exists(Path.Combine(host.Folder, "savedata.json")));
     }
 }
 
@@ -137,5 +114,100 @@ public class PauseMenuTests
         menu.Open();
         Assert.True(f.Host.Click("PauseExit"));
         Assert.True(f.Host.Engine.QuitRequested);
+    }
+
+    private static void Esc(DefenseFixture f)
+    {
+        var input = f.Host.Engine.Input;
+        input.SetKey("Escape", true); f.Host.Step(1); input.SetKey("Escape", false); f.Host.Step(1);
+    }
+
+    [Fact]
+    public void Escape_TogglesTheMenu_ClosingSettingsAndOtherPanelsFirst()
+    {
+        using var f = new DefenseFixture();
+        var menu = f.Host.World.FindObjectOfType<Holdout.Game.PauseMenu>()!;
+        Esc(f);
+        Assert.True(menu.IsOpen);
+        Esc(f);
+        Assert.False(menu.IsOpen);
+        Assert.Equal(1f, f.Host.World.Time.TimeScale);
+
+        // Settings open inside the menu: the first Esc closes only them.
+        Esc(f);
+        Assert.True(f.Host.Click("PauseSettings"));
+        Assert.True(menu.Settings!.Visible);
+        Esc(f);
+        Assert.False(menu.Settings.Visible);
+        Assert.True(menu.IsOpen);
+        Esc(f);
+        Assert.False(menu.IsOpen);
+
+        // Another panel with a close button is closed first, without opening the menu.
+        var warning = f.Host.World.Ui.Find("UIWarning")!;
+        f.GM.ShowUIRepairFence();
+        Assert.True(warning.Visible);
+        Esc(f);
+        Assert.False(warning.Visible);
+        Assert.False(menu.IsOpen);
+        Esc(f);
+        Assert.True(menu.IsOpen);
+    }
+
+    [Fact]
+    public void Settings_AreStoredInThePreferences_AndApplied()
+    {
+        string dir;
+        using (var f = new DefenseFixture())
+        {
+            var menu = f.Host.World.FindObjectOfType<Holdout.Game.PauseMenu>()!;
+            var ui = f.Host.World.Ui;
+            ui.Find("SettingMaster")!.Find<Slider>("Slider")!.Value = 0.5f;
+            ui.Find("SettingUiScale")!.Find<Slider>("Slider")!.Value = 1.25f;
+            ui.Find("SettingDamageNumbers")!.Find<Toggle>("Toggle")!.IsOn = false;
+            Assert.Equal("50%", ui.Find("SettingMaster")!.Find<Text>("Value")!.Content);
+            Assert.Equal(1.25f, ui.UserScale);
+            f.Host.Engine.Audio.PlayOneShot("SFX/Click");
+            Assert.Equal(0.5f, f.Host.Engine.Audio.Drain()[^1].Volume, 3);
+            // No damage numbers float while they are off.
+            Assert.Null(Holdout.Units.DamageNumberControll.Spawn(f.Host.World, System.Numerics.Vector3.Zero, 10));
+            _ = menu;
+            dir = f.Dir;
+            f.Host.Engine.Shutdown();
+            var again = new PreferenceStore(Path.Combine(dir, "prefs.json"), new Log { Sink = null });
+            var ps = new PlayerSettings(again, new AudioSystem());
+            Assert.Equal(0.5f, ps.MasterVolume);
+            Assert.Equal(1.25f, ps.UiScale);
+            Assert.False(ps.DamageNumbers);
+            Assert.True(ps.FullScreen == false);
+        }
+    }
+
+    [Fact]
+    public void WelcomeBack_GreetsAfterTimeAway_WithWhatFinished()
+    {
+        Assert.Equal("2 h 5 min", WelcomeBack.Duration(7500));
+        Assert.Equal("3 d 4 h", WelcomeBack.Duration(3 * 86400 + 4 * 3600 + 59));
+        using var f = new DefenseFixture(gd =>
+        {
+            Holdout.Tests.Base.Plots.Save(gd, 1_000_000, 0, 0, new[] { 2, 0, 0, 0, 0, 2 });
+            gd.SetTimeResearch(0, 1);
+            gd.Engine.Prefs.SetInt(WelcomeBack.LastSeenKey, (int)gd.Engine.Clock.EpochSeconds - 7200);
+        });
+        f.Host.Step(4);
+        var panel = f.Host.World.Ui.Find("WelcomeBackPanel")!;
+        Assert.True(panel.Visible);
+        var text = f.Host.World.Ui.Find<Text>("WelcomeBackLines")!.Content;
+        Assert.Contains("You were away for 2 h", text);
+        Assert.Contains("Research complete: ATK Lv 0", text);
+        Assert.Equal(0, f.GD.LevelResearch[0]);
+    }
+
+    [Fact]
+    public void WelcomeBack_StaysQuietAfterAShortBreak()
+    {
+        using var f = new DefenseFixture(gd => gd.Engine.Prefs.SetInt(WelcomeBack.LastSeenKey, (int)gd.Engine.Clock.EpochSeconds - 30));
+        f.Host.Step(4);
+        Assert.False(f.Host.World.Ui.Find("WelcomeBackPanel")!.Visible);
     }
 }

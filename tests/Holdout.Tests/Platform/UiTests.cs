@@ -5,7 +5,7 @@ namespace Holdout.Tests.Platform;
 
 public class UiTests
 {
-    private static void Tap(HeadlessHost host, Vector2 at)
+    private static void Tap(TestGame host, Vector2 at)
     {
         host.Engine.Input.SetPointer(at, true);
         host.Step();
@@ -19,7 +19,7 @@ public class UiTests
     [InlineData(2560, 1080, 1.5f)]
     public void TopRightAnchorStaysInTheCornerScaled(float w, float h, float scale)
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         var ui = host.World.Ui;
         var coins = ui.CreateCanvas("Hud").Add(new Panel { Name = "Coins" });
         coins.At(1, 0, -10, 10).Sized(200, 50);
@@ -34,7 +34,7 @@ public class UiTests
     [Fact]
     public void PointerClickFiresOnceWithSoundAndNonInteractableDoesNot()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         var canvas = host.World.Ui.CreateCanvas("Menu");
         var play = canvas.Add(new Button { Name = "Play", Label = "Play" });
         play.At(0.5f, 0.5f).Sized(200, 60);
@@ -69,7 +69,7 @@ public class UiTests
     [Fact]
     public void ModalPanelBlocksClicksBehindIt()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         var ui = host.World.Ui;
         var menu = ui.CreateCanvas("Menu");
         var behind = menu.Add(new Button { Name = "Behind" });
@@ -109,7 +109,7 @@ public class UiTests
     [Fact]
     public void JoystickDragSetsInputAxesAndReleaseClearsThem()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         var stick = host.World.Ui.CreateCanvas("Hud").Add(new Joystick { Name = "Stick" });
         stick.At(0, 1, 20, -20);
         host.Step();
@@ -124,5 +124,34 @@ public class UiTests
         Assert.True(input.MoveAxes.Y > 0.2f);
         input.SetPointer(c, false); host.Step();
         Assert.Equal(Vector2.Zero, input.JoystickAxes);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(1920, 1080, 1.5f)]
+    [InlineData(1024, 600, 0.8f)]
+    // Portrait and narrow windows keep a readable minimum instead of shrinking with the width.
+    [InlineData(560, 700, UiRoot.MinFitScale)]
+    [InlineData(700, 700, UiRoot.MinFitScale)]
+    // A window shorter than the minimum follows its short side.
+    [InlineData(480, 360, 0.5f)]
+    public void UiScale_FollowsTheScreen_WithAReadableMinimum(float w, float h, float expected) =>
+        Assert.Equal(expected, UiRoot.FitScale(new System.Numerics.Vector2(w, h)), 3);
+
+    [Fact]
+    public void WorldLabels_SpreadApart_AndStayOnScreen()
+    {
+        var screen = new System.Numerics.Vector2(800, 600);
+        var first = WorldLabelLayout.Place(new Rect(100, 300, 80, 20), new List<Rect>(), screen, 4);
+        Assert.Equal(new Rect(100, 300, 80, 20), first);
+        // The same spot again: moved up above the first, not on top of it.
+        var second = WorldLabelLayout.Place(new Rect(110, 305, 80, 20), new List<Rect> { first }, screen, 4);
+        Assert.True(second.Bottom <= first.Y);
+        // Cut at the left and top edges: pulled inside.
+        var edge = WorldLabelLayout.Place(new Rect(-30, -10, 80, 20), new List<Rect>(), screen, 4);
+        Assert.Equal(4, edge.X);
+        Assert.Equal(4, edge.Y);
+        var right = WorldLabelLayout.Place(new Rect(780, 300, 80, 20), new List<Rect>(), screen, 4);
+        Assert.Equal(800 - 4 - 80, right.X);
     }
 }

@@ -4,8 +4,11 @@ using Holdout.State;
 
 namespace Holdout.Tests.State;
 
-public class DataTablesTests
+public sealed class DataTablesTests : IDisposable
 {
+    private readonly TempFolder temp = new();
+    public void Dispose() => temp.Dispose();
+
     private static readonly Lazy<GameTables> Shipped = new(() => GameTables.Load(new AssetRegistry(StateHost.AssetRoot, new Log { Sink = null })));
 
     [Fact]
@@ -171,9 +174,9 @@ public class DataTablesTests
         Assert.Contains($"'{field}'", e.Message);
     }
 
-    private static string CopyAssets()
+    private string CopyAssets()
     {
-        var root = Path.Combine(StateHost.NewFolder(), "assets");
+        var root = Path.Combine(temp, "assets");
         foreach (var dir in new[] { "Data", "Maps" })
         {
             Directory.CreateDirectory(Path.Combine(root, dir));

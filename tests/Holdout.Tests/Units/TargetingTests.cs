@@ -76,7 +76,7 @@ public class TargetingTests
     [InlineData(Searcher.ZombieTower, Thing.Tower, true, false)]
     public void CandidateRules(Searcher searcher, Thing thing, bool fenceStanding, bool expected)
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         try
         {
             var o = Make(host.World, thing);
@@ -88,7 +88,7 @@ public class TargetingTests
     [Fact]
     public void Nearest_FirstFoundWinsTies_StrictlyNearerReplaces_LimitHolds()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         try
         {
             var w = host.World;
@@ -110,7 +110,7 @@ public class TargetingTests
     [Fact]
     public void NearestInSphere_UsesColliders_AndSkipsOtherTags()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         try
         {
             var w = host.World;
@@ -155,7 +155,7 @@ public class TargetingTests
     [Fact]
     public void TurnTowards_KeepsOnlyYaw_AndMovesByFraction()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         try
         {
             var t = host.World.Create("U").Transform;

@@ -85,7 +85,7 @@ public class Turret : Behaviour, ITakeDamage
 
     public override void Start()
     {
-        GM = World.FindWithTag(Tags.GameManager)?.GetComponent<GameManager>();
+        GM = GameManager.Of(World);
         if (IsAttacker && !HuntsZombies)
         {
             float m = CombatRules.DifficultyMultiplier(Engine, GameManager._ZombieGenerator);
@@ -297,7 +297,7 @@ public class Turret : Behaviour, ITakeDamage
     {
         if (Fence)
         {
-            if (GM == null) GM = World.FindWithTag(Tags.GameManager)?.GetComponent<GameManager>();
+            if (GM == null) GM = GameManager.Of(World);
             if (GM != null && GM.GD != null && GM.GD.Tutorial > 20) GM.ChangeHPFence(-amount);
             return;
         }
@@ -309,7 +309,7 @@ public class Turret : Behaviour, ITakeDamage
         health = 0;
         if (Die) return;
         Die = true;
-        if (GM == null) GM = World.FindWithTag(Tags.GameManager)?.GetComponent<GameManager>();
+        if (GM == null) GM = GameManager.Of(World);
         if (BarrackBoss) ReleaseBoss();
         if (GM != null) GM.ZombieDie++;
         if (Engine.Assets.HasTemplate(ProjectileTemplates.TowerWreck))
