@@ -246,7 +246,7 @@ public class PhysicsTests
     [InlineData(700f, 0.5f)]   // a volume too big for the grid
     public void APairIsSeenOnceAStepWhileItsCollidersMoveAcrossCells(float volumeRadius, float unitRadius)
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         var w = host.World;
         var gas = w.Create("gas");
         gas.AddComponent(new SphereCollider { IsTrigger = true, Radius = volumeRadius });
@@ -277,7 +277,7 @@ public class PhysicsTests
     [Fact]
     public void ContactsReachListenersOnceAndStartWhenSomeoneListens()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         var w = host.World;
         var shell = w.Create("shell");
         shell.AddComponent(new SphereCollider { Radius = 0.5f });
