@@ -36,7 +36,7 @@ public partial class GameData
         if (string.IsNullOrEmpty(filePath)) return false;
         string? refused = !loadFinished ? "the save file has not been loaded yet"
             : writesBlocked ? "the unreadable save could not be moved aside, so it is kept as it is"
-            : Engine.Storage.SavesBlocked;
+            : Engine.Storage.SavesBlocked is { } why ? $"the game's data is damaged ({why})" : null;
         if (refused != null)
         {
             Engine.Log.Error($"Save skipped: {refused}.");

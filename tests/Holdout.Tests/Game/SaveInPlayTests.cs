@@ -41,6 +41,7 @@ public class SaveInPlayTests
     public void AFailingSaveShowsAPersistentWarningUntilItWorksAgain()
     {
         using var f = new DefenseFixture(null, "skip-tutorial");
+        f.ExpectError("Writing '");
         var banner = f.Host.World.Ui.Find<Panel>("SaveWarning")!;
         f.Host.Step();
         Assert.Null(f.Host.Engine.Storage.WriteProblem);
@@ -64,19 +65,21 @@ public class SaveInPlayTests
     [Fact]
     public void ABrokenShippedTableIsShownOnTheTitleAndNoSaveIsWritten()
     {
-        var assets = Path.Combine(StateHostFolder(), "assets");
+        using var assetsFolder = new TempFolder();
+        var assets = Path.Combine(assetsFolder, "assets");
         CopyDir(Path.Combine(TestPaths.RepoRoot, "assets"), assets);
         var map = Path.Combine(assets, "Maps", "Map0.json");
         var node = JsonNode.Parse(File.ReadAllText(map))!;
         node["Wave"]![0]!["SpawnRate"] = 0;
         File.WriteAllText(map, node.ToJsonString());
-        var dir = StateHostFolder();
+        using var dir = new TempFolder();
         var save = Path.Combine(dir, GameData.FileName);
         const string existing = "{\"_GoldCoins\":42}";
         File.WriteAllText(save, existing);
 
-        var host = new HeadlessHost(new EngineOptions { Clock = new FakeClock(), Seed = 1, DataFolder = dir, AssetRoot = assets, LogSink = _ => { } });
-        Holdout.App.GameSetup.RegisterAll(host.Engine);
+        using var game = new TestGame(new TestGameSetup { Content = true, Folder = dir, AssetRoot = assets });
+        game.ExpectError("'Wave[0].SpawnRate'").ExpectError("Save skipped").ExpectError("cannot be read");
+        var host = game.Host;
         host.Engine.Scenes.LoadNow("Title");
         var notice = host.World.Ui.Find<Text>("NoticeText")!.Content;
         Assert.Contains("'Maps/Map0'", notice);
@@ -84,6 +87,7 @@ public class SaveInPlayTests
         host.Engine.Scenes.LoadNow("Defense");
         host.RunSeconds(GameManagerAutosave + 1);
         host.Engine.Shutdown();
+        Assert.Contains("damaged", host.Engine.Storage.WriteProblem);
         Assert.Equal(existing, File.ReadAllText(save));
         Assert.Equal([save], Directory.GetFileSystemEntries(dir, "savedata*"));
     }
@@ -91,18 +95,16 @@ public class SaveInPlayTests
     [Fact]
     public void TheTitleTellsOfADamagedPreferencesFile()
     {
-        var dir = StateHostFolder();
+        using var dir = new TempFolder();
         File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"Camera\":");
-        var host = new HeadlessHost(new EngineOptions { Clock = new FakeClock(), Seed = 1, DataFolder = dir, LogSink = _ => { } });
-        Holdout.App.GameSetup.RegisterAll(host.Engine);
+        using var game = new TestGame(new TestGameSetup { Content = true, Folder = dir });
+        var host = game.Host;
         host.Engine.Scenes.LoadNow("Title");
         Assert.Contains("preferences file", host.World.Ui.Find<Text>("NoticeText")!.Content);
         host.Engine.Scenes.LoadNow("Defense");
         Assert.Null(host.World.Ui.Find<Text>("NoticeText")); // told once
-        host.Engine.Shutdown();
     }
 
-    private static string StateHostFolder() => Holdout.Tests.State.StateHost.NewFolder();
 
     private static void CopyDir(string from, string to)
     {

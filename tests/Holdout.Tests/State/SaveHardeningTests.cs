@@ -33,7 +33,7 @@ public class SaveHardeningTests
     [Fact]
     public void APreferenceTextThatIsNotUtf16NeitherStopsTheLoadNorCostsTheSave()
     {
-        var s = WithSave(gd => gd.SetGoldCoins(1234));
+        using var s = WithSave(gd => gd.SetGoldCoins(1234));
         File.WriteAllText(Path.Combine(s.Folder, "prefs.json"), "{\"version\":\"\\ud800\",\"Camera\":1}");
         var again = s.Restart();
         var gd = again.NewGameData();
@@ -68,7 +68,8 @@ public class SaveHardeningTests
     [MemberData(nameof(HostileEntries))]
     public async Task ASaveThatIsNotAPlainReadableFileIsKeptAsideAndTheBackupLoads(string kind)
     {
-        var s = WithSave(gd => gd.SetGoldCoins(10));
+        using var s = WithSave(gd => gd.SetGoldCoins(10));
+        s.ExpectError("cannot be read");
         var first = s.Restart().NewGameData();
         first.SetGoldCoins(20);
         first.SaveFile(); // .bak holds 10
@@ -88,9 +89,9 @@ public class SaveHardeningTests
     [InlineData("settings.json")]
     public async Task APipeForPreferencesOrSettingsDoesNotHangTheStart(string name)
     {
-        var folder = StateHost.NewFolder();
+        using var folder = new TempFolder();
         Plant(Path.Combine(folder, name), "fifo");
-        var host = await Task.Run(() => new StateHost(folder)).WaitAsync(TimeSpan.FromSeconds(10));
+        using var host = await Task.Run(() => new StateHost(folder)).WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Contains(host.Engine.Storage.PendingNotices, n => n.Contains(name.Replace(".json", "")));
     }
 
@@ -102,7 +103,8 @@ public class SaveHardeningTests
     [InlineData("{\"_HPPlayer\":50,\"_MaxHPPlayer\":100,\"_HPHQ\":5,\"_MaxHPHQ\":9,\"_HPFence\":1,\"_MaxHPFence\":2,\"_GoldCoins\":1,\"_Tutorial\":3,\"_BuildTurret\":null,\"_TypeTurret\":[]}")]
     public void ASaveWithoutItsCoreKeysIsUnreadableNotANewGame(string json)
     {
-        var s = WithSave(gd => gd.SetGoldCoins(99));
+        using var s = WithSave(gd => gd.SetGoldCoins(99));
+        s.ExpectError("cannot be read");
         s.Restart().NewGameData().SaveFile(); // .bak holds 99
         File.WriteAllText(s.SavePath, json);
         var gd = s.Restart().NewGameData();
@@ -114,7 +116,7 @@ public class SaveHardeningTests
     [Fact]
     public void MissingOtherKeysTakeTheNewGamesValuesAndThePlayerIsTold()
     {
-        var s = WithSave(gd => { gd.SetGoldCoins(77); gd.SetTutorial(23); });
+        using var s = WithSave(gd => { gd.SetGoldCoins(77); gd.SetTutorial(23); });
         string before = "";
         Edit(s, o => { o.Remove("_Woods"); o.Remove("_LevelSoldier"); o.Remove("_NukeAds"); o.Remove("_GunHave"); });
         before = File.ReadAllText(s.SavePath);
@@ -153,7 +155,7 @@ public class SaveHardeningTests
     [MemberData(nameof(OutOfRange))]
     public void LoadedValuesAreClampedToTheirTablesAndTheOriginalIsKept(string key, string json, Func<GameData, object> read, object expected)
     {
-        var s = WithSave(_ => { });
+        using var s = WithSave(_ => { });
         Edit(s, o => o[key] = JsonNode.Parse(json));
         var original = File.ReadAllText(s.SavePath);
         var gd = s.Restart().NewGameData();
@@ -171,7 +173,8 @@ public class SaveHardeningTests
     [InlineData("_StringQueue", "\"[[0,9223372036854775000]]\"")]
     public void AFinishTimeOutOfRangeMakesTheSaveUnreadable(string key, string json)
     {
-        var s = WithSave(gd => gd.SetGoldCoins(31));
+        using var s = WithSave(gd => gd.SetGoldCoins(31));
+        s.ExpectError("cannot be read");
         Edit(s, o => o[key] = JsonNode.Parse(json));
         var gd = s.Restart().NewGameData();
         Assert.NotNull(gd.LoadProblem);
@@ -188,7 +191,8 @@ public class SaveHardeningTests
     [InlineData(".bak.tmp")]
     public void AFailingWriteIsShownUntilARetrySucceeds(string suffix)
     {
-        var s = WithSave(gd => gd.SetGoldCoins(5));
+        using var s = WithSave(gd => gd.SetGoldCoins(5));
+        s.ExpectError("is a folder");
         var again = s.Restart();
         var gd = again.NewGameData();
         File.Delete(s.SavePath + suffix);
@@ -210,8 +214,8 @@ public class SaveHardeningTests
     [Fact]
     public void LinkedTemporaryAndBackupFilesAreReplacedNotFollowed()
     {
-        var s = WithSave(gd => gd.SetGoldCoins(1));
-        var victims = StateHost.NewFolder();
+        using var s = WithSave(gd => gd.SetGoldCoins(1));
+        using var victims = new TempFolder();
         string a = Path.Combine(victims, "a"), b = Path.Combine(victims, "b");
         File.WriteAllText(a, "keep a");
         File.WriteAllText(b, "keep b");
@@ -230,14 +234,15 @@ public class SaveHardeningTests
     [Fact]
     public void AHeadlessRunWhoseSavesFailExitsNonZero()
     {
-        var folder = StateHost.NewFolder();
+        using var folder = new TempFolder();
         Directory.CreateDirectory(Path.Combine(folder, GameData.FileName + ".tmp"));
         var opts = CommandLine.Parse(["--headless", "--seconds", "0.5", "--data-dir", folder]);
         var output = new StringWriter();
         Assert.Equal(GameSetup.ExitSaveFailed, GameSetup.RunHeadless(opts, output));
         Assert.Contains("save(s) failed", output.ToString());
 
-        var fine = CommandLine.Parse(["--headless", "--seconds", "0.5", "--data-dir", StateHost.NewFolder()]);
+        using var fineFolder = new TempFolder();
+        var fine = CommandLine.Parse(["--headless", "--seconds", "0.5", "--data-dir", fineFolder]);
         Assert.Equal(0, GameSetup.RunHeadless(fine, new StringWriter()));
     }
 
@@ -247,7 +252,7 @@ public class SaveHardeningTests
     [MemberData(nameof(UnusableFolders))]
     public void AnUnusableDataFolderIsRefusedAtStart(string kind)
     {
-        var root = StateHost.NewFolder();
+        using var root = new TempFolder();
         var file = Path.Combine(root, "plain");
         File.WriteAllText(file, "x");
         string dir = kind switch { "a file" => file, "under a file" => Path.Combine(file, "saves"), _ => kind };
@@ -266,7 +271,7 @@ public class SaveHardeningTests
     [InlineData("[]")]
     public void ADamagedSettingsFileIsKeptAsideAndTheDefaultsUsed(string content)
     {
-        var folder = StateHost.NewFolder();
+        using var folder = new TempFolder();
         var user = Path.Combine(folder, "settings.json");
         File.WriteAllText(user, content);
         var status = new StorageStatus();
