@@ -174,12 +174,12 @@ public sealed class Settings
             if (file == shipped)
             {
                 log.Error($"Shipped settings '{file}' cannot be read ({problem}); services stay off.");
-                status?.Notice($"The game's settings file is damaged ({problem}).\nPlease reinstall the game; services stay off.");
+                status?.Notice($"The game's settings file {System.IO.Path.GetFileName(file)} is damaged.\nPlease reinstall the game; services stay off.");
                 continue;
             }
             var kept = SafeFile.KeepAside(file, DateTimeOffset.UtcNow, out var moveProblem);
             log.Warn($"Settings file '{file}' cannot be read ({problem}); " + (kept != null ? $"kept as '{kept}'." : $"it could not be moved aside: {moveProblem}."));
-            status?.Notice($"Your settings file could not be read ({problem}).\n{(kept != null ? $"It was kept as {Path.GetFileName(kept)}; " : "")}defaults are used.");
+            status?.Notice($"Your settings file {System.IO.Path.GetFileName(file)} could not be read.\n" + (kept != null ? $"It was kept as {System.IO.Path.GetFileName(kept)}; defaults are used." : "Defaults are used."));
         }
         return s;
     }

@@ -56,7 +56,7 @@ public sealed class PreferenceStore
         if (CorruptCopy == null) log.Error($"Cannot move damaged preferences aside: {moveProblem}");
         else if (values.Count > 0) Save();
         log.Warn($"Preferences file '{path}' was damaged ({problem}); kept as '{CorruptCopy}', using defaults.");
-        status.Notice($"Your preferences file could not be read ({Clip(problem)}).\n{(CorruptCopy != null ? $"It was kept as {Path.GetFileName(CorruptCopy)}; " : "")}defaults are used.");
+        status.Notice($"Your preferences file {Path.GetFileName(path)} could not be read.\n" + (CorruptCopy != null ? $"It was kept as {Path.GetFileName(CorruptCopy)}; defaults are used." : "Defaults are used."));
     }
 
     private static string Clip(string s) => s.Length > 60 ? s[..60] + "…" : s;
