@@ -1,4 +1,4 @@
-using Holdout.Demo;
+using Holdout.Tools;
 using Holdout.Platform;
 
 namespace Holdout.App;
@@ -71,7 +71,7 @@ public static class GameSetup
         host.RunSeconds(seconds);
         int frames = host.World.Time.FrameCount;
         if (o.Values.TryGetValue("dump-state", out var dumpFile)) StateDump.Write(StateDump.Capture(host.Engine, seconds), dumpFile, output);
-        if (autoplay) output.WriteLine(Holdout.Base.Autoplay.Summary(host.Engine));
+        if (autoplay) output.WriteLine(Autoplay.Summary(host.Engine));
         host.Engine.Quit();
         output.WriteLine($"headless: {frames} frames ({seconds:0.###} s) of scene '{host.Engine.Scenes.Current}' in {start.Elapsed.TotalSeconds:0.00} s real time, {host.Engine.Log.ErrorCount} errors");
         return SaveFailureExit(host.Engine, output);

@@ -67,7 +67,7 @@ public sealed class StationActions
         turret.StatusShoot = true;
         turret.ShowCanvas(true);
         upgradeCharged = ResourceSet.Zero;
-        Autoplay.Upgrades++;
+        GM.RaiseStationUpgraded(st);
         GM.ChangeTurret(st.number, turret.level);
         st.UnlockSoldier();
         if (st.typeUnit == TypeUnit.HQ)

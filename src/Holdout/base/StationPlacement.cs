@@ -68,7 +68,7 @@ public sealed class StationPlacement
         SoundManager.Instance?.PlayBuildingSound();
         Effect(Palette.Gold);
         st.paid = ResourceSet.Zero;
-        Autoplay.Builds++;
+        gm.RaiseStationBuilt(st);
         if ((st.Turret || st.Building || st.Cosmetic) && st.turret != null) gm.ChangeTurret(st.number, st.turret.level);
         st.UnlockSoldier();
         if (st.PlayerStay && !st.Cosmetic && st.ControlsAllowed && gm.GD.Tutorial > 20)

@@ -128,6 +128,11 @@ public partial class GameManager : Behaviour
     private static Action? nukeEvent, magnetEvent;
     public static event Action? NukeEvent { add => nukeEvent += value; remove => nukeEvent -= value; }
     public static event Action? MagnetEvent { add => magnetEvent += value; remove => magnetEvent -= value; }
+    /// <summary>Raised when a plot's building is finished and when a station's upgrade completes.</summary>
+    public event Action<StationTurret>? StationBuilt, StationUpgraded;
+    public void RaiseStationBuilt(StationTurret station) => StationBuilt?.Invoke(station);
+    public void RaiseStationUpgraded(StationTurret station) => StationUpgraded?.Invoke(station);
+
     /// <summary>Drops every subscriber of both events (a new manager, or a world replaced).</summary>
     public static void ClearEvents() { nukeEvent = null; magnetEvent = null; }
     /// <summary>Forgets the run's tables (a world replaced; the next manager loads them again).</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Holdout.App;
-using Holdout.Demo;
+using Holdout.Tools;
 using Holdout.Platform;
 
 namespace Holdout.Tests.App;

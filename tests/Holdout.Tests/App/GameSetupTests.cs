@@ -1,5 +1,5 @@
 using Holdout.App;
-using Holdout.Demo;
+using Holdout.Tools;
 using Holdout.Platform;
 
 namespace Holdout.Tests.App;

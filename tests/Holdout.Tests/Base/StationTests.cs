@@ -139,14 +139,15 @@ public class StationSceneTests
         Plots.Leave(f);
         Assert.Equal(-1, f.GD.BuildTurret[3]);
         var fence = f.GD.MaxHPFence;
-        int builds = Autoplay.Builds;
+        var built = new List<StationTurret>();
+        f.GM.StationBuilt += built.Add;
         f.Host.RunSeconds(st.TimeCooldownBuild + 1);
         Assert.Equal(0, f.GD.BuildTurret[3]);
-        Assert.Equal(builds + 1, Autoplay.Builds);
+        Assert.Equal(new[] { st }, built);
         var obj = st.ObjTurret;
         f.Host.Step(120);
         Assert.Same(obj, st.ObjTurret);
-        Assert.Equal(builds + 1, Autoplay.Builds);
+        Assert.Equal(new[] { st }, built);
         Assert.Equal(fence, f.GD.MaxHPFence);
         // The Barrack's soldiers follow its stored level.
         Assert.Equal(0, f.GD.LevelSoldier[0]);

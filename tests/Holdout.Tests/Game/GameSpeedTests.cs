@@ -1,6 +1,7 @@
 using Holdout.App;
 using Holdout.Game;
 using Holdout.Platform;
+using Holdout.Tools;
 
 namespace Holdout.Tests.Game;
 

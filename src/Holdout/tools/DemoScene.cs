@@ -1,7 +1,7 @@
 using System.Numerics;
 using Holdout.Platform;
 
-namespace Holdout.Demo;
+namespace Holdout.Tools;
 
 /// <summary>
 /// A small playground that shows every piece the window draws: a ground with props, a capsule

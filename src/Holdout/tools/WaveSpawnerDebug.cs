@@ -1,7 +1,8 @@
+using Holdout.Maps;
 using Holdout.Platform;
 using Holdout.State;
 
-namespace Holdout.Maps;
+namespace Holdout.Tools;
 
 /// <summary>Debug switches of the Defense scene that let the waves be watched without playing up to them.</summary>
 public static class WaveSpawnerDebug
