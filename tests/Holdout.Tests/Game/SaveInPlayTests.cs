@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Holdout.Maps;
+using Holdout.Tools;
 using Holdout.Platform;
 using Holdout.State;
 
