@@ -133,6 +133,8 @@ public sealed class AssetRegistry
 
     public bool HasSprite(string path) => sprites.ContainsKey(path);
 
+    public IEnumerable<string> SpritePaths => sprites.Keys;
+
     public SpriteDef? GetSprite(string? path)
     {
         if (path == null) return null;
