@@ -54,7 +54,7 @@ public static class GameSetup
     public static void Prepare(Engine engine, LaunchOptions o)
     {
         foreach (var f in o.Flags) engine.Flags.Add(f);
-        DemoScene.ExtraBoxes = o.DemoBoxes;
+        DemoScene.OptionsOf(engine).ExtraBoxes = o.DemoBoxes;
         RegisterAll(engine);
         engine.Scenes.LoadNow(ResolveStartScene(engine, o.Scene));
     }

@@ -9,7 +9,7 @@ using Holdout.State;
 namespace Holdout.Maps;
 
 /// <summary>Builders of the game's scenes: "Title", "Loading" and "Defense".</summary>
-public static class Scenes
+public static class GameScenes
 {
     public static void Register(Engine engine)
     {
@@ -226,17 +226,5 @@ public static class Scenes
             v.Cylinder(new Vector3(x, 0.8f * s, z), 0.5f * s, 1.6f * s, Palette.Wood);
             v.Cone(new Vector3(x, 2.6f * s, z), 2.6f * s, 3.2f * s, Color.Hex("#4E7A3A").Scale(0.9f + (float)rng.NextDouble() * 0.2f));
         }
-    }
-
-    /// <summary>"TechLaboratory" → "Tech Laboratory".</summary>
-    public static string Spaced(string type)
-    {
-        var sb = new System.Text.StringBuilder();
-        for (int i = 0; i < type.Length; i++)
-        {
-            if (i > 0 && char.IsUpper(type[i]) && !char.IsUpper(type[i - 1])) sb.Append(' ');
-            sb.Append(type[i] == '_' ? ' ' : type[i]);
-        }
-        return sb.ToString();
     }
 }
