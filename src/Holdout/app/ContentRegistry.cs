@@ -25,6 +25,8 @@ public static class ContentRegistry
         Hud.RegisterSprites,
         ResearchPanel.RegisterSprites,
         StationHud.RegisterSprites,
+        Holdout.Services.SupplyCard.RegisterSprites,
+        BoosterHud.RegisterSprites,
     };
 
     /// <summary>Object templates built by path (units, towers, projectiles, effects).</summary>
