@@ -36,6 +36,8 @@ public static class ContentRegistry
         TowerTemplates.Register,
         StatusMarkers.Register,
         ZombieTemplates.Register,
+        SoldierTemplates.Register,
+        TestRange.Register,
         ArmyPanel.Register,
     };
 
@@ -44,6 +46,7 @@ public static class ContentRegistry
     {
         DemoScene.Register,
         Holdout.Maps.Scenes.Register,
+        AttackerScene.Register,
     };
 
     /// <summary>Testing and balancing tools: their own scenes, scene hooks and state-dump parts.</summary>
@@ -53,6 +56,7 @@ public static class ContentRegistry
         WaveSpawnerDebug.Register,
         BaseStateDump.Register,
         AutoplayStart.Register,
+        ArmyAutoplay.Register,
     };
 
     /// <summary>The phases in run order, with their names (used in failure messages).</summary>

@@ -36,6 +36,10 @@ public partial class QueueSystem : Behaviour
     public int BuildCount { get; private set; }
     /// <summary>Soldiers this queue finished (in training or skipped), for the run report.</summary>
     public int Completed { get; private set; }
+    /// <summary>Soldiers queued in this scene, for the run report.</summary>
+    public int Added { get; private set; }
+    /// <summary>Soldiers trained and queued over the whole process (every scene), for the run report.</summary>
+    public static int TrainedTotal, QueuedTotal;
 
     private long Now => Engine.Clock.EpochSeconds;
 
@@ -74,6 +78,8 @@ public partial class QueueSystem : Behaviour
     /// <summary>Appends a soldier of type ID that trains for Time seconds.</summary>
     public void AddSoldier(long ID, long Time)
     {
+        Added++;
+        Interlocked.Increment(ref QueuedTotal);
         if (_armyAdd.Count == 0)
         {
             long finish = Now + Time;
@@ -155,6 +161,7 @@ public partial class QueueSystem : Behaviour
         int n = (int)_armyAdd[0][0];
         GM.ChangeSoldier(n, GM.SoldierCount(n) + 1);
         Completed++;
+        Interlocked.Increment(ref TrainedTotal);
         if (SB.Count > 0)
         {
             var first = SB[0];
@@ -249,6 +256,8 @@ public partial class QueueSystem : Behaviour
             int n = (int)e[0];
             GM.ChangeSoldier(n, GM.SoldierCount(n) + 1);
             Completed++;
+            Interlocked.Increment(ref TrainedTotal);
+        Interlocked.Increment(ref TrainedTotal);
         }
         _armyAdd = new List<List<long>>();
         GM.ChangeQueue(_armyAdd);

@@ -20,7 +20,7 @@ public static class Scenes
 
     // ---- shared pieces ----
 
-    private static GameData AddGameData(World w)
+    internal static GameData AddGameData(World w)
     {
         var gd = GameData.CreateIn(w).GetComponent<GameData>()!;
         if (w.Engine.Flags.Contains("skip-tutorial") && gd.Tutorial == 0)
@@ -30,14 +30,14 @@ public static class Scenes
         return gd;
     }
 
-    private static void AddSoundManager(World w, string? music)
+    internal static void AddSoundManager(World w, string? music)
     {
         var o = w.Create("SoundManager");
         o.AddComponent<SoundManager>();
         if (music != null) w.Engine.Audio.PlayMusic(music);
     }
 
-    private static Camera AddCamera(World w, Vector3 pos, Vector3 lookAt)
+    internal static Camera AddCamera(World w, Vector3 pos, Vector3 lookAt)
     {
         var o = w.Create("Main Camera");
         o.Tag = Tags.MainCamera;
@@ -59,7 +59,7 @@ public static class Scenes
     }
 
     /// <summary>A one-line status panel for problems the player should know about (an unreadable save).</summary>
-    private static void AddNoticePanel(World w, string? message)
+    internal static void AddNoticePanel(World w, string? message)
     {
         if (string.IsNullOrEmpty(message)) return;
         var c = w.Ui.CreateCanvas("Notice", 50);

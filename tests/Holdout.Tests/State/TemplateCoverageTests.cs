@@ -5,8 +5,8 @@ namespace Holdout.Tests.State;
 
 public class TemplateCoverageTests
 {
-    // Families whose templates arrive with later work (soldiers, civilians, attack-map worlds).
-    private static readonly string[] Pending = { "Soldier/", "Civilian/", "Maps/World" };
+    // Families whose templates arrive with later work (civilians, attack-map worlds).
+    private static readonly string[] Pending = { "Civilian/", "Maps/World" };
 
     [Fact]
     public void EveryTemplateTheDataNames_IsRegistered()
