@@ -180,7 +180,7 @@ public class Turret : Behaviour, ITakeDamage
     private void ShowLevelText()
     {
         // Shown counting from 1, like every other building of the base.
-        if (textLevel) textLevel!.Text = "Lv " + (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (textLevel) textLevel!.Text = "Lv " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Damage of one projectile: the base damage scaled by level, rounded up.</summary>
