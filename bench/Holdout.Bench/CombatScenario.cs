@@ -1,6 +1,7 @@
 using System.Numerics;
 using Holdout.Platform;
 using Holdout.State;
+using Holdout.Tools;
 using Holdout.Units;
 
 namespace Holdout.Bench;
@@ -25,7 +26,7 @@ public sealed class CombatScenario : Scenario
             LaneTestScene.Build(w, false);
             var lane = w.Find("Waypoints")!;
             lane.Children[0].Position = new Vector3(0, 0, 420);
-            w.Create("Crowd").AddComponent<Crowd>();
+            w.Create("Crowd").AddComponent(new Crowd { Count = Count });
             for (int i = 0; i < 14; i++)
             {
                 var d = w.Create("Dummy" + i);
@@ -50,35 +51,5 @@ public sealed class CombatScenario : Scenario
         var crowd = host.World.FindObjectOfType<Crowd>();
         int alive = host.World.FindObjectsOfType<Enemy>().Count(z => !z.ZombieDie);
         return $"zombies alive {alive}, replaced {crowd?.Replaced ?? 0}, colliders {host.World.Physics.ColliderCount}, objects {host.World.Objects.Count}";
-    }
-
-    /// <summary>Fills the lane with a mix of kinds and tops the crowd up as zombies fall.</summary>
-    private sealed class Crowd : Behaviour
-    {
-        private static readonly int[] Ids = { 0, 0, 1, 2, 3, 4, 0, 6, 9, 10, 11, 13, 14, 0, 2 };
-        public int Replaced;
-        private int next;
-
-        public override void Start()
-        {
-            for (int i = 0; i < Count; i++)
-                Spawn(new Vector3(Engine.Random.Range(-20f, 20f), 0, Engine.Random.Range(60f, 420f)));
-        }
-
-        public override void Update()
-        {
-            int alive = World.TaggedRaw(Tags.Enemy).Count;
-            for (int i = alive; i < Count; i++)
-            {
-                Spawn(new Vector3(Engine.Random.Range(-20f, 20f), 0, Engine.Random.Range(380f, 420f)));
-                Replaced++;
-            }
-        }
-
-        private void Spawn(Vector3 at)
-        {
-            int id = Ids[next++ % Ids.Length];
-            World.Instantiate(DataAssets.ZombieTemplate(id), at, MathUtil.YawRotation(180));
-        }
     }
 }

@@ -5,7 +5,11 @@ using Holdout.Bench;
 // With no argument every scenario runs. Add a scenario in Scenarios.All.
 // "sound [wav-folder]" times the clip library instead of a scene.
 if (args.Length > 0 && args[0] == "sound") { SoundBench.Run(args.Length > 1 ? args[1] : null); return 0; }
+// "--alloc" also prints what the measured frames allocated, by type.
+using var sampler = args.Contains("--alloc") ? new AllocationSampler() : null;
+args = args.Where(a => a != "--alloc").ToArray();
 var names = args.Length > 0 ? args : Scenarios.All.Keys.ToArray();
+var means = new Dictionary<string, double>();
 foreach (var name in names)
 {
     if (!Scenarios.All.TryGetValue(name, out var make))
@@ -13,7 +17,14 @@ foreach (var name in names)
         Console.Error.WriteLine($"unknown scenario '{name}'; known: {string.Join(", ", Scenarios.All.Keys)}");
         return 1;
     }
-    Runner.Run(name, make());
+    means[name] = Runner.Run(name, make(), sampler);
+}
+// Linear cost means the same time per unit at 10,000 as at 1,000.
+if (means.TryGetValue("defense1k", out var small) && means.TryGetValue("defense10k", out var large))
+{
+    int u1 = 1000 + DefenseScenario.Soldiers + DefenseScenario.Towers, u10 = 10000 + DefenseScenario.Soldiers + DefenseScenario.Towers;
+    double per1 = small * 1000 / u1, per10 = large * 1000 / u10;
+    Console.WriteLine($"scaling: {per10:F2} us/unit at 10k / {per1:F2} us/unit at 1k = x{per10 / per1:F2} (1.00 is linear)");
 }
 return 0;
 
@@ -32,7 +43,8 @@ namespace Holdout.Bench
 
     public static class Runner
     {
-        public static void Run(string name, Scenario s)
+        /// <summary>Runs the scenario, prints its lines and returns the mean ms per frame.</summary>
+        public static double Run(string name, Scenario s, AllocationSampler? sampler = null)
         {
             var host = new Holdout.Platform.HeadlessHost(new Holdout.Platform.EngineOptions
             {
@@ -49,6 +61,7 @@ namespace Holdout.Bench
             GC.Collect();
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
             int gc0 = GC.CollectionCount(0);
+            if (sampler != null) sampler.Recording = true;
             var total = Stopwatch.StartNew();
             for (int i = 0; i < frameMs.Length; i++)
             {
@@ -57,6 +70,7 @@ namespace Holdout.Bench
                 frameMs[i] = sw.Elapsed.TotalMilliseconds;
             }
             total.Stop();
+            if (sampler != null) sampler.Recording = false;
             long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
             int gcs = GC.CollectionCount(0) - gc0;
 
@@ -71,6 +85,8 @@ namespace Holdout.Bench
             Console.WriteLine($"  allocated {alloc / (double)frameMs.Length / 1024:F1} KiB/frame, gen0 collections {gcs}");
             var facts = s.Facts(host);
             if (facts.Length > 0) Console.WriteLine("  " + facts);
+            sampler?.Print(frameMs.Length);
+            return mean;
         }
     }
 }

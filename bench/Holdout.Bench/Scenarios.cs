@@ -10,6 +10,10 @@ public static class Scenarios
     {
         ["stress"] = () => new StressScenario(),
         ["combat"] = () => new CombatScenario(),
+        ["defense1k"] = () => new DefenseScenario(1000),
+        ["defense2k"] = () => new DefenseScenario(2000),
+        ["defense5k"] = () => new DefenseScenario(5000),
+        ["defense10k"] = () => new DefenseScenario(10000),
     };
 }
 

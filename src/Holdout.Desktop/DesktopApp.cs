@@ -8,7 +8,7 @@ namespace Holdout.Desktop;
 
 /// <summary>
 /// The game window: feeds keys, pointer and focus to the engine, runs one fixed engine frame per
-/// drawn frame (up to four to catch up after a slow one), draws the world and the UI, plays the
+/// drawn frame (up to four to catch up after a slow one; times the game speed in play scenes), draws the world and the UI, plays the
 /// audio requests, and saves a screenshot when asked.
 /// </summary>
 public sealed class DesktopApp(LaunchOptions options)
@@ -77,11 +77,8 @@ public sealed class DesktopApp(LaunchOptions options)
                 debt = Math.Clamp(debt, -Engine.FrameStep, Engine.FrameStep);
             }
             var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            for (int i = 0; i < steps && !engine.QuitRequested; i++)
-            {
-                engine.World.Ui.ScreenSize = screen;
-                engine.Frame(Engine.FrameStep);
-            }
+            // The game speed multiplies the steps (FastForward), never the step length.
+            FastForward.RunDrawnFrame(engine, steps, () => engine.World.Ui.ScreenSize = screen);
             double update = sw.Elapsed.TotalMilliseconds;
 
             var world = engine.World;

@@ -1,10 +1,10 @@
 using Holdout.Base;
-using Holdout.Demo;
 using Holdout.Game;
 using Holdout.Hero;
 using Holdout.Maps;
 using Holdout.Meta;
 using Holdout.Platform;
+using Holdout.Tools;
 using Holdout.Units;
 
 namespace Holdout.App;
@@ -45,7 +45,7 @@ public static class ContentRegistry
     public static readonly Action<Engine>[] Scenes =
     {
         DemoScene.Register,
-        Holdout.Maps.Scenes.Register,
+        GameScenes.Register,
         AttackerScene.Register,
     };
 
@@ -54,8 +54,7 @@ public static class ContentRegistry
     {
         LaneTestScene.Register,
         WaveSpawnerDebug.Register,
-        BaseStateDump.Register,
-        AutoplayStart.Register,
+        Autoplay.Register,
         ArmyAutoplay.Register,
     };
 

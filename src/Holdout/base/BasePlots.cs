@@ -15,26 +15,29 @@ public static class BasePlots
     public static readonly int[] SelectRows = { 1, 10, 16 };
     public static readonly string[] SelectTemplates = { "Tower/Cannon", "Tower/Artillery", "Tower/Mortar" };
 
+    /// <summary>The chosen tower of the selectable plot from its stored type ("Select0".."Select2"), or -1.</summary>
+    public static int SelectChoice(string type) => type switch { "Select0" => 0, "Select1" => 1, "Select2" => 2, _ => -1 };
+
     /// <summary>Build price of an empty plot: gold, woods, stones, scrap metals, coppers, irons.</summary>
-    public static long[] BuildPrice(int plot) => plot switch
+    public static ResourceSet BuildPrice(int plot) => plot switch
     {
-        3 => new long[] { 800, 150, 0, 0, 0, 0 },          // Barrack
+        3 => new ResourceSet(800, 150, 0, 0, 0, 0),          // Barrack
         // The first plots ask for little more than gold, so the base's own waves can pay for
         // them; wood and stone (and later the metals) come from attack maps.
-        4 => new long[] { 1200, 50, 0, 0, 0, 0 },          // Arsenal
-        5 => new long[] { 2000, 0, 100, 0, 0, 0 },         // Secret Lab
-        6 => new long[] { 2400, 0, 0, 0, 0, 0 },           // Factory
-        7 => new long[] { 3000, 0, 0, 0, 0, 0 },           // Garrison
-        8 => new long[] { 7000, 1100, 800, 200, 0, 0 },    // Garrage
-        9 => new long[] { 9000, 1400, 1000, 300, 0, 0 },   // Tech Laboratory
-        10 => new long[] { 11000, 1700, 1200, 400, 100, 0 },
-        11 => new long[] { 14000, 2100, 1500, 500, 200, 0 },
-        12 => new long[] { 17000, 2500, 1800, 600, 300, 100 },
-        13 => new long[] { 21000, 3000, 2200, 800, 400, 200 },
-        14 => new long[] { 26000, 3600, 2600, 1000, 500, 300 },
-        15 => new long[] { 32000, 4300, 3100, 1200, 600, 400 },
-        16 => new long[] { 40000, 5000, 3600, 1500, 800, 500 },
-        _ => new long[6],
+        4 => new ResourceSet(1200, 50, 0, 0, 0, 0),          // Arsenal
+        5 => new ResourceSet(2000, 0, 100, 0, 0, 0),         // Secret Lab
+        6 => new ResourceSet(2400, 0, 0, 0, 0, 0),           // Factory
+        7 => new ResourceSet(3000, 0, 0, 0, 0, 0),           // Garrison
+        8 => new ResourceSet(7000, 1100, 800, 200, 0, 0),    // Garrage
+        9 => new ResourceSet(9000, 1400, 1000, 300, 0, 0),   // Tech Laboratory
+        10 => new ResourceSet(11000, 1700, 1200, 400, 100, 0),
+        11 => new ResourceSet(14000, 2100, 1500, 500, 200, 0),
+        12 => new ResourceSet(17000, 2500, 1800, 600, 300, 100),
+        13 => new ResourceSet(21000, 3000, 2200, 800, 400, 200),
+        14 => new ResourceSet(26000, 3600, 2600, 1000, 500, 300),
+        15 => new ResourceSet(32000, 4300, 3100, 1200, 600, 400),
+        16 => new ResourceSet(40000, 5000, 3600, 1500, 800, 500),
+        _ => ResourceSet.Zero,
     };
 
     /// <summary>Builds every plot of the save (HQ and fence included) and the shared station controls.</summary>
@@ -49,7 +52,6 @@ public static class BasePlots
         var arrow = w.Create("BuildingIndicator");
         arrow.AddComponent<BuildingIndicator>();
         w.Create("ResearchSystem").AddComponent<ResearchSystem>();
-        if (w.Engine.Flags.Contains("autoplay")) w.Create("Autoplay").AddComponent<Autoplay>();
         return plots;
     }
 
@@ -139,8 +141,7 @@ public static class BasePlots
                 _MeshRenderer = pad,
                 Dust = dust,
             };
-            var price = BuildPrice(index);
-            st.SetPrices(price[0], price[1], price[2], price[3], price[4], price[5]);
+            st.SetPrices(BuildPrice(index));
             o.AddComponent(st);
         });
     }

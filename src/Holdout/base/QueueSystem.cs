@@ -2,6 +2,7 @@ using System.Globalization;
 using Holdout.Game;
 using Holdout.Platform;
 using Holdout.State;
+using Holdout.Units;
 
 namespace Holdout.Base;
 
@@ -38,8 +39,6 @@ public partial class QueueSystem : Behaviour
     public int Completed { get; private set; }
     /// <summary>Soldiers queued in this scene, for the run report.</summary>
     public int Added { get; private set; }
-    /// <summary>Soldiers trained and queued over the whole process (every scene), for the run report.</summary>
-    public static int TrainedTotal, QueuedTotal;
 
     private long Now => Engine.Clock.EpochSeconds;
 
@@ -79,7 +78,7 @@ public partial class QueueSystem : Behaviour
     public void AddSoldier(long ID, long Time)
     {
         Added++;
-        Interlocked.Increment(ref QueuedTotal);
+        ArmyCounters.Of(Engine).Queued++;
         if (_armyAdd.Count == 0)
         {
             long finish = Now + Time;
@@ -161,7 +160,7 @@ public partial class QueueSystem : Behaviour
         int n = (int)_armyAdd[0][0];
         GM.ChangeSoldier(n, GM.SoldierCount(n) + 1);
         Completed++;
-        Interlocked.Increment(ref TrainedTotal);
+        ArmyCounters.Of(Engine).Trained++;
         if (SB.Count > 0)
         {
             var first = SB[0];
@@ -256,8 +255,8 @@ public partial class QueueSystem : Behaviour
             int n = (int)e[0];
             GM.ChangeSoldier(n, GM.SoldierCount(n) + 1);
             Completed++;
-            Interlocked.Increment(ref TrainedTotal);
-        Interlocked.Increment(ref TrainedTotal);
+            ArmyCounters.Of(Engine).Trained++;
+        ArmyCounters.Of(Engine).Trained++;
         }
         _armyAdd = new List<List<long>>();
         GM.ChangeQueue(_armyAdd);

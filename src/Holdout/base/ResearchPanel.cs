@@ -25,6 +25,7 @@ public static class ResearchPanel
     {
         var rs = world.FindObjectOfType<ResearchSystem>();
         if (rs == null) return;
+        gm.Research = rs;
         var layer = world.Ui.CreateCanvas("Research", 15);
 
         var open = layer.Add(new Button { Name = "ResearchButton", Color = Color.Hex("#7E57C2"), CornerRadius = 30 });

@@ -78,9 +78,11 @@ public class ResearchSystem : Behaviour
     /// <summary>Per research, a "running" mark on its button in the list.</summary>
     public List<Widget> RunningMarks = new();
 
-    public static ResearchSystem? Current { get; private set; }
-
-    public override void Awake() => Current = this;
+    public override void Awake()
+    {
+        // Built before the manager in the Defense scene; the research panel links it then.
+        if (GameManager.Of(World) is { } gm) gm.Research = this;
+    }
 
     public override void Start()
     {
@@ -96,7 +98,10 @@ public class ResearchSystem : Behaviour
             WelcomeBack.Note(World, "Research complete: " + Names[RunningId] + " Lv " + (ResearchBonus.Level(GD, RunningId) + 1).ToString(CultureInfo.InvariantCulture));
     }
 
-    public override void OnDestroy() { if (ReferenceEquals(Current, this)) Current = null; }
+    public override void OnDestroy()
+    {
+        if (GameManager.Of(World) is { } gm && ReferenceEquals(gm.Research, this)) gm.Research = null;
+    }
 
     private GameData GD => GM.GD;
     public int SecretLabLevel => GM.PlotLevel(5);
@@ -107,12 +112,12 @@ public class ResearchSystem : Behaviour
     private static long Entry(List<long> l, int k) => k >= 0 && k < l.Count ? l[k] : 0;
 
     /// <summary>Costs of the step that takes research <paramref name="id"/> from level L to L + 1.</summary>
-    public long[] StepCost(int id, int L)
+    public ResourceSet StepCost(int id, int L)
     {
-        if (RG == null || id < 0 || id >= RG.DataResearch.Length) return new long[6];
+        if (RG == null || id < 0 || id >= RG.DataResearch.Length) return ResourceSet.Zero;
         var r = RG.DataResearch[id];
         int k = L + 1;
-        return new[] { Entry(r.GC, k), Entry(r.Wood, k), Entry(r.Stone, k), Entry(r.Scrap, k), Entry(r.Copper, k), Entry(r.Iron, k) };
+        return new ResourceSet(Entry(r.GC, k), Entry(r.Wood, k), Entry(r.Stone, k), Entry(r.Scrap, k), Entry(r.Copper, k), Entry(r.Iron, k));
     }
 
     public long StepSeconds(int id, int L)
@@ -123,8 +128,8 @@ public class ResearchSystem : Behaviour
         return k >= 0 && k < t.Count ? t[k] : 0;
     }
 
-    private long[] Saved => new[] { GD.GoldCoins, GD.Woods, GD.Stones, GD.ScrapMetals, GD.Coppers, GD.Irons };
-    private long[] InRun => new[] { GM.GoldCoins, GM.Woods, GM.Stones, GM.ScrapMetals, GM.Coppers, GM.Irons };
+    // Research is priced in the six price resources; a wallet's gems never count.
+    private bool SavedCovers(in ResourceSet cost) => GD.Resources.Priced.Covers(cost);
 
     /// <summary>True when research <paramref name="id"/> could start now.</summary>
     public bool CanStart(int id)
@@ -132,10 +137,7 @@ public class ResearchSystem : Behaviour
         if (GM == null || GD == null || Running || id < 0 || id >= GD.LevelResearch.Count) return false;
         int L = GD.LevelResearch[id];
         if (L >= ResearchBonus.MaxLevel || L >= SecretLabLevel) return false;
-        var cost = StepCost(id, L);
-        var saved = Saved;
-        for (int i = 0; i < 6; i++) if (saved[i] < cost[i]) return false;
-        return true;
+        return SavedCovers(StepCost(id, L));
     }
 
     public void ShowUIResearch()
@@ -195,20 +197,18 @@ public class ResearchSystem : Behaviour
         {
             InfoResearch[1].Show();
             var cost = StepCost(id, L);
-            var have = InRun;
-            for (int i = 0; i < 6; i++)
+            var have = GM.Resources;
+            foreach (var r in ResourceSet.Prices)
             {
-                if (cost[i] <= 0) continue;
+                if (cost[r] <= 0) continue;
+                int i = (int)r;
                 InfoResearch[3 + i].Show();
-                if (i < UseResources.Count) UseResources[i].Content = StationTexts.Compact(cost[i]);
-                var col = have[i] >= cost[i] ? Color.White : new Color(1, 0, 0, 1);
+                if (i < UseResources.Count) UseResources[i].Content = StationTexts.Compact(cost[r]);
+                var col = have[r] >= cost[r] ? Color.White : new Color(1, 0, 0, 1);
                 if (i < UseResources.Count) UseResources[i].Color = col;
                 if (i < ShowResources.Count) ShowResources[i].Color = col;
             }
-            var saved = Saved;
-            bool ok = L < S;
-            for (int i = 0; i < 6; i++) if (saved[i] < cost[i]) ok = false;
-            if (ButtonResearch != null) { ButtonResearch.Interactable = ok && !Running; ButtonResearch.Visible = !Running; }
+            if (ButtonResearch != null) { ButtonResearch.Interactable = L < S && SavedCovers(cost) && !Running; ButtonResearch.Visible = !Running; }
         }
         else InfoResearch[2].Show();
         ShowRunningInfo();
@@ -255,14 +255,8 @@ public class ResearchSystem : Behaviour
         // The panel keeps the button off above the Secret Lab; a direct call is held to the same rule.
         if (L >= ResearchBonus.MaxLevel || L >= SecretLabLevel) return;
         var cost = StepCost(ID, L);
-        var saved = Saved;
-        for (int i = 0; i < 6; i++) if (saved[i] < cost[i]) return;
-        if (cost[0] > 0) GM.ChangeGC(-cost[0]);
-        if (cost[1] > 0) GM.ChangeWood(-cost[1]);
-        if (cost[2] > 0) GM.ChangeStone(-cost[2]);
-        if (cost[3] > 0) GM.ChangeScrapMetal(-cost[3]);
-        if (cost[4] > 0) GM.ChangeCopper(-cost[4]);
-        if (cost[5] > 0) GM.ChangeIron(-cost[5]);
+        if (!SavedCovers(cost)) return;
+        foreach (var r in ResourceSet.Prices) if (cost[r] > 0) GM.Change(r, -cost[r]);
         epoch = Engine.Clock.EpochSeconds;
         GM.ChangeTimeResearch(ID, epoch + StepSeconds(ID, L));
         SoundManager.Instance?.PlayUpgradeSound();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Holdout.Game;
 using Holdout.Platform;
+using Holdout.State;
 
 namespace Holdout.Base;
 
@@ -13,11 +14,6 @@ public static class StationHud
 {
     public static readonly string[] TowerNames = { "Cannon", "Artillery", "Mortar" };
     public static readonly string[] TowerBlurbs = { "Fast single shots", "Twin barrels, long reach", "Heavy splash shells" };
-
-    /// <summary>Fill of the reload cooldown (the game manager's reload image).</summary>
-    public static Image? UIReload { get; private set; }
-    /// <summary>Where the stations put their own upgrade and repair buttons.</summary>
-    public static Widget? StationButtons { get; private set; }
 
     public static void RegisterSprites(Engine engine)
     {
@@ -42,7 +38,7 @@ public static class StationHud
         // Buttons of the plot the hero stands on.
         var holder = layer.Add(new Widget { Name = "StationButtons" });
         holder.At(0.5f, 1, 0, -24).Sized(420, 70);
-        StationButtons = holder;
+        gm.StationButtons = holder;
 
         gm.SelectNumbberTurret = -1;
         var reload = layer.Add(new Button { Name = "ReloadButton", Color = Palette.Warning, Interactable = false, Visible = false });
@@ -50,7 +46,7 @@ public static class StationHud
         reload.Label = "RELOAD";
         var fill = reload.Add(new Image { Name = "ReloadFill", Color = Color.Black.WithAlpha(0.45f), FillAmount = 0, FillMethod = FillMethod.Radial });
         fill.Fill();
-        UIReload = fill;
+        gm.UIReload = fill;
         gm.ButtonReload = reload;
 
         BuildUpgradePanel(layer, gm);
@@ -167,27 +163,39 @@ public static class StationHud
     private static void BuildSelectPanel(Canvas layer, GameManager gm)
     {
         var panel = layer.Add(new Panel { Name = "SelectPanel", CornerRadius = 14 });
-        panel.At(0.5f, 0.5f, 0, -30).Sized(700, 400);
+        panel.At(0.5f, 0.5f, 0, -20).Sized(700, 430);
         panel.Hide();
         gm.UISelect = panel;
         var head = panel.Add(new Panel { Color = Palette.PlayerDark, CornerRadius = 12, BorderWidth = 0 });
         head.At(0.5f, 0, 0, 0).Sized(700, 56);
         var title = head.Add(new Text("Choose a tower", 28) { Bold = true });
         title.Fill();
+        var close = panel.Add(new Button { Name = "SelectClose", Color = Palette.ButtonRed });
+        close.At(1, 0, -10, 8).Sized(40, 40);
+        close.Label = "X";
+        close.AddListener(() =>
+        {
+            panel.Hide();
+            gm.SelectNumbberTurret = -1;
+            ResetSelectCards(gm);
+            if (gm.ButtonSelect != null) gm.ButtonSelect.Interactable = false;
+        });
         var cards = new List<Button>();
         for (int i = 0; i < 3; i++)
         {
             var (gc, wood, stone) = BasePlots.SelectPrices[i];
             var card = panel.Add(new Button { Name = "SelectTower" + i, Color = Palette.PanelEdge, CornerRadius = 12 });
-            card.At(0, 0, 24 + i * 222, 72).Sized(208, 226);
+            card.At(0, 0, 24 + i * 222, 72).Sized(208, 252);
             card.ClickSound = "SFX/Click";
             card.Add(new Image { Sprite = "Tower/Logo" + i }).At(0.5f, 0, 0, 10).Sized(72, 72);
             var n = card.Add(new Text(TowerNames[i], 24) { Bold = true });
             n.At(0.5f, 0, 0, 86).Sized(200, 30);
             var b = card.Add(new Text(TowerBlurbs[i], 16) { Color = Palette.TextDim });
             b.At(0.5f, 0, 0, 116).Sized(200, 24);
-            var price = card.Add(new Text($"{StationTexts.Compact(gc)} GC\n{wood} Woods  {stone} Stones", 18) { Color = Palette.Gold });
-            price.At(0.5f, 0, 0, 148).Sized(200, 60);
+            var price = card.Add(new Text($"{StationTexts.Compact(gc)} gold\n{wood} wood  {stone} stone", 18) { Name = "Price", Color = Palette.Gold });
+            price.At(0.5f, 0, 0, 146).Sized(200, 56);
+            var missing = card.Add(new Text("", 15) { Name = "Missing", Color = Palette.Danger, Bold = true });
+            missing.At(0.5f, 0, 0, 204).Sized(200, 42);
             int k = i;
             cards.Add(card);
             card.AddListener(() =>
@@ -204,16 +212,36 @@ public static class StationHud
         ok.Label = "BUILD";
         ok.LabelText!.FontSize = 26;
         gm.ButtonSelect = ok;
-        selectCards = cards;
+        gm.SelectCards = cards;
     }
 
-    private static List<Button> selectCards = new();
+    /// <summary>Marks each tower card by what the saved resources cover: the price greyed and the
+    /// missing amounts in red on a card the player cannot afford.</summary>
+    public static void RefreshSelectCards(GameManager gm, in ResourceSet have)
+    {
+        for (int i = 0; i < gm.SelectCards.Count && i < BasePlots.SelectPrices.Length; i++)
+        {
+            var (gc, wood, stone) = BasePlots.SelectPrices[i];
+            var shortBy = have.Shortfall(new ResourceSet(gc, wood, stone));
+            if (gm.SelectCards[i].Find<Text>("Price") is { } price) price.Color = shortBy.AnyPositive ? Palette.Grey : Palette.Gold;
+            if (gm.SelectCards[i].Find<Text>("Missing") is { } missing) missing.Content = shortBy.AnyPositive ? "Missing " + MissingList(shortBy) : "";
+        }
+    }
+
+    /// <summary>"1.4K gold, 100 wood" for the amounts above 0.</summary>
+    public static string MissingList(in ResourceSet amounts)
+    {
+        var parts = new List<string>();
+        foreach (var r in ResourceSet.Prices)
+            if (amounts[r] > 0) parts.Add(StationTexts.Compact(amounts[r]) + " " + StationTexts.ResourceNames[(int)r]);
+        return string.Join(", ", parts);
+    }
 
     /// <summary>Clears the highlight of the chosen tower card.</summary>
-    public static void ResetSelectCards() { foreach (var c in selectCards) c.Color = Palette.PanelEdge; }
+    public static void ResetSelectCards(GameManager gm) { foreach (var c in gm.SelectCards) c.Color = Palette.PanelEdge; }
 
     /// <summary>A station's own button in the shared holder (hidden until the hero stands on its plot).</summary>
-    public static Button AddStationButton(string name, string label, Color color, float x)
+    public static Button AddStationButton(GameManager gm, string name, string label, Color color, float x)
     {
         var b = new Button { Name = name, Color = color };
         b.At(0.5f, 0.5f, x, 0).Sized(200, 60);
@@ -222,7 +250,7 @@ public static class StationHud
         var holder = new Widget { Visible = false, Name = name + "Holder" };
         holder.Fill();
         holder.Add(b);
-        StationButtons?.Add(holder);
+        gm.StationButtons?.Add(holder);
         return b;
     }
 }

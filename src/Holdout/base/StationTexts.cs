@@ -4,10 +4,11 @@ using Holdout.State;
 namespace Holdout.Base;
 
 /// <summary>What the stations show and unlock: display names, the buy text, damage by level, the
-/// soldier types each building unlocks, and the ammunition reload sums.</summary>
+/// soldier types each building unlocks.</summary>
 public static class StationTexts
 {
-    public static readonly string[] ResourceNames = { "GC", "Woods", "Stones", "ScrapMetals", "Coppers", "Irons" };
+    /// <summary>Resource words of the buy text (plain words a player reads: "gold", not "GC").</summary>
+    public static readonly string[] ResourceNames = { "gold", "wood", "stone", "scrap metal", "copper", "iron" };
 
     /// <summary>Display name of a building type text.</summary>
     public static string DisplayName(string type) => type switch
@@ -38,21 +39,21 @@ public static class StationTexts
 
     public static string Compact(long amount) { var s = Compact(amount, out var l); return s + l; }
 
-    /// <summary>The buy text over an empty plot: the name, then each remaining amount above 0.</summary>
-    public static string BuyText(string name, long gc, long wood, long stone, long scrap, long copper, long iron)
+    /// <summary>The buy text over an empty plot: the name, then each remaining amount above 0, one a
+    /// line (no trailing break, so the label's box fits its text).</summary>
+    public static string BuyText(string name, in ResourceSet left)
     {
         var sb = new System.Text.StringBuilder(name).Append('\n');
-        long[] left = { gc, wood, stone, scrap, copper, iron };
-        for (int i = 0; i < 6; i++)
+        foreach (var r in ResourceSet.Prices)
         {
-            if (left[i] <= 0) continue;
-            string n = Compact(left[i], out var letter);
-            string label = i == 3 && letter.Length > 0 ? "Scraps" : ResourceNames[i];
+            if (left[r] <= 0) continue;
+            string n = Compact(left[r], out var letter);
+            string label = r == Resource.ScrapMetal && letter.Length > 0 ? "scrap" : ResourceNames[(int)r];
             sb.Append(n);
             sb.Append(letter.Length > 0 ? letter + " " : " ").Append(label);
-            if (i < 5) sb.Append('\n');
+            sb.Append('\n');
         }
-        return sb.ToString();
+        return sb.ToString().TrimEnd('\n');
     }
 
     /// <summary>Buildings whose upgrade panel shows a damage row.</summary>
@@ -89,29 +90,5 @@ public static class StationTexts
         foreach (int n in s)
             if (n >= soldierLevels.Count || soldierLevels[n] >= storedLevel) return null;
         return storedLevel;
-    }
-
-    /// <summary>Shells a reload buys and what they cost, or (0, 0) when gold cannot pay for one.</summary>
-    public static (int shells, long cost) ReloadPurchase(float ammo, float maxAmmo, float priceAmmo, float addAction, long gold)
-    {
-        float missing = maxAmmo - ammo;
-        float price = priceAmmo;
-        if (missing <= 0 || price <= 0) return (0, 0);
-        if (gold >= missing * price && missing < addAction)
-        {
-            int n = (int)missing;
-            return (n, (long)MathF.Ceiling(n * price));
-        }
-        if (addAction * price <= gold && addAction <= missing)
-        {
-            int n = (int)addAction;
-            return (n, (long)MathF.Ceiling(n * price));
-        }
-        if (gold >= price)
-        {
-            int n = (int)(gold / price);
-            return (n, (long)MathF.Ceiling(n * price));
-        }
-        return (0, 0);
     }
 }

@@ -51,7 +51,7 @@ public partial class GameManager
         if (queue == null || GD == null || GD.Queue.Count == 0) return;
         CheckAdsTraining = true;
         World.Time.TimeScale = 0f;
-        GameServices.Instance.ShowRewarded("skip_training", () =>
+        Services.ShowRewarded("skip_training", () =>
         {
             if (CheckAdsTraining) queue?.SkipTrainSoldier();
             CheckAdsTraining = false;

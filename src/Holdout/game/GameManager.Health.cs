@@ -366,7 +366,7 @@ public partial class GameManager
 
     // ---- rewarded offers ----
 
-    private void RequestRewarded(string placement, Action pay) => GameServices.Instance.ShowRewarded(placement, pay);
+    private void RequestRewarded(string placement, Action pay) => Services.ShowRewarded(placement, pay);
 
     public void AdsResetPlayerDie()
     {
@@ -476,7 +476,7 @@ public partial class GameManager
     {
         UIWarning?.Hide();
         UIShowPopupURL?.Hide();
-        LinkOpener.Open(Engine.Settings.Get("QuestionnaireUrl"), World.Log);
+        LinkOpener.Open(Engine, Engine.Settings.Get("QuestionnaireUrl"));
     }
 
     /// <summary>The victory nuke, once every barrack's boss is down.</summary>

@@ -78,6 +78,14 @@ public partial class GameManager : Behaviour
     public Text? TextCoolDownNuke, TextCoolDownMagnet, TextLevel, TextCostUnit;
     public Image? ImageHPPlayer, ImageLoadNuke, ImageLoadMagnet, FillExp;
     public Button? ButtonReload, ButtonUpgrade, ButtonNuke, ButtonMegnet, ButtonSelect;
+    /// <summary>Fill of the station reload cooldown.</summary>
+    public Image? UIReload;
+    /// <summary>Where the stations put their own upgrade and repair buttons.</summary>
+    public Widget? StationButtons;
+    /// <summary>The tower choice cards, highlighted when picked.</summary>
+    public List<Button> SelectCards = new();
+    /// <summary>The Secret Lab's research system of the scene.</summary>
+    public ResearchSystem? Research;
     public Widget? UIWarning, UIShowPopupURL, UIShowPlayerDie, UIButtonHome, UIShowGameOver, UIShowMissionFail, UIVictory,
         UIWarningText, UIMap, UIWarningCost, UIAdsResetNuke, UIAdsResetMegnet, UIBar, UISelect, UIUpgrade, UIHPHQ,
         UIVFXAddUnitCost, UIZombieIncoming;
@@ -120,6 +128,19 @@ public partial class GameManager : Behaviour
     private static Action? nukeEvent, magnetEvent;
     public static event Action? NukeEvent { add => nukeEvent += value; remove => nukeEvent -= value; }
     public static event Action? MagnetEvent { add => magnetEvent += value; remove => magnetEvent -= value; }
+    /// <summary>Raised when a plot's building is finished and when a station's upgrade completes.</summary>
+    public event Action<StationTurret>? StationBuilt, StationUpgraded;
+    public void RaiseStationBuilt(StationTurret station) => StationBuilt?.Invoke(station);
+    public void RaiseStationUpgraded(StationTurret station) => StationUpgraded?.Invoke(station);
+
+    /// <summary>Drops every subscriber of both events (a new manager, or a world replaced).</summary>
+    public static void ClearEvents() { nukeEvent = null; magnetEvent = null; }
+    /// <summary>Forgets the run's tables (a world replaced; the next manager loads them again).</summary>
+    public static void ClearTables()
+    {
+        _SoldierGenerator = null; _ZombieGenerator = null; _CivilianGenerator = null; _DataBuilding = null;
+        _dataGuns = null; _ExpGenerator = null;
+    }
     public static void RaiseNukeEvent() => nukeEvent?.Invoke();
     public static void RaiseMagnetEvent() => magnetEvent?.Invoke();
     public static int NukeSubscriberCount => nukeEvent?.GetInvocationList().Length ?? 0;
@@ -136,8 +157,7 @@ public partial class GameManager : Behaviour
 
     public override void Awake()
     {
-        // A manager of another engine (a finished run in tests or tools) counts as gone too.
-        if (instance == null || !ReferenceEquals(instance.Engine, Engine)) instance = this;
+        if (instance == null) instance = this;
         else if (!ReferenceEquals(instance, this)) Owner.Destroy();
 
         _GameMode = gameMode.ToString();
@@ -153,8 +173,7 @@ public partial class GameManager : Behaviour
         Ws ??= GetComponent<WaveSpawner>();
         LoadTables();
         TotalCostUnit.Clear();
-        nukeEvent = null;
-        magnetEvent = null;
+        ClearEvents();
         StartServices();
     }
 
@@ -176,12 +195,17 @@ public partial class GameManager : Behaviour
         {
             StartupProblem = e.Message;
             World.Log.Error(e.Message);
+            // A broken shipped table: this run must not overwrite the player's save.
+            Engine.Storage.BlockSaves(e.Message);
         }
     }
 
+    /// <summary>The engine's ad, analytics and social services.</summary>
+    public GameServices Services => GameServices.Of(Engine);
+
     private void StartServices()
     {
-        var s = GameServices.Start(Engine);
+        var s = Services;
         s.ConnectAttribution();
         s.InitAnalytics();
         s.InitAds(() => s.StartSecondAttribution());
@@ -200,7 +224,7 @@ public partial class GameManager : Behaviour
         // Same formula as when the nuke fires (plot 6), so the countdown and the fill agree.
         CheckCoolDownNuke = NukeCooldownSeconds();
 
-        var services = GameServices.Instance;
+        var services = Services;
         if (services.SocialInitialized) services.ActivateApp();
         else services.InitSocial(ok => { if (ok) services.ActivateApp(); });
 
@@ -221,9 +245,22 @@ public partial class GameManager : Behaviour
     /// <summary>Stored level of a plot, or -1 when the save has no such plot.</summary>
     public int PlotLevel(int plot) => GD != null && plot >= 0 && plot < GD.BuildTurret.Count ? GD.BuildTurret[plot] : -1;
 
+    /// <summary>Seconds of play between two saves on the timer.</summary>
+    public const float AutosaveSeconds = 60f;
+    /// <summary>Play time (scaled) since the last timed save.</summary>
+    public float AutosaveClock;
+
     public override void Update()
     {
         if (GD == null) return;
+        // Progress reaches the file at least once a minute of play (the write carries the refunds
+        // of purchases in flight, like every save point).
+        AutosaveClock += World.Time.DeltaTime;
+        if (AutosaveClock >= AutosaveSeconds)
+        {
+            AutosaveClock = 0;
+            GD.SaveFile();
+        }
         if (IsDefense && Pcon != null && !Pcon.Walk && !SetPlayerStay && HPPlayer > 0 && HPPlayer < GD.MaxHPPlayer)
             StartCoroutine(Regenerate());
 
@@ -287,14 +324,16 @@ public partial class GameManager : Behaviour
 
     public override void OnApplicationPause(bool paused)
     {
-        var s = GameServices.Instance;
+        var s = Services;
         if (paused) s.DesignEvent("Application Paused");
         else s.ConnectAttribution();
     }
 
     public override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) nukeEvent = null;
+        if (!ReferenceEquals(instance, this)) return;
+        nukeEvent = null;
+        instance = null;
     }
 
     // ---- forwarding ----

@@ -61,12 +61,19 @@ public static class Hud
         var hp = hpBack.Add(new Image { Name = "HPFill", Color = GameManager.BarGreen, CornerRadius = 6 });
         hp.Fill();
         gm.ImageHPPlayer = hp;
-        status.Add(new Image { Name = "ArmyIcon", Sprite = "Icon/Army" }).At(0, 0, 10, 44).Sized(24, 24);
-        var cost = status.Add(new Text("0 / 0", 20) { Name = "CostUnit", Align = TextAlign.Left });
-        cost.At(0, 0, 42, 42).Sized(200, 28);
+        // Command points: labelled, and hidden while there are none (no army yet).
+        var army = status.Add(new Widget { Name = "CommandPoints" });
+        army.At(0, 0, 0, 40).Sized(300, 32);
+        army.Add(new Image { Name = "ArmyIcon", Sprite = "Icon/Army" }).At(0, 0, 10, 4).Sized(24, 24);
+        army.Add(new Text("Command points", 16) { Color = Palette.TextDim, Align = TextAlign.Left }).At(0, 0, 42, 2).Sized(130, 28);
+        var cost = army.Add(new Text("0 / 0", 20) { Name = "CostUnit", Align = TextAlign.Left, Bold = true });
+        cost.At(0, 0, 176, 2).Sized(110, 28);
+        var watch = world.Create("CommandPointsWatch").AddComponent<CommandPointsWatch>();
+        watch.Row = army;
+        watch.Status = status;
         gm.TextCostUnit = cost;
         var warnCost = status.Add(new Text("Deploy a soldier!", 16) { Name = "WarningCost", Color = Palette.Warning, Align = TextAlign.Right });
-        warnCost.At(1, 0, -10, 46).Sized(140, 24);
+        warnCost.At(1, 0, -10, 74).Sized(140, 24);
         warnCost.Hide();
         gm.UIWarningCost = warnCost;
         gm.ObjAddUnitCost = new WidgetAnimator(cost);
@@ -82,6 +89,7 @@ public static class Hud
         gm.UIZombieIncoming = banner;
         gm.TextWarningAlert = alert;
 
+        GameSpeedButton.Build(world, hud);
         BuildWarning(world, gm);
         BuildInsufficient(world, gm);
         return hud;
@@ -135,5 +143,20 @@ public static class Hud
         ok.Label = "OK";
         ok.AddListener(ins.CloseShowUI);
         gm._Insufficient = ins;
+    }
+}
+
+/// <summary>Shows the command-point row only once the base has any (hidden while 0 / 0), and
+/// shortens the status panel to the health bar meanwhile.</summary>
+public sealed class CommandPointsWatch : Behaviour
+{
+    public Widget? Row, Status;
+    public override void Update()
+    {
+        var gm = GameManager.Of(World);
+        if (gm == null || Row == null) return;
+        bool show = gm.MaxCostUnit > 0 || gm.CostUnit > 0;
+        Row.Visible = show;
+        if (Status != null) Status.Size = new Vector2(Status.Size.X, show ? 78 : 44);
     }
 }

@@ -27,9 +27,9 @@ public static class AttackerScene
 
     public static void Build(World w)
     {
-        var gd = Scenes.AddGameData(w);
-        Scenes.AddSoundManager(w, SoundLibrary.BattleMusic);
-        var cam = Scenes.AddCamera(w, new Vector3(0, 36, -27), Vector3.Zero);
+        var gd = GameScenes.AddGameData(w);
+        GameScenes.AddSoundManager(w, SoundLibrary.BattleMusic);
+        var cam = GameScenes.AddCamera(w, new Vector3(0, 36, -27), Vector3.Zero);
 
         w.Build("StationHQ", o =>
         {
@@ -55,7 +55,7 @@ public static class AttackerScene
             DeployBar.Build(w, gm, spawner);
             ArmyPanel.BuildInfoPanel(w, gm);
         });
-        Scenes.AddNoticePanel(w, gd.LoadProblem);
+        GameScenes.AddNotices(w, gd);
     }
 }
 

@@ -59,6 +59,11 @@ public partial class WaveSpawner : Behaviour
     public int MapNumber;
     /// <summary>Run counters (the state dump reads them).</summary>
     public int SpawnedZombies, SpawnedBosses, ClearedZombies, WavesStarted;
+    /// <summary>Scene time (scaled) at which the next Defense wave starts while waiting for it, else -1.</summary>
+    public double NextWaveAt = -1;
+
+    /// <summary>Seconds until the next wave, or -1 while a wave is coming in.</summary>
+    public float NextWaveIn => NextWaveAt < 0 ? -1 : (float)Math.Max(0, NextWaveAt - World.Time.Time);
 
     private RoutineHandle? waveRoutine;
     private readonly HashSet<string> missingTemplates = new(StringComparer.Ordinal);
@@ -152,10 +157,12 @@ public partial class WaveSpawner : Behaviour
     {
         if (WavesHeldBack)
         {
+            NextWaveAt = -1;
             yield return new WaitForSeconds(SpawnNextWave);
             SetWave();
             yield break;
         }
+        NextWaveAt = -1;
         WavesStarted++;
         for (int i = 0; CurrentWave != null && i < CurrentWave.TypeZombie.Count; i++)
             for (int k = 0; CurrentWave != null && i < CurrentWave.TypeZombie.Count && k < CurrentWave.TypeZombie[i]; k++)
@@ -169,7 +176,10 @@ public partial class WaveSpawner : Behaviour
                 if (SpawnAtLane(ObjBoss, i)) SpawnedBosses++;
                 yield return new WaitForSeconds(SpawnRate);
             }
+        NextWaveAt = World.Time.Time + SpawnNextWave;
         yield return new WaitForSeconds(SpawnNextWave);
+        // A wave is over: its gold reaches the file before the next one starts.
+        GM?.GD?.SaveFile();
         SetWave();
     }
 

@@ -32,9 +32,8 @@ public class SoundManager : Behaviour
 
     public override void Awake()
     {
-        // A live manager already owns the scene: this one goes. A manager of another engine
-        // (a finished run in tests or tools) counts as gone.
-        if (Instance && !ReferenceEquals(Instance, this) && ReferenceEquals(Instance!.Engine, Engine))
+        // A live manager already owns the scene: this one goes.
+        if (Instance && !ReferenceEquals(Instance, this))
         {
             Owner.Destroy();
             return;

@@ -7,7 +7,8 @@ namespace Holdout.Platform;
 ///
 /// Scene changes: <see cref="Scenes"/> loads a scene at the end of the current frame (synchronous)
 /// or after a few frames with progress (asynchronous). The old world is unloaded first: every
-/// object is destroyed and OnDestroy runs; static fields are kept.
+/// object is destroyed and OnDestroy runs, then <see cref="WorldReplacing"/> lets the game clear
+/// its scene statics.
 /// </summary>
 public sealed class Engine
 {
@@ -16,6 +17,8 @@ public sealed class Engine
     public GameRandom Random { get; }
     public string DataFolder { get; }
     public PreferenceStore Prefs { get; }
+    /// <summary>Failing writes and notices about the player's files.</summary>
+    public StorageStatus Storage { get; } = new();
     public Settings Settings { get; }
     public AssetRegistry Assets { get; }
     public SceneLoader Scenes { get; }
@@ -31,19 +34,43 @@ public sealed class Engine
     public const float FrameStep = 1f / 60f;
     public bool QuitRequested { get; private set; }
 
+    private readonly Dictionary<Type, object> services = new();
+
+    /// <summary>The engine's one <typeparamref name="T"/> (the game's services, the link opener),
+    /// made by <paramref name="create"/> on first use and kept for the engine's life.</summary>
+    public T Service<T>(Func<Engine, T> create) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = create(this);
+        services[typeof(T)] = made;
+        return made;
+    }
+
+    /// <summary>Replaces the engine's <typeparamref name="T"/> (tests put recorders here).</summary>
+    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+
+    /// <summary>Raised when any engine replaces its world: after the old scene's objects are
+    /// destroyed, before the new scene is built. The game clears its scene statics here.</summary>
+    public static event Action? WorldReplacing;
+
+    /// <summary>Raised when an engine is created (statics that carry across scene changes reset here).</summary>
+    public static event Action? Starting;
+
     public Engine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
+        Starting?.Invoke();
         Clock = options.Clock ?? new SystemClock();
         Random = new GameRandom(options.Seed ?? Environment.TickCount);
         DataFolder = options.DataFolder ?? DataPaths.Resolve(null);
         try { Directory.CreateDirectory(DataFolder); }
         catch (Exception e) { Log.Error($"Cannot create data folder '{DataFolder}': {e.Message}"); }
+        Storage.Folder = DataFolder;
         if (options.LogSink != null) Log.Sink = options.LogSink;
         Version = options.Version ?? AppInfo.Version;
-        Prefs = new PreferenceStore(Path.Combine(DataFolder, "prefs.json"), Log);
+        Prefs = new PreferenceStore(Path.Combine(DataFolder, "prefs.json"), Log, Storage);
         PlayerSettings = new PlayerSettings(Prefs, Audio);
-        Settings = Settings.Load(options.SettingsPath ?? Path.Combine(AppContext.BaseDirectory, "settings.json"), Path.Combine(DataFolder, "settings.json"), Log);
+        Settings = Settings.Load(options.SettingsPath ?? Path.Combine(AppContext.BaseDirectory, "settings.json"), Path.Combine(DataFolder, "settings.json"), Log, Storage);
         Assets = new AssetRegistry(options.AssetRoot ?? AssetRegistry.DefaultRoot(), Log);
         Scenes = new SceneLoader(this);
         World = new World(this, "");
@@ -62,6 +89,7 @@ public sealed class Engine
     {
         var old = World;
         old.Unload();
+        WorldReplacing?.Invoke();
         Audio.StopAllOneShots();
         var w = new World(this, sceneName);
         World = w;

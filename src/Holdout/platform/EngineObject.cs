@@ -14,6 +14,9 @@ namespace Holdout.Platform;
 public abstract class EngineObject
 {
     internal bool destroyed;
+    /// <summary>Taken out of the world (set at the end-of-frame flush, after OnDestroy); the
+    /// world's lists drop removed entries in one pass.</summary>
+    internal bool removed;
 
     /// <summary>True once Destroy was called on this object (or on its owner).</summary>
     public bool IsDestroyed => destroyed;
@@ -31,7 +34,9 @@ public abstract class EngineObject
 
     public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
 
-    public override bool Equals(object? obj) => obj is EngineObject e ? this == e : obj is null && destroyed;
+    /// <summary>Identity: two destroyed objects are both "== null" but not equal to each other, so
+    /// lists, sets and dictionaries find the very object asked for.</summary>
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj);
 
     public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
 }

@@ -6,7 +6,7 @@ namespace Holdout.Platform;
 public static class InputMap
 {
     public const string MoveLeft = "MoveLeft", MoveRight = "MoveRight", MoveUp = "MoveUp", MoveDown = "MoveDown";
-    public const string Dash = "Dash", Pause = "Pause", Fullscreen = "Fullscreen", Confirm = "Confirm";
+    public const string Dash = "Dash", Pause = "Pause", Fullscreen = "Fullscreen", Confirm = "Confirm", GameSpeed = "GameSpeed";
 
     /// <summary>Action → key names (as the backend names them: "W", "Left", "Space", "Escape", ...).</summary>
     public static readonly Dictionary<string, string[]> Keys = new()
@@ -19,6 +19,7 @@ public static class InputMap
         [Pause] = new[] { "Escape" },
         [Fullscreen] = new[] { "F11" },
         [Confirm] = new[] { "Enter" },
+        [GameSpeed] = new[] { "Tab" },
     };
 }
 

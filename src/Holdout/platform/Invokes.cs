@@ -9,11 +9,12 @@ namespace Holdout.Platform;
 /// </summary>
 public sealed class InvokeScheduler
 {
-    private sealed class Entry
+    internal sealed class Entry
     {
         public required Behaviour Owner;
         public required string Name;
-        public required Action Action;
+        /// <summary>Called with the owner (named methods share one cached call per type).</summary>
+        public required Action<Behaviour> Action;
         public double Due;
         public float Rate;
         public bool Cancelled;
@@ -26,12 +27,13 @@ public sealed class InvokeScheduler
 
     public int Count => entries.Count;
 
-    internal void Add(Behaviour owner, string name, Action action, float delay, float rate)
+    internal void Add(Behaviour owner, string name, Action<Behaviour> action, float delay, float rate)
     {
         if (!owner.Owner.ActiveInHierarchy) return;
         var e = new Entry { Owner = owner, Name = name, Action = action, Rate = rate, Due = world.Time.Time + Math.Max(0, delay) };
         // Listed before the immediate call, so a CancelInvoke made inside it finds the entry.
         entries.Add(e);
+        (owner.invokes ??= new List<Entry>(2)).Add(e);
         if (delay <= 0)
         {
             Run(e);
@@ -42,19 +44,23 @@ public sealed class InvokeScheduler
 
     internal bool IsInvoking(Behaviour owner, string name)
     {
-        foreach (var e in entries) if (!e.Cancelled && ReferenceEquals(e.Owner, owner) && e.Name == name) return true;
+        var mine = owner.invokes;
+        if (mine == null) return false;
+        foreach (var e in mine) if (!e.Cancelled && e.Name == name) return true;
         return false;
     }
 
     internal void Cancel(Behaviour owner, string? name)
     {
-        foreach (var e in entries)
-            if (ReferenceEquals(e.Owner, owner) && (name == null || e.Name == name)) e.Cancelled = true;
+        var mine = owner.invokes;
+        if (mine == null) return;
+        foreach (var e in mine) if (name == null || e.Name == name) e.Cancelled = true;
     }
 
     internal void CancelAllOn(SceneObject obj)
     {
-        foreach (var e in entries) if (ReferenceEquals(e.Owner.owner, obj)) e.Cancelled = true;
+        var comps = obj.components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Behaviour b) Cancel(b, null);
     }
 
     internal void Tick()
@@ -72,12 +78,20 @@ public sealed class InvokeScheduler
             else e.Due += Math.Max(e.Rate, 1e-4f);
             if (e.Due < now) e.Due = now + Math.Max(e.Rate, 1e-4f);
         }
-        entries.RemoveAll(e => e.Cancelled);
+        // One pass: keep what still runs, drop cancelled calls here and from their owners' lists.
+        int keep = 0;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (e.Cancelled) { e.Owner.invokes?.Remove(e); continue; }
+            entries[keep++] = e;
+        }
+        entries.RemoveRange(keep, entries.Count - keep);
     }
 
     private void Run(Entry e)
     {
-        try { e.Action(); }
+        try { e.Action(e.Owner); }
         catch (Exception ex)
         {
             world.Log.Error($"Invoke '{e.Name}' on '{e.Owner.Owner.Name}' failed: {ex}");

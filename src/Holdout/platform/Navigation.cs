@@ -61,7 +61,7 @@ public sealed class NavAgent : Component
     public bool IsMoving => Velocity.LengthSquared() > 0.01f;
 
     internal override void OnAttachedInternal() => World.Navigation.agents.Add(this);
-    internal override void OnDetachedInternal() => World.Navigation.agents.Remove(this);
+    internal override void OnDetachedInternal() => World.Navigation.agentsRemoved = true;
 }
 
 /// <summary>Moves agents; keeps a coarse grid of blocked cells built from obstacles for A*.</summary>
@@ -77,6 +77,16 @@ public sealed class Navigation
     internal Navigation(World world) { this.world = world; }
 
     internal void MarkDirty() => dirty = true;
+
+    /// <summary>Set when an agent was removed (marked); the list drops it at the end-of-frame compaction.</summary>
+    internal bool agentsRemoved;
+
+    internal void CompactAgents()
+    {
+        if (!agentsRemoved) return;
+        agentsRemoved = false;
+        agents.RemoveAll(a => a.removed);
+    }
 
     private void Rebuild()
     {

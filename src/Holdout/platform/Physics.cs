@@ -14,9 +14,17 @@ public abstract class Collider : Component
     public Vector3 Center;
     internal int index = -1;
     internal long uid;
-    internal int pairCount;
     internal long queryStamp;
     internal Vector3 aabbMin, aabbMax;
+    /// <summary>Grid cells it is filed in (inclusive), valid while <see cref="binned"/>.</summary>
+    internal int cx0, cx1, cz0, cz1;
+    internal bool binned, inBig;
+    /// <summary>Taken once per step: a body on the object or a parent, and which callbacks its
+    /// behaviours listen to (<see cref="World.ListensTrigger"/>, <see cref="World.ListensContact"/>).</summary>
+    internal bool hasBody;
+    internal int listens;
+    /// <summary>Pairs this collider is in (touching now).</summary>
+    internal readonly List<Physics.Pair> pairs = new(2);
 
     public int Layer => Owner.Layer;
     public Rigidbody? AttachedRigidbody => Owner.GetComponentInParent<Rigidbody>();
@@ -140,12 +148,15 @@ public sealed class Physics
     private readonly World world;
     private readonly List<Collider> colliders = new();
     private readonly List<Rigidbody> bodies = new();
-    private readonly Dictionary<(long, long), Pair> pairs = new();
-    private readonly Dictionary<long, List<Collider>> grid = new();
-    private readonly List<List<Collider>> cellPool = new();
+    /// <summary>Occupied grid cells by key, and the same cells in a list for walking.</summary>
+    private readonly Dictionary<long, Cell> grid = new();
+    private readonly List<Cell> cells = new();
+    private readonly Stack<Cell> cellPool = new();
     private readonly List<(Collider a, Collider b)> candidates = new();
-    private readonly HashSet<(long, long)> seen = new();
-    private readonly List<(long, long)> toRemove = new();
+    /// <summary>Every pair touching now; each pair also sits in both colliders' lists.</summary>
+    private readonly List<Pair> pairList = new();
+    private readonly Stack<Pair> pairPool = new();
+    private readonly List<Pair> stale = new();
     /// <summary>Colliders too big for the grid (a whole-map volume): tested against everything.</summary>
     private readonly List<Collider> big = new();
     private readonly List<Collider> scratch = new();
@@ -155,11 +166,18 @@ public sealed class Physics
 
     public float CellSize { get; set; } = 4f;
 
-    private sealed class Pair
+    internal sealed class Pair
     {
-        public required Collider A, B;
+        public Collider A = null!, B = null!;
         public bool Trigger;
         public int Stamp;
+        public int Index = -1;
+    }
+
+    private sealed class Cell
+    {
+        public int X, Z, Index;
+        public readonly List<Collider> Items = new();
     }
 
     internal Physics(World world) { this.world = world; }
@@ -182,12 +200,21 @@ public sealed class Physics
         colliders[i] = last; last.index = i;
         colliders.RemoveAt(colliders.Count - 1);
         c.index = -1;
-        gridStamp = -1;
+        Unbin(c);
         RaiseExitsFor(c);
     }
 
     internal void AddBody(Rigidbody b) => bodies.Add(b);
-    internal void RemoveBody(Rigidbody b) => bodies.Remove(b);
+    private bool bodiesRemoved;
+    /// <summary>The body is marked removed already; the list drops it at the end-of-frame compaction.</summary>
+    internal void RemoveBody(Rigidbody b) => bodiesRemoved = true;
+
+    internal void CompactBodies()
+    {
+        if (!bodiesRemoved) return;
+        bodiesRemoved = false;
+        bodies.RemoveAll(b => b.removed);
+    }
 
     private int stepCount;
 
@@ -200,7 +227,7 @@ public sealed class Physics
             var b = bodies[i];
             if (!b.destroyed && b.Enabled && !b.IsKinematic && b.Owner.ActiveInHierarchy) Integrate(b, dt);
         }
-        RebuildGrid(force: true);
+        Rebin(forStep: true);
         DetectPairs();
     }
 
@@ -224,36 +251,100 @@ public sealed class Physics
 
     private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
 
-    private void RebuildGrid(bool force)
+    /// <summary>Cells of the world on each axis either side of 0; coordinates beyond fall in the edge cell.</summary>
+    private const int MaxCell = 1 << 20;
+
+    /// <summary>The cells a span covers, clamped to the world's cells (so any finite or infinite
+    /// coordinate gives a short loop); false for NaN.</summary>
+    private static bool CellRange(float min, float max, float inv, out int c0, out int c1)
     {
-        if (!force && gridStamp == world.Time.FrameCount * 1000 + stepCount % 1000) return;
-        gridStamp = world.Time.FrameCount * 1000 + stepCount % 1000;
-        foreach (var l in grid.Values) { l.Clear(); cellPool.Add(l); }
-        grid.Clear();
-        big.Clear();
+        c0 = c1 = 0;
+        float a = MathF.Floor(min * inv), b = MathF.Floor(max * inv);
+        if (float.IsNaN(a) || float.IsNaN(b)) return false;
+        c0 = (int)Math.Clamp(a, -MaxCell, MaxCell);
+        c1 = (int)Math.Clamp(b, -MaxCell, MaxCell);
+        return true;
+    }
+
+    private int CurrentStamp() => world.Time.FrameCount * 1000 + stepCount % 1000;
+
+    /// <summary>
+    /// Brings the grid up to date: every collider's bounds are taken where it is now, and only a
+    /// collider whose cell range changed leaves its old cells and joins the new ones. On a fixed
+    /// step the per-step facts used by pair detection (body, listeners) are taken as well.
+    /// </summary>
+    private void Rebin(bool forStep)
+    {
+        gridStamp = CurrentStamp();
         float inv = 1f / CellSize;
-        foreach (var c in colliders)
+        for (int i = 0; i < colliders.Count; i++)
         {
+            var c = colliders[i];
             // Destroyed this step but not yet removed (end of frame): already absent.
-            if (c.destroyed) continue;
+            if (c.destroyed) { Unbin(c); continue; }
             c.ComputeAabb();
-            int x0 = (int)MathF.Floor(c.aabbMin.X * inv), x1 = (int)MathF.Floor(c.aabbMax.X * inv);
-            int z0 = (int)MathF.Floor(c.aabbMin.Z * inv), z1 = (int)MathF.Floor(c.aabbMax.Z * inv);
+            if (forStep)
+            {
+                c.hasBody = HasBody(c);
+                c.listens = World.ListenFlags(c.owner!);
+            }
+            // A collider at a NaN position touches nothing.
+            if (!CellRange(c.aabbMin.X, c.aabbMax.X, inv, out int x0, out int x1) || !CellRange(c.aabbMin.Z, c.aabbMax.Z, inv, out int z0, out int z1))
+            {
+                Unbin(c);
+                continue;
+            }
             // Huge volumes (a whole-map trigger) would fill thousands of cells: kept aside instead.
-            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider) { big.Add(c); continue; }
+            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider)
+            {
+                if (c.inBig) continue;
+                Unbin(c);
+                big.Add(c);
+                c.inBig = true;
+                continue;
+            }
+            if (c.binned && c.cx0 == x0 && c.cx1 == x1 && c.cz0 == z0 && c.cz1 == z1) continue;
+            Unbin(c);
+            c.cx0 = x0; c.cx1 = x1; c.cz0 = z0; c.cz1 = z1;
+            c.binned = true;
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
                 {
                     long k = Key(x, z);
-                    if (!grid.TryGetValue(k, out var l))
+                    if (!grid.TryGetValue(k, out var cell))
                     {
-                        if (cellPool.Count > 0) { l = cellPool[^1]; cellPool.RemoveAt(cellPool.Count - 1); }
-                        else l = new List<Collider>();
-                        grid[k] = l;
+                        cell = cellPool.Count > 0 ? cellPool.Pop() : new Cell();
+                        cell.X = x; cell.Z = z; cell.Index = cells.Count;
+                        cells.Add(cell);
+                        grid[k] = cell;
                     }
-                    l.Add(c);
+                    cell.Items.Add(c);
                 }
         }
+    }
+
+    /// <summary>Takes a collider out of the grid (its cells, or the big list).</summary>
+    private void Unbin(Collider c)
+    {
+        if (c.inBig) { big.Remove(c); c.inBig = false; }
+        if (!c.binned) return;
+        c.binned = false;
+        for (int x = c.cx0; x <= c.cx1; x++)
+            for (int z = c.cz0; z <= c.cz1; z++)
+            {
+                long k = Key(x, z);
+                if (!grid.TryGetValue(k, out var cell)) continue;
+                var items = cell.Items;
+                // By reference from the end (the newest colliders move most); order kept.
+                for (int i = items.Count - 1; i >= 0; i--)
+                    if (ReferenceEquals(items[i], c)) { items.RemoveAt(i); break; }
+                if (items.Count > 0) continue;
+                grid.Remove(k);
+                var last = cells[^1];
+                cells[cell.Index] = last; last.Index = cell.Index;
+                cells.RemoveAt(cells.Count - 1);
+                cellPool.Push(cell);
+            }
     }
 
     /// <summary>Marks the grid stale (call after moving many colliders outside a fixed step).</summary>
@@ -262,8 +353,7 @@ public sealed class Physics
     private void EnsureGrid()
     {
         // Queries between steps see objects where they are now.
-        int stamp = world.Time.FrameCount * 1000 + stepCount % 1000;
-        if (gridStamp != stamp) RebuildGrid(force: true);
+        if (gridStamp != CurrentStamp()) Rebin(forStep: false);
     }
 
     private static bool AabbOverlap(Collider a, Collider b) =>
@@ -280,60 +370,105 @@ public sealed class Physics
 
     private void DetectPairs()
     {
-        seen.Clear();
         candidates.Clear();
-        foreach (var cell in grid.Values)
+        for (int ci = 0; ci < cells.Count; ci++)
         {
-            int n = cell.Count;
+            var cell = cells[ci];
+            var items = cell.Items;
+            int n = items.Count;
             if (n < 2) continue;
             for (int i = 0; i < n; i++)
             {
-                var a = cell[i];
-                for (int j = i + 1; j < n; j++) Consider(a, cell[j]);
+                var a = items[i];
+                for (int j = i + 1; j < n; j++)
+                {
+                    var b = items[j];
+                    // Two colliders share every cell of their overlap: the pair counts only in the
+                    // overlap's first cell, so it is seen once without a set.
+                    if (Math.Max(a.cx0, b.cx0) != cell.X || Math.Max(a.cz0, b.cz0) != cell.Z) continue;
+                    Consider(a, b);
+                }
             }
         }
         foreach (var a in big)
         {
-            foreach (var b in colliders) if (!b.destroyed && !ReferenceEquals(a, b)) Consider(a, b);
+            foreach (var b in colliders)
+            {
+                if (b.destroyed || ReferenceEquals(a, b)) continue;
+                // Two big ones meet twice in this walk: keep the one from the older collider.
+                if (b.inBig && Id(b) < Id(a)) continue;
+                Consider(a, b);
+            }
         }
         int stamp = stepCount;
-        foreach (var (a, b) in candidates)
+        for (int k = 0; k < candidates.Count; k++)
         {
-            bool trigger = a.IsTrigger || b.IsTrigger;
-            if (!HasBody(a) && !HasBody(b)) continue;
+            var (a, b) = candidates[k];
             if (!Overlaps(a, b)) continue;
-            var key = PairKey(a, b);
-            if (pairs.TryGetValue(key, out var p))
+            var p = FindPair(a, b);
+            if (p != null)
             {
                 p.Stamp = stamp;
-                if (p.Trigger) { Deliver(p.A, p.B, Kind.Stay); }
+                if (p.Trigger) Deliver(p.A, p.B, Kind.Stay);
+                continue;
             }
-            else
-            {
-                var (first, second) = key.Item1 == Id(a) ? (a, b) : (b, a);
-                p = new Pair { A = first, B = second, Trigger = trigger, Stamp = stamp };
-                pairs[key] = p;
-                first.pairCount++; second.pairCount++;
-                if (trigger) Deliver(first, second, Kind.Enter);
-                else DeliverContact(first, second);
-            }
+            var (first, second) = Id(a) < Id(b) ? (a, b) : (b, a);
+            p = pairPool.Count > 0 ? pairPool.Pop() : new Pair();
+            p.A = first; p.B = second; p.Trigger = a.IsTrigger || b.IsTrigger; p.Stamp = stamp;
+            p.Index = pairList.Count;
+            pairList.Add(p);
+            first.pairs.Add(p); second.pairs.Add(p);
+            if (p.Trigger) Deliver(first, second, Kind.Enter);
+            else DeliverContact(first, second);
         }
-        toRemove.Clear();
-        foreach (var kv in pairs) if (kv.Value.Stamp != stamp) toRemove.Add(kv.Key);
-        foreach (var k in toRemove)
+        candidates.Clear();
+        stale.Clear();
+        foreach (var p in pairList) if (p.Stamp != stamp) stale.Add(p);
+        foreach (var p in stale)
         {
-            if (!pairs.Remove(k, out var p)) continue;
-            p.A.pairCount--; p.B.pairCount--;
-            if (p.Trigger) Deliver(p.A, p.B, Kind.Exit);
+            // An exit handler may have ended this pair already (a collider removed meanwhile).
+            if (p.Index < 0) continue;
+            var (a, b, trigger) = (p.A, p.B, p.Trigger);
+            RemovePair(p);
+            if (trigger) Deliver(a, b, Kind.Exit);
         }
+        stale.Clear();
     }
 
+    /// <summary>A pair worth a shape test: different objects, bounds touching, a body on a side and
+    /// someone on either side listening for what the pair would raise.</summary>
     private void Consider(Collider a, Collider b)
     {
         if (ReferenceEquals(a.owner, b.owner)) return;
+        if (!a.hasBody && !b.hasBody) return;
+        bool trigger = a.IsTrigger || b.IsTrigger;
+        if (((a.listens | b.listens) & (trigger ? World.ListensTrigger : World.ListensContact)) == 0) return;
         if (!AabbOverlap(a, b)) return;
-        if (!seen.Add(PairKey(a, b))) return;
         candidates.Add((a, b));
+    }
+
+    private static Pair? FindPair(Collider a, Collider b)
+    {
+        var (mine, other) = a.pairs.Count <= b.pairs.Count ? (a.pairs, b) : (b.pairs, a);
+        for (int i = 0; i < mine.Count; i++)
+        {
+            var p = mine[i];
+            if (ReferenceEquals(p.A, other) || ReferenceEquals(p.B, other)) return p;
+        }
+        return null;
+    }
+
+    /// <summary>Ends a pair: out of the pair list and both colliders' lists, back to the pool.</summary>
+    private void RemovePair(Pair p)
+    {
+        var last = pairList[^1];
+        pairList[p.Index] = last; last.Index = p.Index;
+        pairList.RemoveAt(pairList.Count - 1);
+        p.Index = -1;
+        p.A.pairs.Remove(p);
+        p.B.pairs.Remove(p);
+        p.A = p.B = null!;
+        pairPool.Push(p);
     }
 
     private static long nextColliderId;
@@ -343,23 +478,15 @@ public sealed class Physics
         return c.uid;
     }
 
-    private static (long, long) PairKey(Collider a, Collider b)
-    {
-        long ia = Id(a), ib = Id(b);
-        return ia < ib ? (ia, ib) : (ib, ia);
-    }
-
     private void RaiseExitsFor(Collider c)
     {
-        if (c.pairCount <= 0) return;
-        var mine = new List<(long, long)>(c.pairCount);
-        foreach (var kv in pairs)
-            if (ReferenceEquals(kv.Value.A, c) || ReferenceEquals(kv.Value.B, c)) mine.Add(kv.Key);
-        foreach (var k in mine)
+        var mine = c.pairs;
+        while (mine.Count > 0)
         {
-            if (!pairs.Remove(k, out var p)) continue;
-            p.A.pairCount--; p.B.pairCount--;
-            if (p.Trigger) Deliver(p.A, p.B, Kind.Exit);
+            var p = mine[^1];
+            var (a, b, trigger) = (p.A, p.B, p.Trigger);
+            RemovePair(p);
+            if (trigger) Deliver(a, b, Kind.Exit);
         }
     }
 
@@ -410,12 +537,19 @@ public sealed class Physics
         SendContact(b, new Contact(a, b, point, -n));
     }
 
-    private void SendContact(Collider self, Contact c)
+    private void SendContact(Collider self, in Contact c)
     {
         var o = self.owner;
         if (o is null || !o.ActiveInHierarchy) return;
-        foreach (var comp in o.components.ToArray())
-            if (comp is Behaviour { destroyed: false, Enabled: true } b) world.Safe(b, "OnCollisionEnter", () => b.OnCollisionEnter(c));
+        // As for triggers: an index loop over the count at entry, no copy and no closure.
+        var comps = o.components;
+        int n = comps.Count;
+        for (int i = 0; i < n && i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour { destroyed: false, Enabled: true } b) continue;
+            try { b.OnCollisionEnter(c); }
+            catch (Exception e) { world.Log.Error($"{b.GetType().Name}.OnCollisionEnter on '{o.Name}' failed: {e}"); }
+        }
     }
 
     // ---- shape tests ------------------------------------------------------------------
@@ -540,8 +674,8 @@ public sealed class Physics
         results.Clear();
         long mark = ++queryMark;
         float inv = 1f / CellSize;
-        int x0 = (int)MathF.Floor((center.X - radius) * inv), x1 = (int)MathF.Floor((center.X + radius) * inv);
-        int z0 = (int)MathF.Floor((center.Z - radius) * inv), z1 = (int)MathF.Floor((center.Z + radius) * inv);
+        if (!CellRange(center.X - radius, center.X + radius, inv, out int x0, out int x1) || !CellRange(center.Z - radius, center.Z + radius, inv, out int z0, out int z1))
+            return 0;
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > Math.Max(64, grid.Count))
         {
             // A query wider than the occupied grid: walking the colliders is cheaper.
@@ -551,7 +685,7 @@ public sealed class Physics
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
                 if (grid.TryGetValue(Key(x, z), out var cell))
-                    foreach (var c in cell) Test(c);
+                    foreach (var c in cell.Items) Test(c);
         foreach (var c in big) Test(c);
         return results.Count;
 

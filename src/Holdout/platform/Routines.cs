@@ -66,26 +66,38 @@ public sealed class RoutineScheduler
         }
         h.stack.Push(routine);
         running.Add(h);
+        (owner.routines ??= new List<RoutineHandle>(2)).Add(h);
         Advance(h);
         return h;
     }
 
     public void Stop(RoutineHandle h)
     {
-        h.IsDone = true;
+        if (h.IsDone) return;
+        Finish(h);
         h.stack.Clear();
     }
 
+    /// <summary>Marks the routine done and drops it from its owner's list (the scheduler's own
+    /// lists skip done routines and drop them in their next pass).</summary>
+    private static void Finish(RoutineHandle h)
+    {
+        h.IsDone = true;
+        h.owner?.routines?.Remove(h);
+    }
+
+    /// <summary>Stops every routine of the behaviour (each behaviour keeps its own, so this
+    /// costs nothing when it has none).</summary>
     public void StopAll(Behaviour owner)
     {
-        foreach (var h in running) if (ReferenceEquals(h.owner, owner)) Stop(h);
-        foreach (var h in endOfFrame) if (ReferenceEquals(h.owner, owner)) Stop(h);
+        var mine = owner.routines;
+        while (mine is { Count: > 0 }) Stop(mine[^1]);
     }
 
     internal void StopAllOn(SceneObject obj)
     {
-        foreach (var h in running) if (h.owner is not null && ReferenceEquals(h.owner.owner, obj)) Stop(h);
-        foreach (var h in endOfFrame) if (h.owner is not null && ReferenceEquals(h.owner.owner, obj)) Stop(h);
+        var comps = obj.components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Behaviour b) StopAll(b);
     }
 
     /// <summary>Routine phase of a frame: resumes every routine whose wait is over.</summary>
@@ -100,7 +112,7 @@ public sealed class RoutineScheduler
             if (!OwnerAlive(h)) { Stop(h); continue; }
             if (ReadyToResume(h, frame)) Advance(h);
         }
-        running.RemoveAll(h => h.IsDone);
+        running.RemoveAll(IsDone);
     }
 
     internal void TickEndOfFrame()
@@ -118,6 +130,8 @@ public sealed class RoutineScheduler
         }
         endOfFrameRunning.Clear();
     }
+
+    private static readonly Predicate<RoutineHandle> IsDone = h => h.IsDone;
 
     private static bool OwnerAlive(RoutineHandle h) => h.owner != null && !h.owner.IsDestroyed && h.owner.owner != null && h.owner.owner.ActiveInHierarchy;
 
@@ -163,7 +177,7 @@ public sealed class RoutineScheduler
             Wait(h, y);
             return;
         }
-        if (h.stack.Count == 0) h.IsDone = true;
+        if (h.stack.Count == 0) Finish(h);
     }
 
     private void Wait(RoutineHandle h, object? y)

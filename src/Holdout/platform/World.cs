@@ -29,9 +29,12 @@ public sealed class World
     private readonly List<Component> pendingAwake = new();
     private readonly List<SceneObject> objects = new();
     private readonly List<Behaviour> behaviours = new();
+    /// <summary>The behaviours that override Update / LateUpdate / FixedUpdate, each in creation order,
+    /// so a frame walks only those.</summary>
+    private readonly List<Behaviour> updaters = new(), lateUpdaters = new(), fixedUpdaters = new();
     private readonly List<Behaviour> startQueue = new();
-    private readonly List<SceneObject> destroyQueue = new();
-    private readonly List<Component> destroyComponentQueue = new();
+    private List<SceneObject> destroyQueue = new(), objectBatch = new();
+    private List<Component> destroyComponentQueue = new(), componentBatch = new();
     private readonly List<(SceneObject obj, double at)> delayedDestroy = new();
     private double fixedAccumulator;
 
@@ -46,6 +49,8 @@ public sealed class World
     public Physics Physics { get; }
     public Navigation Navigation { get; }
     public UiRoot Ui { get; }
+    /// <summary>True in scenes that follow the player's game speed (<see cref="FastForward"/>).</summary>
+    public bool FastForward { get; set; }
     /// <summary>Most fixed steps run in one frame; the rest of a long frame is dropped.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 
@@ -147,8 +152,11 @@ public sealed class World
         if (c is Behaviour b)
         {
             behaviours.Add(b);
+            if (Overrides(b, UpdateKind.Update)) updaters.Add(b);
+            if (Overrides(b, UpdateKind.Late)) lateUpdaters.Add(b);
+            if (Overrides(b, UpdateKind.Fixed)) fixedUpdaters.Add(b);
             startQueue.Add(b);
-            Safe(b, "Awake", b.Awake);
+            Lifecycle(b, LifecycleKind.Awake);
             if (!b.destroyed && b.Enabled && b.Owner.ActiveInHierarchy) FireEnable(b);
         }
         else if (c.Enabled) c.OnActiveChangedInternal(true);
@@ -158,14 +166,14 @@ public sealed class World
     {
         if (b.enabledFired) return;
         b.enabledFired = true;
-        Safe(b, "OnEnable", b.OnEnable);
+        Lifecycle(b, LifecycleKind.OnEnable);
     }
 
     private void FireDisable(Behaviour b)
     {
         if (!b.enabledFired) return;
         b.enabledFired = false;
-        Safe(b, "OnDisable", b.OnDisable);
+        Lifecycle(b, LifecycleKind.OnDisable);
     }
 
     internal void OnEnabledChanged(Component c)
@@ -232,35 +240,65 @@ public sealed class World
             if (o.destroyed) { delayedDestroy.RemoveAt(i); continue; }
             if (Time.Time + 1e-9 >= at) { delayedDestroy.RemoveAt(i); Destroy(o); }
         }
-        // Callbacks below may destroy more; loop until quiet.
+        if (destroyQueue.Count == 0 && destroyComponentQueue.Count == 0) return;
+        // Callbacks below may destroy more; loop until quiet. Each removed thing is only marked
+        // here; the lists are compacted once at the end, so a removal costs no list scan.
         while (destroyQueue.Count > 0 || destroyComponentQueue.Count > 0)
         {
-            var comps = destroyComponentQueue.ToArray();
-            destroyComponentQueue.Clear();
-            foreach (var c in comps) RemoveComponent(c);
-            var objs = destroyQueue.ToArray();
-            destroyQueue.Clear();
-            foreach (var o in objs) RemoveObject(o);
+            (destroyComponentQueue, componentBatch) = (componentBatch, destroyComponentQueue);
+            foreach (var c in componentBatch)
+            {
+                RemoveComponent(c);
+                c.owner?.components.Remove(c);
+            }
+            componentBatch.Clear();
+            (destroyQueue, objectBatch) = (objectBatch, destroyQueue);
+            foreach (var o in objectBatch)
+            {
+                RemoveObject(o);
+                o.Parent?.children.Remove(o);
+            }
+            objectBatch.Clear();
         }
+        Compact();
     }
+
+    /// <summary>Drops everything marked removed from the world's lists, each in one pass.</summary>
+    private void Compact()
+    {
+        objects.RemoveAll(IsRemoved);
+        behaviours.RemoveAll(IsRemoved);
+        updaters.RemoveAll(IsRemoved);
+        lateUpdaters.RemoveAll(IsRemoved);
+        fixedUpdaters.RemoveAll(IsRemoved);
+        Tags.Compact();
+        Physics.CompactBodies();
+        Navigation.CompactAgents();
+    }
+
+    private static readonly Predicate<EngineObject> IsRemoved = o => o.removed;
 
     private void RemoveObject(SceneObject o)
     {
-        foreach (var ch in o.children.ToArray()) RemoveObject(ch);
+        if (o.removed) return;
+        o.removed = true;
+        // Children go with their parent; their entries in its child list need no removal.
+        for (int i = 0; i < o.children.Count; i++) RemoveObject(o.children[i]);
         // Colliders leave physics before any behaviour of the object goes, so trigger exits
         // reach the object's own handlers as well as the other side's.
-        foreach (var c in o.components) if (c is Collider { awoken: true } col) Physics.Remove(col);
-        foreach (var c in o.components.ToArray()) RemoveComponent(c);
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Collider { awoken: true } col) Physics.Remove(col);
+        for (int i = 0; i < comps.Count; i++) RemoveComponent(comps[i]);
+        comps.Clear();
         o.activeInHierarchy = false;
-        Tags.Remove(o, o.Tag);
-        objects.Remove(o);
-        o.Parent?.children.Remove(o);
+        Tags.MarkRemoved(o.Tag);
     }
 
     private void RemoveComponent(Component c)
     {
         // "is null": a destroyed owner compares == null, but it still has to be cleaned up.
-        if (c.owner is null) return;
+        if (c.owner is null || c.removed) return;
+        c.removed = true;
         if (c.awoken)
         {
             // Physics first, so trigger exits reach handlers that are still listening.
@@ -270,11 +308,9 @@ public sealed class World
                 Routines.StopAll(b);
                 Invokes.Cancel(b, null);
                 FireDisable(b);
-                Safe(b, "OnDestroy", b.OnDestroy);
-                behaviours.Remove(b);
+                Lifecycle(b, LifecycleKind.OnDestroy);
             }
         }
-        c.owner.components.Remove(c);
     }
 
     // ---- finding ----------------------------------------------------------------------
@@ -300,6 +336,18 @@ public sealed class World
         results.Clear();
         foreach (var o in Tags.List(tag)) if (!o.destroyed && o.ActiveInHierarchy) results.Add(o);
     }
+
+    private readonly List<SceneObject> nearScratch = new();
+
+    /// <summary>
+    /// Tagged objects that may lie within <paramref name="radius"/> of a point on the ground, from
+    /// a coarse per-tag grid: every object of the tag within the radius is listed, some farther ones
+    /// may be, in no set order (inactive and destroyed ones included; test them). Null when the
+    /// radius is too wide for the grid: walk <see cref="TaggedRaw"/> instead. The list is reused by
+    /// the next call.
+    /// </summary>
+    public IReadOnlyList<SceneObject>? TaggedNear(string tag, Vector3 center, float radius) =>
+        Tags.Near(tag, Time.FrameCount, center, radius, nearScratch) ? nearScratch : null;
 
     /// <summary>Live tagged objects without copying (includes inactive ones; test ActiveInHierarchy).</summary>
     public IReadOnlyList<SceneObject> TaggedRaw(string tag) => Tags.List(tag);
@@ -340,7 +388,25 @@ public sealed class World
     }
 
     /// <summary>The object tagged "MainCamera" and its camera component.</summary>
-    public Camera? MainCamera => FindWithTag(Platform.Tags.MainCamera)?.GetComponent<Camera>();
+    public Camera? MainCamera => MainCameraObject?.GetComponent<Camera>();
+
+    private SceneObject? cameraObject;
+    private int cameraFrame = -1;
+
+    /// <summary>The object tagged "MainCamera", looked up once per frame (hundreds of health bars
+    /// ask for it).</summary>
+    public SceneObject? MainCameraObject
+    {
+        get
+        {
+            if (cameraFrame != Time.FrameCount || cameraObject is { destroyed: true })
+            {
+                cameraObject = FindWithTag(Platform.Tags.MainCamera);
+                cameraFrame = Time.FrameCount;
+            }
+            return cameraObject;
+        }
+    }
 
     // ---- the frame --------------------------------------------------------------------
 
@@ -365,11 +431,11 @@ public sealed class World
         FixedSteps();
         RunStarts();
 
-        int count = behaviours.Count;
+        int count = updaters.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = behaviours[i];
-            if (b.started && b.IsActiveAndEnabled && Overrides(b, UpdateKind.Update)) Call(b, UpdateKind.Update);
+            var b = updaters[i];
+            if (b.started && b.IsActiveAndEnabled) Call(b, UpdateKind.Update);
         }
 
         Routines.Tick();
@@ -378,11 +444,11 @@ public sealed class World
         TickAnimators();
         TickEffects();
 
-        count = behaviours.Count;
+        count = lateUpdaters.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = behaviours[i];
-            if (b.started && b.IsActiveAndEnabled && Overrides(b, UpdateKind.Late)) Call(b, UpdateKind.Late);
+            var b = lateUpdaters[i];
+            if (b.started && b.IsActiveAndEnabled) Call(b, UpdateKind.Late);
         }
         Routines.TickEndOfFrame();
         Ui.Tick(Time.UnscaledDeltaTime);
@@ -400,11 +466,11 @@ public sealed class World
             fixedAccumulator -= step;
             steps++;
             Time.InFixedStep = true;
-            int count = behaviours.Count;
+            int count = fixedUpdaters.Count;
             for (int i = 0; i < count; i++)
             {
-                var b = behaviours[i];
-                if (b.started && b.IsActiveAndEnabled && Overrides(b, UpdateKind.Fixed)) Call(b, UpdateKind.Fixed);
+                var b = fixedUpdaters[i];
+                if (b.started && b.IsActiveAndEnabled) Call(b, UpdateKind.Fixed);
             }
             Time.InFixedStep = false;
             Physics.Step(step);
@@ -422,7 +488,7 @@ public sealed class World
             if (b.destroyed || b.started) continue;
             if (!b.IsActiveAndEnabled) { startQueue.Add(b); continue; }
             b.started = true;
-            Safe(b, "Start", b.Start);
+            Lifecycle(b, LifecycleKind.Start);
         }
     }
 
@@ -478,6 +544,28 @@ public sealed class World
         }
     }
 
+    private enum LifecycleKind { Awake, OnEnable, OnDisable, Start, OnDestroy }
+
+    /// <summary>Lifecycle callback without building a delegate per call.</summary>
+    private void Lifecycle(Behaviour b, LifecycleKind kind)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case LifecycleKind.Awake: b.Awake(); break;
+                case LifecycleKind.OnEnable: b.OnEnable(); break;
+                case LifecycleKind.OnDisable: b.OnDisable(); break;
+                case LifecycleKind.Start: b.Start(); break;
+                case LifecycleKind.OnDestroy: b.OnDestroy(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{b.GetType().Name}.{kind} on '{b.owner?.Name}' failed: {e}");
+        }
+    }
+
     // ---- skipping callbacks a type does not override (hot path with thousands of objects) --
 
     /// <summary>Per-frame callback without building a delegate (Safe(b, .., b.Update) would
@@ -500,6 +588,23 @@ public sealed class World
     }
 
     private enum UpdateKind { Update = 1, Late = 2, Fixed = 4 }
+    /// <summary>Behaviour flags: overrides a trigger callback / OnCollisionEnter.</summary>
+    internal const int ListensTrigger = 8, ListensContact = 16;
+
+    /// <summary>Which physics callbacks the object's behaviours override (so physics skips pairs
+    /// nobody hears).</summary>
+    internal static int ListenFlags(SceneObject o)
+    {
+        int f = 0;
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour { destroyed: false } b) continue;
+            if (b.updateFlags < 0) b.updateFlags = FlagsFor(b.GetType());
+            f |= b.updateFlags;
+        }
+        return f & (ListensTrigger | ListensContact);
+    }
     private static readonly Dictionary<Type, int> overrideCache = new();
 
     private static bool Overrides(Behaviour b, UpdateKind kind)
@@ -517,14 +622,17 @@ public sealed class World
             if (Declares(t, nameof(Behaviour.Update))) f |= (int)UpdateKind.Update;
             if (Declares(t, nameof(Behaviour.LateUpdate))) f |= (int)UpdateKind.Late;
             if (Declares(t, nameof(Behaviour.FixedUpdate))) f |= (int)UpdateKind.Fixed;
+            if (Declares(t, nameof(Behaviour.OnTriggerEnter), typeof(Collider)) || Declares(t, nameof(Behaviour.OnTriggerStay), typeof(Collider))
+                || Declares(t, nameof(Behaviour.OnTriggerExit), typeof(Collider))) f |= ListensTrigger;
+            if (Declares(t, nameof(Behaviour.OnCollisionEnter), typeof(Contact))) f |= ListensContact;
             overrideCache[t] = f;
             return f;
         }
     }
 
-    private static bool Declares(Type t, string method)
+    private static bool Declares(Type t, string method, params Type[] parameters)
     {
-        var m = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, null, Type.EmptyTypes, null);
+        var m = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, null, parameters, null);
         return m != null && m.DeclaringType != typeof(Behaviour);
     }
 }

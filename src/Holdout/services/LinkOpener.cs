@@ -25,8 +25,8 @@ public sealed class SystemLinkOpener : ILinkOpener
 /// <summary>Checks links before they leave the game: only absolute http and https links are opened.</summary>
 public static class LinkOpener
 {
-    /// <summary>The opener in use; tests put a recorder here so no process starts.</summary>
-    public static ILinkOpener Current { get; set; } = new SystemLinkOpener();
+    /// <summary>The engine's opener; tests put a recorder there (<see cref="Engine.SetService{T}"/>) so no process starts.</summary>
+    public static ILinkOpener Of(Engine engine) => engine.Service<ILinkOpener>(_ => new SystemLinkOpener());
 
     /// <summary>True for an absolute http or https link.</summary>
     public static bool TryParse(string? text, out Uri link)
@@ -40,14 +40,15 @@ public static class LinkOpener
     }
 
     /// <summary>Opens the link if it is a web link; otherwise logs and does nothing.</summary>
-    public static bool Open(string? text, Log log)
+    public static bool Open(Engine engine, string? text)
     {
+        var log = engine.Log;
         if (!TryParse(text, out var link))
         {
             log.Warn("Link not opened: not an absolute http or https address.");
             return false;
         }
-        try { Current.Open(link); return true; }
+        try { Of(engine).Open(link); return true; }
         catch (Exception e)
         {
             log.Warn($"Link not opened: {e.GetType().Name}: {e.Message}");

@@ -10,8 +10,6 @@ namespace Holdout.Services;
 /// </summary>
 public sealed class GameServices
 {
-    public static GameServices Instance { get; private set; } = new(new Settings());
-
     public Settings Settings { get; }
     public List<string> Calls { get; } = new();
     public bool AdsEnabled => Settings.Has("MaxSdkKey");
@@ -22,11 +20,8 @@ public sealed class GameServices
 
     public GameServices(Settings settings) { Settings = settings; }
 
-    public static GameServices Start(Engine engine)
-    {
-        if (!ReferenceEquals(Instance.Settings, engine.Settings)) Instance = new GameServices(engine.Settings);
-        return Instance;
-    }
+    /// <summary>The engine's services, made on first use from its settings.</summary>
+    public static GameServices Of(Engine engine) => engine.Service(e => new GameServices(e.Settings));
 
     private void Record(string call) { if (Calls.Count > 500) Calls.RemoveAt(0); Calls.Add(call); }
 

@@ -55,6 +55,13 @@ public struct ResourceSet : IEquatable<ResourceSet>
 
     public readonly long Gold => amounts[0];
 
+    /// <summary>The six price amounts in kind order, for fields kept one per resource: <c>(gold, wood, …) = set;</c></summary>
+    public readonly void Deconstruct(out long gold, out long wood, out long stone, out long scrapMetal, out long copper, out long iron) =>
+        (gold, wood, stone, scrapMetal, copper, iron) = (amounts[0], amounts[1], amounts[2], amounts[3], amounts[4], amounts[5]);
+
+    /// <summary>This set with gems at 0: a wallet as the six-resource prices see it.</summary>
+    public readonly ResourceSet Priced { get { var s = this; s.amounts[(int)Resource.Gem] = 0; return s; } }
+
     /// <summary>True when every amount of this set is at least the cost's.</summary>
     public readonly bool Covers(in ResourceSet cost)
     {
@@ -67,6 +74,14 @@ public struct ResourceSet : IEquatable<ResourceSet>
     {
         var m = default(ResourceSet);
         for (int i = 0; i < Count; i++) m.amounts[i] = amounts[i] < cost.amounts[i] ? cost.amounts[i] : 0;
+        return m;
+    }
+
+    /// <summary>What this set lacks for the cost: cost − amount where short, 0 where it covers.</summary>
+    public readonly ResourceSet Shortfall(in ResourceSet cost)
+    {
+        var m = default(ResourceSet);
+        for (int i = 0; i < Count; i++) m.amounts[i] = Math.Max(0, cost.amounts[i] - amounts[i]);
         return m;
     }
 

@@ -81,8 +81,7 @@ public class Soldier : Behaviour, ITakeDamage, IGoodUnit
     /// <summary>Agent base offset while flying (soldier 11 rises by 2 from it).</summary>
     public float flyOffset;
     public SoldierAbility Ability { get; private set; } = SoldierAbility.None;
-    /// <summary>Soldiers that blew themselves up over the process (not counted as killed), for run reports.</summary>
-    public static int SelfDestructs;
+
     /// <summary>How this soldier ended: "died", "left" or "" while alive (for the run report).</summary>
     public string Ending { get; private set; } = "";
 

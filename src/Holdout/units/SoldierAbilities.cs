@@ -97,7 +97,7 @@ public sealed class Fuse : SoldierAbility
         if (!s.UseSkill) return;
         s.damage = 100;
         // A self-destruct is no kill: it is counted apart.
-        Interlocked.Increment(ref Soldier.SelfDestructs);
+        ArmyCounters.Of(s.Engine).SelfDestructs++;
         s.Explode();
     }
 

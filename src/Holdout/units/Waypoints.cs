@@ -9,10 +9,11 @@ public class Waypoints : Behaviour
 {
     public static List<SceneObject> points = new();
     private bool reported;
+    private SceneObject? first;
 
     public override void Awake()
     {
-        Fill(Owner, points);
+        first = Fill(Owner, points);
         for (int i = 0; i < points.Count; i++)
         {
             var check = points[i].GetComponent<CheckPlayerWaypoint>();
@@ -31,10 +32,21 @@ public class Waypoints : Behaviour
         reported = true;
     }
 
-    internal static void Fill(SceneObject root, List<SceneObject> list)
+    public override void OnDestroy() => ClearIfFilledBy(first, points);
+
+    /// <summary>Fills the lane with the children of <paramref name="root"/>; returns its first point.</summary>
+    internal static SceneObject? Fill(SceneObject root, List<SceneObject> list)
     {
         list.Clear();
         foreach (var c in root.Children) list.Add(c);
+        return list.Count > 0 ? list[0] : null;
+    }
+
+    /// <summary>A lane goes with the object that filled it: cleared when it still starts at
+    /// <paramref name="first"/> (a newer lane filled by another object stays).</summary>
+    internal static void ClearIfFilledBy(SceneObject? first, List<SceneObject> list)
+    {
+        if (first is not null && list.Count > 0 && ReferenceEquals(list[0], first)) list.Clear();
     }
 }
 
@@ -42,14 +54,18 @@ public class Waypoints : Behaviour
 public class CivilianWaypoints : Behaviour
 {
     public static List<SceneObject> points = new();
-    public override void Awake() => Waypoints.Fill(Owner, points);
+    private SceneObject? first;
+    public override void Awake() => first = Waypoints.Fill(Owner, points);
+    public override void OnDestroy() => Waypoints.ClearIfFilledBy(first, points);
 }
 
 /// <summary>The quest civilians' lane.</summary>
 public class CivilianQuestWaypoints : Behaviour
 {
     public static List<SceneObject> points = new();
-    public override void Awake() => Waypoints.Fill(Owner, points);
+    private SceneObject? first;
+    public override void Awake() => first = Waypoints.Fill(Owner, points);
+    public override void OnDestroy() => Waypoints.ClearIfFilledBy(first, points);
 }
 
 /// <summary>A lane waypoint that records how far along the lane the hero has come (the hero walks

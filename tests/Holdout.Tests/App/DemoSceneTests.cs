@@ -1,20 +1,15 @@
 using System.Numerics;
 using Holdout.App;
-using Holdout.Demo;
+using Holdout.Tools;
 using Holdout.Platform;
 
 namespace Holdout.Tests.App;
 
-public class DemoSceneTests : IDisposable
+public class DemoSceneTests : GameTests
 {
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "holdout-demo-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose() { try { Directory.Delete(dataDir, true); } catch (IOException) { } }
-
-    private HeadlessHost Start()
+    private TestGame Start()
     {
-        DemoScene.ExtraBoxes = 0;
-        var host = new HeadlessHost(new EngineOptions { Clock = new FakeClock(), Seed = 1, DataFolder = dataDir, LogSink = _ => { } });
+        var host = Keep(TestGame.Bare(seed: 1));
         DemoScene.Register(host.Engine);
         host.Engine.Scenes.LoadNow(DemoScene.SceneName);
         return host;
@@ -110,6 +105,8 @@ public class DemoSceneTests : IDisposable
     [Fact]
     public void HeadlessRunStartsTheDemoWhenNoTitleSceneExists()
     {
+        using var folder = new TempFolder();
+        string dataDir = Path.Combine(folder, "data");
         var o = CommandLine.Parse(new[] { "--headless", "--seconds", "1", "--data-dir", dataDir, "--seed", "3" });
         var output = new StringWriter();
         Assert.Equal(0, GameSetup.RunHeadless(o, output));

@@ -1,16 +1,17 @@
 using Holdout.App;
-using Holdout.Demo;
+using Holdout.Tools;
 using Holdout.Platform;
 
 namespace Holdout.Tests.App;
 
-public class GameSetupTests
+public class GameSetupTests : GameTests
 {
-    private static Engine NewEngine() => new(new EngineOptions
+    private Engine NewEngine(string? expectError = null)
     {
-        Clock = new FakeClock(), Seed = 1, LogSink = _ => { },
-        DataFolder = Path.Combine(Path.GetTempPath(), "holdout-setup-" + Guid.NewGuid().ToString("N")),
-    });
+        var game = Keep(TestGame.Bare(seed: 1));
+        if (expectError != null) game.ExpectError(expectError);
+        return game.Engine;
+    }
 
     [Fact]
     public void RunsRegistrationsInOrderAndSurvivesABrokenOne()
@@ -19,7 +20,7 @@ public class GameSetupTests
         Action<Engine> first = e => { calls.Add("first"); DemoScene.Register(e); };
         Action<Engine> broken = _ => throw new InvalidOperationException("boom");
         Action<Engine> last = e => { calls.Add("last"); Assert.True(e.Scenes.Has(DemoScene.SceneName)); e.Scenes.Register("Title", _ => { }); };
-        var engine = NewEngine();
+        var engine = NewEngine(expectError: "boom");
         GameSetup.RunSteps(engine, new[] { first, broken, last });
         Assert.Equal(new[] { "first", "last" }, calls);
         Assert.Contains(engine.Log.Lines, l => l.Contains("boom"));
@@ -69,13 +70,9 @@ public class GameSetupTests
     {
         var engine = NewEngine();
         var o = CommandLine.Parse(new[] { "--skip-tutorial", "--scene", "Demo", "--demo-boxes", "25" });
-        try
-        {
-            GameSetup.Prepare(engine, o);
-            Assert.Contains("skip-tutorial", engine.Flags);
-            Assert.Equal("Demo", engine.Scenes.Current);
-            Assert.Equal(25, engine.World.Find("Box Field")!.Children.Count);
-        }
-        finally { DemoScene.ExtraBoxes = 0; }
+        GameSetup.Prepare(engine, o);
+        Assert.Contains("skip-tutorial", engine.Flags);
+        Assert.Equal("Demo", engine.Scenes.Current);
+        Assert.Equal(25, engine.World.Find("Box Field")!.Children.Count);
     }
 }

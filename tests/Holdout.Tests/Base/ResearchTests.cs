@@ -44,37 +44,27 @@ public class ResearchSceneTests
     [Fact]
     public void ResearchRunsOnWhileTheGameIsClosed()
     {
-        string dir;
-        using (var f = new DefenseFixture(gd => Rich(gd, 2)))
-        {
-            var rs = ResearchSystem.Current!;
-            long before = f.GD.GoldCoins;
-            Assert.True(rs.TryStart(ResearchBonus.Hp));
-            Assert.Equal(before - rs.StepCost(ResearchBonus.Hp, -1)[0], f.GD.GoldCoins);
-            // One at a time.
-            Assert.False(rs.TryStart(ResearchBonus.Atk));
-            long finish = f.GD.TimeResearch[1];
-            Assert.Equal(f.Clock.Epoch + rs.StepSeconds(ResearchBonus.Hp, -1), finish);
-            f.Host.Step(10);
-            Assert.Equal(-1, f.GD.LevelResearch[ResearchBonus.Hp]);
-            f.GD.OnApplicationQuit();
-            dir = f.Dir;
+        // The first HP step costs 2000 gold and takes 600 s (Data/DataResearch).
+        using var f = new DefenseFixture(gd => Rich(gd, 2));
+        var rs = f.GM.Research!;
+        long before = f.GD.GoldCoins;
+        Assert.True(rs.TryStart(ResearchBonus.Hp));
+        Assert.Equal(before - 2000, f.GD.GoldCoins);
+        // One at a time.
+        Assert.False(rs.TryStart(ResearchBonus.Atk));
+        long finish = f.GD.TimeResearch[1];
+        Assert.Equal(f.Clock.Epoch + 600, finish);
+        f.Host.Step(10);
+        Assert.Equal(-1, f.GD.LevelResearch[ResearchBonus.Hp]);
+        f.GD.OnApplicationQuit();
 
-            // Closed for longer than the research takes, then opened again on the same folder.
-            var clock = new Holdout.Platform.FakeClock(finish + 60);
-            var host = new Holdout.Platform.HeadlessHost(new Holdout.Platform.EngineOptions { Clock = clock, Seed = 1, DataFolder = dir, LogSink = _ => { } });
-            try
-            {
-                Holdout.App.GameSetup.RegisterAll(host.Engine);
-                host.Engine.Scenes.LoadNow("Defense");
-                host.Step(3);
-                var gd = GameManager.instance!.GD;
-                Assert.Equal(0, gd.LevelResearch[ResearchBonus.Hp]);
-                Assert.Empty(gd.TimeResearch);
-                Assert.Equal(ResearchBonus.MaxHealth(0), gd.MaxHPPlayer);
-            }
-            finally { host.Engine.Shutdown(); }
-        }
+        // Closed for longer than the research takes, then opened again on the same folder.
+        var host = f.Restart(clock: new Holdout.Platform.FakeClock(finish + 60));
+        host.Step(1);
+        var gd = GameManager.instance!.GD;
+        Assert.Equal(0, gd.LevelResearch[ResearchBonus.Hp]);
+        Assert.Empty(gd.TimeResearch);
+        Assert.Equal(150, gd.MaxHPPlayer);
     }
 
     [Theory]
@@ -83,7 +73,7 @@ public class ResearchSceneTests
     public void SecretLabCapsResearch(int lab, int level, bool starts)
     {
         using var f = new DefenseFixture(gd => { Rich(gd, lab); gd.SetLevelResearch(ResearchBonus.Atk, level); });
-        var rs = ResearchSystem.Current!;
+        var rs = f.GM.Research!;
         rs.ShowInfoResearch(ResearchBonus.Atk);
         Assert.Equal(starts, rs.ButtonResearch!.Interactable);
         if (!starts) Assert.Equal("Secret Lab LV. 3", rs.RequiresLevel!.Content);
@@ -94,7 +84,7 @@ public class ResearchSceneTests
     public void PanelShowsTheRunningResearchAndLocksTheOthers()
     {
         using var f = new DefenseFixture(gd => Rich(gd, 2));
-        var rs = ResearchSystem.Current!;
+        var rs = f.GM.Research!;
         f.Host.World.Ui.Find("ResearchPanel")!.Show();
         rs.ShowInfoResearch(ResearchBonus.Hp);
         Assert.False(rs.RunningInfo!.Visible);

@@ -4,39 +4,13 @@ using Holdout.State;
 
 namespace Holdout.Tests.Game;
 
-/// <summary>A Defense scene with the real tables, a fake clock and its own data folder.</summary>
-internal sealed class DefenseFixture : IDisposable
+/// <summary>The Defense scene with the real tables and content, two frames in (a <see cref="TestGame"/> preset).</summary>
+internal sealed class DefenseFixture(Action<GameData>? prepareSave = null, params string[] flags)
+    : TestGame(new TestGameSetup { Seed = 1, Content = true, Flags = flags, PrepareSave = prepareSave, Scene = "Defense", Steps = 2 })
 {
-    public HeadlessHost Host { get; }
-    public string Dir { get; }
-    public FakeClock Clock { get; } = new();
-
-    public DefenseFixture(Action<GameData>? prepareSave = null, params string[] flags)
-    {
-        Dir = Path.Combine(Path.GetTempPath(), "holdout-test-" + Guid.NewGuid().ToString("N"));
-        Host = new HeadlessHost(new EngineOptions { Clock = Clock, Seed = 1, DataFolder = Dir, LogSink = _ => { } });
-        foreach (var f in flags) Host.Engine.Flags.Add(f);
-        Holdout.App.GameSetup.RegisterAll(Host.Engine);
-        if (prepareSave != null)
-        {
-            // Write a save first through a throwaway scene, then load the real one.
-            Host.Engine.Scenes.LoadNow("Title");
-            var gd = Host.World.FindWithTag(Tags.GameData)!.GetComponent<GameData>()!;
-            prepareSave(gd);
-            gd.SaveFile();
-        }
-        Host.Engine.Scenes.LoadNow("Defense");
-        Host.Step(2);
-    }
-
+    public string Dir => Folder;
     public GameManager GM => GameManager.instance!;
     public GameData GD => GM.GD;
-
-    public void Dispose()
-    {
-        Host.Engine.Shutdown();
-        try { Directory.Delete(Dir, true); } catch { }
-    }
 }
 
 public class GameManagerTests
@@ -267,13 +241,13 @@ public class QueueClearTests
     {
         using var f = new DefenseFixture();
         var queue = f.Host.World.Create<Holdout.Base.QueueSystem>("Queue");
-        var rows = GameManager._SoldierGenerator!.DataSoldier;
+        // A rifleman costs 50 gold, a brawler 60 (Data/DataSoldier).
         long gold = f.GD.GoldCoins;
         f.GD.SetQueue(new List<List<long>> { new() { 0, f.Clock.Epoch + 60 }, new() { 0, f.Clock.Epoch + 120 }, new() { 1, f.Clock.Epoch + 90 } });
         f.Host.Step(1);
         queue.CancelAllSoldier();
         f.Host.Step(2);
-        Assert.Equal(gold + rows[0].Price * 2 + rows[1].Price, f.GD.GoldCoins);
+        Assert.Equal(gold + 50 * 2 + 60, f.GD.GoldCoins);
         Assert.Empty(f.GD.Queue);
         Assert.Equal("[]", f.GD.StringQueue);
     }

@@ -77,8 +77,6 @@ public class HealthTests
     [Fact]
     public void DefenseDeath_RunsOncePerDeath_PanelAfterFourSeconds_GameKeepsRunning()
     {
-        // A sound manager left over by an earlier engine would keep this scene's one from taking over.
-        Holdout.Meta.SoundManager.Instance = null;
         using var f = new DefenseFixture(gd => gd.SetGoldCoins(5000), "skip-tutorial");
         var audio = f.Host.Engine.Audio;
         int before = audio.PlayCounts.GetValueOrDefault("SFX/SoldierDie");
@@ -274,20 +272,15 @@ public class HealthAttackerTests
     [InlineData("", false)]
     public void Questionnaire_OpensOnlyWebLinks(string url, bool opened)
     {
-        var saved = LinkOpener.Current;
         var rec = new RecordingOpener();
-        LinkOpener.Current = rec;
-        try
-        {
-            using var f = Run(map: 4, prepare: gd => gd.SetAttackerMap(4));
-            f.Host.Engine.Settings.Set("QuestionnaireUrl", url);
-            f.GM.Victory(100, 0, 0, 0, 0, 0);
-            Assert.Equal(5, f.GD.AttackerMap);
-            Assert.True(f.GM.UIShowPopupURL!.Visible);
-            Assert.True(f.Host.Click("ButtonQuestionnaire"));
-            Assert.False(f.GM.UIShowPopupURL.Visible);
-            Assert.Equal(opened ? 1 : 0, rec.Opened.Count);
-        }
-        finally { LinkOpener.Current = saved; }
+        using var f = Run(map: 4, prepare: gd => gd.SetAttackerMap(4));
+        f.Host.Engine.SetService<ILinkOpener>(rec);
+        f.Host.Engine.Settings.Set("QuestionnaireUrl", url);
+        f.GM.Victory(100, 0, 0, 0, 0, 0);
+        Assert.Equal(5, f.GD.AttackerMap);
+        Assert.True(f.GM.UIShowPopupURL!.Visible);
+        Assert.True(f.Host.Click("ButtonQuestionnaire"));
+        Assert.False(f.GM.UIShowPopupURL.Visible);
+        Assert.Equal(opened ? 1 : 0, rec.Opened.Count);
     }
 }

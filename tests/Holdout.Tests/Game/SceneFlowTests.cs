@@ -7,96 +7,72 @@ namespace Holdout.Tests.Game;
 
 public class SceneFlowTests
 {
-    private static HeadlessHost NewHost(string dir, params string[] flags)
-    {
-        var host = new HeadlessHost(new EngineOptions { Clock = new FakeClock(), Seed = 3, DataFolder = dir, LogSink = _ => { } });
-        foreach (var f in flags) host.Engine.Flags.Add(f);
-        Holdout.App.GameSetup.RegisterAll(host.Engine);
-        return host;
-    }
+    private static TestGame Start(params string[] flags) => new(new TestGameSetup { Seed = 3, Content = true, Flags = flags });
 
     [Fact]
     public void TitleStart_GoesThroughLoading_ToTheBase_WithoutErrors()
     {
-        var dir = Directory.CreateTempSubdirectory("holdout-flow").FullName;
-        var host = NewHost(dir, "skip-tutorial");
-        try
-        {
-            host.Engine.Scenes.LoadNow("Title");
-            host.Step(2);
-            Assert.True(host.Click("StartButton"));
-            host.Step(1);
-            Assert.Equal("Loading", host.Engine.Scenes.Current);
-            var bar = host.World.Ui.Find<Slider>("LoadBar");
-            Assert.NotNull(bar);
-            Assert.True(host.RunUntil(() => host.Engine.Scenes.Current == "Defense", 240));
-            host.Step(30);
-            Assert.Equal(0, host.Engine.Log.ErrorCount);
-            Assert.Equal(23, GameData.Find(host.World)!.Tutorial);
-            Assert.True(File.Exists(Path.Combine(dir, "savedata.json")));
-        }
-        finally { host.Engine.Shutdown(); Directory.Delete(dir, true); }
+        using var host = Start("skip-tutorial");
+        host.Engine.Scenes.LoadNow("Title");
+        host.Step(2);
+        Assert.True(host.Click("StartButton"));
+        host.Step(1);
+        Assert.Equal("Loading", host.Engine.Scenes.Current);
+        var bar = host.World.Ui.Find<Slider>("LoadBar");
+        Assert.NotNull(bar);
+        Assert.True(host.RunUntil(() => host.Engine.Scenes.Current == "Defense", 240));
+        host.Step(30);
+        Assert.Equal(0, host.Engine.Log.ErrorCount);
+        Assert.Equal(23, GameData.Find(host.World)!.Tutorial);
+        Assert.True(File.Exists(Path.Combine(host.Folder, "savedata.json")));
     }
 
     [Fact]
     public void NewPlayer_WithoutSkipFlag_GetsAnOpenBase_WhileNoPrologueExists()
     {
-        var dir = Directory.CreateTempSubdirectory("holdout-flow").FullName;
-        var host = NewHost(dir);
-        try
-        {
-            host.Engine.Scenes.LoadNow("Title");
-            host.Step(2);
-            Assert.Equal(0, GameData.Find(host.World)!.Tutorial);
-            Assert.True(host.Click("StartButton"));
-            Assert.True(host.RunUntil(() => host.Engine.Scenes.Current == "Defense", 240));
-            host.Step(5);
-            Assert.Equal(23, GameData.Find(host.World)!.Tutorial);
-            Assert.Equal(0, host.Engine.Log.ErrorCount);
-        }
-        finally { host.Engine.Shutdown(); Directory.Delete(dir, true); }
+        using var host = Start();
+        host.Engine.Scenes.LoadNow("Title");
+        host.Step(2);
+        Assert.Equal(0, GameData.Find(host.World)!.Tutorial);
+        Assert.True(host.Click("StartButton"));
+        Assert.True(host.RunUntil(() => host.Engine.Scenes.Current == "Defense", 240));
+        host.Step(5);
+        Assert.Equal(23, GameData.Find(host.World)!.Tutorial);
+        Assert.Equal(0, host.Engine.Log.ErrorCount);
     }
 
     [Fact]
     public void UnreadableSave_IsKept_AndThePlayerIsTold()
     {
-        var dir = Directory.CreateTempSubdirectory("holdout-flow").FullName;
         // A first run stamps the version and writes a save, so the next start reads the file.
-        var first = NewHost(dir);
+        using var first = Start();
+        first.ExpectError("savedata.json' cannot be read");
+        var dir = first.Folder;
         first.Engine.Scenes.LoadNow("Title");
         first.Engine.Shutdown();
         File.WriteAllText(Path.Combine(dir, "savedata.json"), "{ this is not json");
         File.Delete(Path.Combine(dir, "savedata.json.bak"));
 
-        var host = NewHost(dir);
-        try
-        {
-            host.Engine.Scenes.LoadNow("Title");
-            host.Step(2);
-            var notice = host.World.Ui.Find<Text>("NoticeText");
-            Assert.NotNull(notice);
-            Assert.Contains("could not be read", notice!.Content);
-            Assert.Single(Directory.GetFiles(dir, "savedata.json.corrupt-*"));
-            Assert.True(host.Click("NoticeOk"));
-        }
-        finally { host.Engine.Shutdown(); Directory.Delete(dir, true); }
+        var host = first.Restart();
+        host.Engine.Scenes.LoadNow("Title");
+        host.Step(2);
+        var notice = host.World.Ui.Find<Text>("NoticeText");
+        Assert.NotNull(notice);
+        Assert.Contains("could not be read", notice!.Content);
+        Assert.Single(Directory.GetFiles(dir, "savedata.json.corrupt-*"));
+        Assert.True(host.Click("NoticeOk"));
     }
 
     [Fact]
     public void ExitButton_QuitsAndSaves()
     {
-        var dir = Directory.CreateTempSubdirectory("holdout-flow").FullName;
-        var host = NewHost(dir);
-        try
-        {
-            host.Engine.Scenes.LoadNow("Title");
-            host.Step(1);
-            File.Delete(Path.Combine(dir, "savedata.json"));
-            Assert.True(host.Click("ExitButton"));
-            Assert.True(host.Engine.QuitRequested);
-            Assert.True(File.Exists(Path.Combine(dir, "savedata.json")));
-        }
-        finally { host.Engine.Shutdown(); Directory.Delete(dir, true); }
+        using var host = Start();
+        host.Engine.Scenes.LoadNow("Title");
+        host.Step(1);
+        File.Delete(Path.Combine(host.Folder, "savedata.json"));
+        Assert.True(host.Click("ExitButton"));
+        Assert.True(host.Engine.QuitRequested);
+        Assert.True(File.Exists(Path.Combine(host.Folder, "savedata.json")));
     }
 }
 

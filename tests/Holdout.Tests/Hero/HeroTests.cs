@@ -15,8 +15,6 @@ internal sealed class HeroFixture : IDisposable
     public DefenseFixture F { get; }
     public HeroFixture(Action<GameData>? prepare = null)
     {
-        // A sound manager left alive by an earlier host would keep the scene's own from starting.
-        SoundManager.Instance = null;
         F = new DefenseFixture(prepare, "skip-tutorial");
     }
     public HeadlessHost Host => F.Host;

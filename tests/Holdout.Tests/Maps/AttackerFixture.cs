@@ -12,27 +12,22 @@ namespace Holdout.Tests.Maps;
 /// spawner (given <see cref="Table"/> instead of a map file) and the outcome panels. Zombie
 /// templates "Test/Zombie" and "Test/Tower" only record that they were made.
 /// </summary>
-internal sealed class AttackerFixture : IDisposable
+internal sealed class AttackerFixture : TestGame
 {
-    public HeadlessHost Host { get; }
-    public string Dir { get; }
     public SpawnGenerator Table { get; }
     public List<string> Made { get; } = new();
 
     public AttackerFixture(SpawnGenerator table, int map = 2, int typeMode = 0, int tutorial = 30, Action<GameData>? prepare = null)
+        : base(new TestGameSetup { Seed = 5, Content = true })
     {
         Table = table;
-        Dir = Path.Combine(Path.GetTempPath(), "holdout-test-" + Guid.NewGuid().ToString("N"));
-        Host = new HeadlessHost(new EngineOptions { Clock = new FakeClock(), Seed = 5, DataFolder = Dir, LogSink = _ => { } });
-        Holdout.App.GameSetup.RegisterAll(Host.Engine);
-        var assets = Host.Engine.Assets;
+        var assets = Engine.Assets;
         assets.RegisterTemplate("Test/Zombie", o => { Made.Add("zombie"); o.Tag = Tags.Enemy; });
         assets.RegisterTemplate(DataAssets.ZombieTowerTemplate(2), o => { Made.Add("barrack"); o.Tag = Tags.Enemy; });
-        Host.Engine.Prefs.SetInt("Map", map);
-        Host.Engine.Prefs.SetInt("TypeMode", typeMode);
-        Host.Engine.Scenes.Register("AttackTest", w => Build(w, tutorial, prepare));
-        Host.Engine.Scenes.LoadNow("AttackTest");
-        Host.Step(2);
+        Engine.Prefs.SetInt("Map", map);
+        Engine.Prefs.SetInt("TypeMode", typeMode);
+        Engine.Scenes.Register("AttackTest", w => Build(w, tutorial, prepare));
+        Load("AttackTest", 2);
     }
 
     private void Build(World w, int tutorial, Action<GameData>? prepare)
@@ -84,10 +79,4 @@ internal sealed class AttackerFixture : IDisposable
         TypeZombie = { count },
         ObjZombie = { "Test/Zombie" },
     };
-
-    public void Dispose()
-    {
-        Host.Engine.Shutdown();
-        try { Directory.Delete(Dir, true); } catch { }
-    }
 }

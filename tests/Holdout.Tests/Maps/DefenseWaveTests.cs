@@ -1,7 +1,8 @@
-using Holdout.Platform;
 using Holdout.Maps;
+using Holdout.Platform;
 using Holdout.State;
 using Holdout.Tests.Game;
+using Holdout.Tools;
 
 namespace Holdout.Tests.Maps;
 
@@ -138,24 +139,21 @@ public class DefenseWaveTests
     [Fact]
     public void HeadlessRun_WithBuildPlots_DumpsTheWaveCounters()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "holdout-test-" + Guid.NewGuid().ToString("N"));
+        using var folder = new TempFolder();
+        string dir = folder;
         string file = Path.Combine(dir, "out", "state.json");
-        try
-        {
-            var o = Holdout.App.CommandLine.Parse(new[] { "--headless", "--scene", "Defense", "--skip-tutorial", "--build-plots",
-                "--seconds", "40", "--data-dir", dir, "--dump-state", file, "--seed", "4" });
-            var output = new StringWriter();
-            Assert.Equal(0, Holdout.App.GameSetup.RunHeadless(o, output));
-            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
-            var root = doc.RootElement;
-            Assert.Equal("Defense", root.GetProperty("scene").GetString());
-            Assert.Equal(2, root.GetProperty("wave").GetInt32());
-            Assert.Equal(7, root.GetProperty("statWave").GetInt32());
-            Assert.True(root.GetProperty("zombiesSpawned").GetInt32() > 5);
-            Assert.Equal(0, root.GetProperty("errors").GetInt32());
-            Assert.Equal(1, root.GetProperty("plots")[0].GetProperty("level").GetInt32());
-            Assert.True(root.GetProperty("hq").GetProperty("hp").GetSingle() > 0);
-        }
-        finally { try { Directory.Delete(dir, true); } catch { } }
+        var o = Holdout.App.CommandLine.Parse(new[] { "--headless", "--scene", "Defense", "--skip-tutorial", "--build-plots",
+            "--seconds", "40", "--data-dir", dir, "--dump-state", file, "--seed", "4" });
+        var output = new StringWriter();
+        Assert.Equal(0, Holdout.App.GameSetup.RunHeadless(o, output));
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+        var root = doc.RootElement;
+        Assert.Equal("Defense", root.GetProperty("scene").GetString());
+        Assert.Equal(2, root.GetProperty("wave").GetInt32());
+        Assert.Equal(7, root.GetProperty("statWave").GetInt32());
+        Assert.True(root.GetProperty("zombiesSpawned").GetInt32() > 5);
+        Assert.Equal(0, root.GetProperty("errors").GetInt32());
+        Assert.Equal(1, root.GetProperty("plots")[0].GetProperty("level").GetInt32());
+        Assert.True(root.GetProperty("hq").GetProperty("hp").GetSingle() > 0);
     }
 }

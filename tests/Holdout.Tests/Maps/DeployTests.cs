@@ -36,7 +36,7 @@ public class DeployTests
         using var f = Army();
         int cost = Holdout.Game.GameManager.SoldierRow(0)!.Cost;
         f.Button(0).HoldButton(false);
-        f.Host.Step(1);
+        f.Step(1);
         Assert.Equal(cost, f.GM.CostUnit);
         Assert.Equal(11, f.GD.Soldier[0]);
         Assert.Equal(1, f.GM.UseSoldier);
@@ -52,7 +52,7 @@ public class DeployTests
         using var f = Army();
         f.GM.MaxCostUnit = 0;
         f.Button(0).HoldButton(false);
-        f.Host.Step(2);
+        f.Step(2);
         Assert.Equal(0, f.GM.CostUnit);
         Assert.Equal(12, f.GD.Soldier[0]);
         Assert.Equal(0, Soldiers(f));
@@ -65,7 +65,7 @@ public class DeployTests
         // The stored reserve emptied behind the button's back (the button still shows 12).
         f.GD.SetSoldier(0, 0);
         f.Button(0).HoldButton(false);
-        f.Host.Step(2);
+        f.Step(2);
         Assert.Equal(0, f.GM.CostUnit);
         Assert.Equal(0, Soldiers(f));
         Assert.False(f.Button(0)._ButtonSoldier!.Interactable);
@@ -77,7 +77,7 @@ public class DeployTests
         using var f = Army();
         f.GD.SetSoldier(0, 5);
         f.Button(0).HoldButton(false);
-        f.Host.Step(2);
+        f.Step(2);
         Assert.Equal(4, f.GD.Soldier[0]);
         Assert.Equal(4, f.Button(0).TotalUnit);
         Assert.Equal("x 4", f.Button(0).ShowText[0].Content);
@@ -88,7 +88,7 @@ public class DeployTests
     {
         using var f = Army();
         var b = f.Button(0);
-        for (int i = 0; i < 30; i++) { b.HoldButton(true); f.Host.Step(1); }
+        for (int i = 0; i < 30; i++) { b.HoldButton(true); f.Step(1); }
         // 30 frames = 0.5 s: a held repeat waits 0.2 s each, so two went out.
         Assert.Equal(2, f.GM.UseSoldier);
     }
@@ -99,13 +99,13 @@ public class DeployTests
         using var f = Army();
         var toggle = f.W.FindObjectOfType<DeployButtonController>()!;
         toggle.DeployButtonOnOff();
-        Assert.Equal(1, f.Host.Engine.Prefs.GetInt("Deploy"));
-        f.Host.RunSeconds(5f);
+        Assert.Equal(1, f.Engine.Prefs.GetInt("Deploy"));
+        f.RunSeconds(5f);
         Assert.Equal(3, f.GM.UseSoldier);
         Assert.All(f.Spawner._Button, b => Assert.False(b.Interactable));
         toggle.DeployButtonOnOff();
-        Assert.Equal(0, f.Host.Engine.Prefs.GetInt("Deploy"));
-        f.Host.RunSeconds(3f);
+        Assert.Equal(0, f.Engine.Prefs.GetInt("Deploy"));
+        f.RunSeconds(3f);
         Assert.Equal(3, f.GM.UseSoldier);
     }
 
@@ -115,10 +115,10 @@ public class DeployTests
         using var f = Army();
         int cost = Holdout.Game.GameManager.SoldierRow(0)!.Cost;
         f.Button(0).HoldButton(false);
-        f.Host.Step(1);
+        f.Step(1);
         var s = f.W.FindObjectsWithTag(Tags.Soldier).Select(o => o.GetComponent<Soldier>()).First(x => x is { IsActive: true })!;
         s.TakeDamage(10_000, false);
-        f.Host.Step(1);
+        f.Step(1);
         Assert.Equal(0, f.GM.CostUnit);
         Assert.Equal(1, f.GM.SoldierDie);
 
@@ -127,7 +127,7 @@ public class DeployTests
         {
             var extra = f.Soldier(0, new Vector3(0, 0, 5), prepare);
             extra.TakeDamage(10_000, false);
-            f.Host.Step(1);
+            f.Step(1);
         }
         Assert.Equal(5, f.GM.CostUnit);
         _ = cost;

@@ -125,7 +125,8 @@ public class SoundLibraryTests
     public void GameStartUpRegistersTheLibrary()
     {
         Assert.Contains(Holdout.App.ContentRegistry.SpritesAndClips, s => s.Method.DeclaringType == typeof(SoundLibrary));
-        var engine = new Engine(new EngineOptions { Clock = new FakeClock(), Seed = 1, DataFolder = Path.Combine(Path.GetTempPath(), "holdout-sound-tests", "setup") });
+        using var game = TestGame.Bare(seed: 1);
+        var engine = game.Engine;
         SoundLibrary.Register(engine);
         Assert.All(SoundLibrary.AllClipPaths, p => Assert.True(engine.Audio.HasClip(p), p));
     }

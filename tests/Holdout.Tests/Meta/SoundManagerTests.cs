@@ -3,17 +3,15 @@ using Holdout.Platform;
 
 namespace Holdout.Tests.Meta;
 
-public class SoundManagerTests
+public class SoundManagerTests : GameTests
 {
-    private static HeadlessHost NewHost()
+    private TestGame NewHost()
     {
-        SoundManager.Instance = null;
-        var dir = Path.Combine(Path.GetTempPath(), "holdout-sound-tests", Guid.NewGuid().ToString("N"));
-        return new HeadlessHost(new EngineOptions { Clock = new FakeClock(), Seed = 1, DataFolder = dir });
+        return Keep(TestGame.Bare(seed: 1));
     }
 
     /// <summary>A scene with a started manager and no requests counted yet.</summary>
-    private static (HeadlessHost host, SoundManager sm) Started()
+    private (TestGame host, SoundManager sm) Started()
     {
         var host = NewHost();
         var sm = host.World.Create<SoundManager>("SoundManager");

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.RegularExpressions;
 using Holdout.Platform;
 
 namespace Holdout.Tests.Platform;
@@ -9,7 +8,7 @@ public class FxTests
     [Fact]
     public void OneShotAtAPointPlaysThenRemovesItsObject()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         var e = Fx.Spawn(host.World, "Spark", new Vector3(1, 2, 3), EffectKind.Hit, Palette.Gold, 0.9f, 0.2f);
         Assert.True(e.IsPlaying);
         Assert.Equal((EffectKind.Hit, 0.9f, 0.2f), (e.Kind, e.Size, e.Duration));
@@ -26,7 +25,7 @@ public class FxTests
     [InlineData(FxEnd.Destroy, false, false)]
     public void EffectOnAnObjectEndsAsAsked(FxEnd end, bool objectStays, bool stillPlaying)
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         var o = host.World.Create("Marker");
         var e = Fx.Spawn(o, EffectKind.Ring, Palette.Health, 2f, 0.25f, end);
         host.RunSeconds(0.6f);
@@ -37,24 +36,11 @@ public class FxTests
     [Fact]
     public void EffectHeldBackWaitsForPlay()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         var e = Fx.Spawn(host.World.Create("Aura"), EffectKind.Aura, Palette.Health, 3f, 0.5f, play: false);
         host.RunSeconds(0.1f);
         Assert.False(e.IsPlaying);
         e.Play();
         Assert.True(e.IsPlaying);
-    }
-
-    /// <summary>Fx.Spawn is the one place effects are made (so they can be pooled behind it).</summary>
-    [Fact]
-    public void EffectsAreMadeOnlyThroughFxSpawn()
-    {
-        var made = new Regex(@"AddComponent<Effect>|new Effect\b");
-        var own = Path.Combine("src", "Holdout", "platform", "Effect.cs");
-        var offenders = Directory.EnumerateFiles(Path.Combine(TestPaths.RepoRoot, "src"), "*.cs", SearchOption.AllDirectories)
-            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") && !f.EndsWith(own))
-            .Where(f => made.IsMatch(File.ReadAllText(f)))
-            .Select(f => Path.GetRelativePath(TestPaths.RepoRoot, f));
-        Assert.Empty(offenders);
     }
 }

@@ -14,7 +14,7 @@ public class LifecycleTests
     [Fact]
     public void AwakeRunsBeforeInstantiateReturnsAndSeesEveryTemplateComponent()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         host.Engine.Assets.RegisterTemplate("Unit/Test", root =>
         {
             root.AddComponent<NeedsSibling>();
@@ -33,7 +33,7 @@ public class LifecycleTests
     [Fact]
     public void SetActiveAndEnabledFireEnableDisableCascadingToChildren()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         var w = host.World;
         var log = new List<string>();
         var parent = w.Create("p");
@@ -79,7 +79,7 @@ public class LifecycleTests
     [Fact]
     public void StartRunsBeforeFirstUpdateAlsoForObjectsCreatedMidFrame()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         var log = new List<string>();
         host.World.Create("s").AddComponent(new Spawner(log));
         host.Step(); // spawner starts, its Update creates "late"
@@ -94,7 +94,7 @@ public class LifecycleTests
     [Fact]
     public void FixedUpdateRunsOncePerFixedStepOnScaledTime()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         var log = new List<string>();
         host.World.Create("r").AddComponent(new Recorder(log, "r"));
         host.Step(); // Start (no FixedUpdate before Start)
@@ -117,7 +117,7 @@ public class LifecycleTests
     [Fact]
     public void DestroyCallsDisableThenDestroyAndApplicationEventsReachBehaviours()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         var log = new List<string>();
         var o = host.World.Create("r");
         o.AddComponent(new Recorder(log, "r"));
@@ -127,7 +127,7 @@ public class LifecycleTests
         Assert.Equal(new[] { "r:Pause True", "r:Pause False", "r:Quit" }, log.Skip(2));
 
         log.Clear();
-        var host2 = EngineTestKit.Host();
+        using var host2 = TestGame.Bare();
         var o2 = host2.World.Create("r");
         o2.AddComponent(new Recorder(log, "r"));
         log.Clear();

@@ -8,7 +8,7 @@ public class NavigationTests
     [Fact]
     public void AgentReachesItsDestinationAtItsSpeed()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         var a = host.World.Create("walker").AddComponent(new NavAgent { Speed = 4f, Acceleration = 1000f });
         a.Destination = new Vector3(8, 0, 0);
         host.RunSeconds(1f);
@@ -21,7 +21,7 @@ public class NavigationTests
     [Fact]
     public void IsStoppedHaltsWithoutForgettingTheDestination()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         var a = host.World.Create("walker").AddComponent(new NavAgent { Speed = 4f });
         a.Destination = new Vector3(20, 0, 0);
         host.RunSeconds(0.5f);
@@ -38,7 +38,7 @@ public class NavigationTests
     [Fact]
     public void AgentSteersAroundAnObstacle()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         var wall = host.World.Create("wall");
         wall.Position = new Vector3(5, 0, 0);
         wall.AddComponent(new NavObstacle { Size = new Vector3(2, 2, 8) });
@@ -56,8 +56,11 @@ public class NavigationTests
     }
 }
 
-public class AnimatorTests
+public sealed class AnimatorTests : IDisposable
 {
+    private readonly TestGame game = TestGame.Bare();
+    public void Dispose() => game.Dispose();
+
     private sealed class Zombie : Behaviour
     {
         public int Hits, Deaths, Steps;
@@ -67,9 +70,9 @@ public class AnimatorTests
         public void OnSwitch() => GetComponent<Animator>()!.SetTrigger("Die");
     }
 
-    private static (HeadlessHost, Animator, Zombie) Make()
+    private (TestGame, Animator, Zombie) Make()
     {
-        var host = EngineTestKit.Host();
+        var host = game;
         var o = host.World.Create("zombie");
         var z = o.AddComponent<Zombie>();
         var anim = o.AddComponent<Animator>();

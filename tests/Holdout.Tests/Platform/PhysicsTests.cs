@@ -5,9 +5,10 @@ namespace Holdout.Tests.Platform;
 
 public class PhysicsTests
 {
-    private sealed class Scene
+    private sealed class Scene : IDisposable
     {
-        public readonly HeadlessHost Host = EngineTestKit.Host();
+        public readonly TestGame Host = TestGame.Bare();
+        public void Dispose() => Host.Dispose();
         public readonly List<string> Log = new();
         public World W => Host.World;
 
@@ -37,7 +38,7 @@ public class PhysicsTests
     [Fact]
     public void EnterStayExitReachBothSidesAndNeedABody()
     {
-        var s = new Scene();
+        using var s = new Scene();
         s.Volume();
         var u = s.Unit("zombie", new Vector3(1, 0, 0));
         s.Unit("ghost", new Vector3(-1, 0, 0), body: false); // no body on either side: nothing
@@ -53,7 +54,7 @@ public class PhysicsTests
     [Fact]
     public void EnablingAVolumeOverAnOverlapRaisesEnterAndDisablingRaisesExitForEveryone()
     {
-        var s = new Scene();
+        using var s = new Scene();
         var gas = s.Volume();
         var col = gas.GetComponent<SphereCollider>()!;
         col.Enabled = false;
@@ -80,7 +81,7 @@ public class PhysicsTests
     [InlineData("deactivate volume")]
     public void RemovingEitherSideRaisesExitOnTheVolume(string how)
     {
-        var s = new Scene();
+        using var s = new Scene();
         var gas = s.Volume();
         var u = s.Unit("zombie", new Vector3(0.5f, 0, 0));
         s.Host.Step(2);
@@ -107,7 +108,7 @@ public class PhysicsTests
     [Fact]
     public void StayRepeatsEachStepAndBodyOnVolumeSideIsEnough()
     {
-        var s = new Scene();
+        using var s = new Scene();
         var gas = s.Volume(body: true);
         var stay = gas.AddComponent<Poisoned>();
         s.Unit("wall", new Vector3(0.5f, 0, 0), body: false);
@@ -116,10 +117,39 @@ public class PhysicsTests
         Assert.InRange(stay.Stays, 9, 10);
     }
 
+    public static TheoryData<float, float> FarCoordinates => new()
+    {
+        { 3e9f, 0 }, { -3e9f, 3e9f }, { float.MaxValue, float.MinValue }, { float.PositiveInfinity, 0 },
+        { float.NegativeInfinity, float.PositiveInfinity }, { float.NaN, 0 }, { 0, float.NaN },
+    };
+
+    // A value from outside (a speed from a save, say) can throw a unit anywhere: the grid's cell
+    // loops must stay short and nothing may throw.
+    [Theory]
+    [MemberData(nameof(FarCoordinates))]
+    public async Task CollidersAndQueriesAtAnyCoordinateFinish(float x, float z)
+    {
+        var s = new Scene();
+        var near = s.Unit("near", Vector3.Zero);
+        var lost = s.Unit("lost", new Vector3(x, 0, z));
+        var run = Task.Run(() =>
+        {
+            s.Host.Step(3);
+            var hits = s.W.Physics.OverlapSphere(new Vector3(x, 0, z), 1f);
+            var wide = s.W.Physics.OverlapSphere(Vector3.Zero, float.PositiveInfinity);
+            var nan = s.W.Physics.OverlapSphere(new Vector3(float.NaN, 0, 0), 5f);
+            return (hits, wide, nan);
+        });
+        var (hits, wide, nan) = await run.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Empty(nan);
+        Assert.Contains(wide, c => c.Owner == near);
+        Assert.DoesNotContain(hits, c => c.Owner == near);
+    }
+
     [Fact]
     public void OverlapSphereRespectsLayersAndListsEachColliderOnce()
     {
-        var s = new Scene();
+        using var s = new Scene();
         // A big box spanning many grid cells and two small spheres on different layers.
         var wall = s.W.Create("wall");
         wall.AddComponent(new BoxCollider { Size = new Vector3(20, 2, 20) });
@@ -140,7 +170,7 @@ public class PhysicsTests
     [Fact]
     public void RaycastAllIsSortedByDistanceAndSkipsTriggers()
     {
-        var s = new Scene();
+        using var s = new Scene();
         foreach (var x in new[] { 9f, 3f, 6f })
         {
             var o = s.W.Create("s" + x); o.Position = new Vector3(x, 0, 0); o.AddComponent(new SphereCollider { Radius = 0.5f });
@@ -158,7 +188,7 @@ public class PhysicsTests
     [Fact]
     public void ResolveSolidKeepsAMoverOutOfABox()
     {
-        var s = new Scene();
+        using var s = new Scene();
         var wall = s.W.Create("wall");
         wall.AddComponent(new BoxCollider { Size = new Vector3(2, 2, 2) });
         var hero = s.W.Create("hero");
@@ -181,7 +211,7 @@ public class PhysicsTests
     [Fact]
     public void ThousandsOfCollidersPairOnlyWithNeighbours()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         var w = host.World;
         var counters = new List<Counter>();
         // A 60×60 lattice, 3 m apart: each 1 m trigger touches nothing but its own small probe.
@@ -201,10 +231,76 @@ public class PhysicsTests
         Assert.Equal(7200, w.Physics.ColliderCount);
     }
 
+    private sealed class StayCounter : Behaviour
+    {
+        public int Enters, Stays, Exits;
+        public override void OnTriggerEnter(Collider other) => Enters++;
+        public override void OnTriggerStay(Collider other) => Stays++;
+        public override void OnTriggerExit(Collider other) => Exits++;
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f)]   // both inside one cell or two
+    [InlineData(6f, 0.5f)]     // a volume over several cells
+    [InlineData(6f, 5f)]       // both over several cells: many shared cells, still one pair
+    [InlineData(700f, 0.5f)]   // a volume too big for the grid
+    public void APairIsSeenOnceAStepWhileItsCollidersMoveAcrossCells(float volumeRadius, float unitRadius)
+    {
+        using var host = TestGame.Bare();
+        var w = host.World;
+        var gas = w.Create("gas");
+        gas.AddComponent(new SphereCollider { IsTrigger = true, Radius = volumeRadius });
+        var seen = gas.AddComponent<StayCounter>();
+        var unit = w.Create("unit");
+        unit.Position = new Vector3(-volumeRadius - unitRadius - 3, 0, 0.1f);
+        unit.AddComponent(new SphereCollider { Radius = unitRadius });
+        unit.AddComponent(new Rigidbody { UseGravity = false });
+        int touching = 0;
+        // Walk the unit through the volume and out, 0.7 m a step, crossing many cells.
+        while (unit.Position.X < volumeRadius + unitRadius + 3)
+        {
+            unit.Position += new Vector3(0.7f, 0, 0.01f);
+            host.Step();
+            if (Vector3.Distance(unit.Position, gas.Position) <= volumeRadius + unitRadius) touching++;
+        }
+        Assert.Equal(1, seen.Enters);
+        Assert.Equal(1, seen.Exits);
+        Assert.Equal(touching - 1, seen.Stays);
+    }
+
+    private sealed class Bumped : Behaviour
+    {
+        public int Contacts;
+        public override void OnCollisionEnter(Contact contact) => Contacts++;
+    }
+
+    [Fact]
+    public void ContactsReachListenersOnceAndStartWhenSomeoneListens()
+    {
+        using var host = TestGame.Bare();
+        var w = host.World;
+        var shell = w.Create("shell");
+        shell.AddComponent(new SphereCollider { Radius = 0.5f });
+        shell.AddComponent(new Rigidbody { UseGravity = false });
+        var wall = w.Create("wall");
+        wall.Position = new Vector3(0.6f, 0, 0);
+        wall.AddComponent(new BoxCollider());
+        host.Step(3);
+        // Touching, but nobody listened: the first listener hears the contact on the next step.
+        var bumped = shell.AddComponent<Bumped>();
+        host.Step(3);
+        Assert.Equal(1, bumped.Contacts);
+        wall.Position = new Vector3(5, 0, 0);
+        host.Step();
+        wall.Position = new Vector3(0.6f, 0, 0);
+        host.Step(2);
+        Assert.Equal(2, bumped.Contacts);
+    }
+
     [Fact]
     public void HugeVolumeCoversItsWholeArea()
     {
-        var s = new Scene();
+        using var s = new Scene();
         var map = s.W.Create("map");
         map.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(2000, 10, 2000) });
         map.AddComponent(new Recorder(s.Log, "map"));

@@ -3,8 +3,11 @@ using Holdout.Platform;
 
 namespace Holdout.Tests.Platform;
 
-public class RoutineTests
+public sealed class RoutineTests : IDisposable
 {
+    private readonly TestGame game = TestGame.Bare();
+    public void Dispose() => game.Dispose();
+
     private sealed class Host : Behaviour
     {
         public readonly List<string> Log = new();
@@ -12,9 +15,9 @@ public class RoutineTests
         public override void LateUpdate() => Log.Add("late");
     }
 
-    private static (HeadlessHost host, Host b) Make()
+    private (TestGame host, Host b) Make()
     {
-        var host = EngineTestKit.Host();
+        var host = game;
         var b = host.World.Create<Host>("h");
         host.Step(); // started
         b.Log.Clear();

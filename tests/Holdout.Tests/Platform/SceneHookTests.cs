@@ -7,7 +7,7 @@ public class SceneHookTests
     [Fact]
     public void HooksRunAfterTheBuilderInOrderAndANameIsReplacedNotAdded()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         var scenes = host.Engine.Scenes;
         var calls = new List<string>();
         scenes.Register("Field", w => { calls.Add("build"); w.Create("Ground"); scenes.RunHooks("Field.Inside", w); calls.Add("built"); });
@@ -25,7 +25,7 @@ public class SceneHookTests
     [Fact]
     public void AFailingHookIsLoggedAndTheOthersStillRun()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare().ExpectError("Scene hook 'broken' at 'Field' failed");
         var scenes = host.Engine.Scenes;
         scenes.Register("Field", w => w.Create("Ground"));
         scenes.AddHook("Field", "broken", _ => throw new InvalidOperationException("boom"));

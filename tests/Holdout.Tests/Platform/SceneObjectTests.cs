@@ -9,7 +9,7 @@ public class SceneObjectTests
     [Fact]
     public void TagSearchKeepsCreationOrderAlsoAfterTagChanges()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         var w = host.World;
         var a = w.Create("a"); var b = w.Create("b"); var c = w.Create("c");
         c.Tag = Tags.Enemy; a.Tag = Tags.Enemy; b.Tag = Tags.Enemy;
@@ -28,7 +28,7 @@ public class SceneObjectTests
     [Fact]
     public void DestroyedObjectAndComponentReadAsAbsentAtOnceButRemovalWaitsForFrameEnd()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         var w = host.World;
         var o = w.Create("unit");
         o.Tag = Tags.Enemy;
@@ -65,7 +65,7 @@ public class SceneObjectTests
     [Fact]
     public void DestroyDuringWalkIsDeferredAndChildrenGoWithParents()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         var w = host.World;
         for (int i = 0; i < 5; i++) w.Create("e" + i).Tag = Tags.Enemy;
         var parent = w.Create("parent");
@@ -89,9 +89,78 @@ public class SceneObjectTests
     }
 
     [Fact]
+    public void DestroyedObjectsKeepTheirOwnIdentityInCollections()
+    {
+        using var host = TestGame.Bare();
+        var w = host.World;
+        var a = w.Create("a");
+        var b = w.Create("b");
+        a.Destroy();
+        b.Destroy();
+        Assert.False(EngineObject.Alive(a) || EngineObject.Alive(b));
+
+        var list = new List<SceneObject> { a, b };
+        list.Remove(b);
+        Assert.Same(a, Assert.Single(list));
+        Assert.False(a.Equals(b));
+        Assert.Equal(2, new HashSet<SceneObject> { a, b }.Count);
+    }
+
+    private sealed class Ticker : Behaviour
+    {
+        public int Routine, Invoked;
+        public override void Start()
+        {
+            StartCoroutine(Loop());
+            InvokeRepeating(nameof(Tick), 0.1f, 0.1f);
+        }
+        public void Tick() => Invoked++;
+        private System.Collections.IEnumerator Loop()
+        {
+            while (true) { Routine++; yield return null; }
+        }
+    }
+
+    [Fact]
+    public void ManyDestroysInOneFrameLeaveEveryListInOrderAndStopOnlyTheirOwnCalls()
+    {
+        using var host = TestGame.Bare();
+        var w = host.World;
+        var units = new List<Ticker>();
+        for (int i = 0; i < 40; i++)
+        {
+            var o = w.Create("u" + i);
+            o.Tag = Tags.Enemy;
+            o.Position = new System.Numerics.Vector3(i * 0.5f, 0, 0);
+            o.AddComponent(new SphereCollider { Radius = 0.4f, IsTrigger = true });
+            o.AddComponent(new Rigidbody { UseGravity = false });
+            o.AddComponent<NavAgent>();
+            units.Add(o.AddComponent<Ticker>());
+        }
+        host.Step(30);
+        var kept = units.Where((_, i) => i % 3 != 0).ToList();
+        var gone = units.Where((_, i) => i % 3 == 0).ToList();
+        foreach (var u in gone) w.Destroy(u.Owner);
+        host.Step();
+
+        Assert.Equal(kept.Select(u => u.Owner), w.Objects);
+        Assert.Equal(kept.Select(u => u.Owner), w.TaggedRaw(Tags.Enemy));
+        Assert.Equal(kept.Count, w.Physics.ColliderCount);
+        Assert.Equal(kept.Count, w.Routines.Count);
+        Assert.Equal(kept.Count, w.Invokes.Count);
+
+        var before = gone.Select(u => (u.Routine, u.Invoked)).ToList();
+        int keptRoutine = kept[0].Routine, keptInvoked = kept[0].Invoked;
+        host.Step(12);
+        Assert.Equal(before, gone.Select(u => (u.Routine, u.Invoked)));
+        Assert.Equal(keptRoutine + 12, kept[0].Routine);
+        Assert.True(kept[0].Invoked > keptInvoked);
+    }
+
+    [Fact]
     public void FindsByNamePathAndType()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         var w = host.World;
         var root = w.Create("Base");
         var tower = w.Create("Tower", root);

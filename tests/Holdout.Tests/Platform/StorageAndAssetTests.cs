@@ -2,12 +2,15 @@ using Holdout.Platform;
 
 namespace Holdout.Tests.Platform;
 
-public class StorageTests
+public sealed class StorageTests : IDisposable
 {
+    private readonly TempFolder temp = new();
+    public void Dispose() => temp.Dispose();
+
     [Fact]
     public void PreferencesRoundTripWithinASessionAndAcrossRestarts()
     {
-        var dir = EngineTestKit.TempDir();
+        string dir = temp;
         var log = new Log { Sink = null };
         var prefs = new PreferenceStore(Path.Combine(dir, "prefs.json"), log);
         prefs.SetInt("Gold", 120);
@@ -30,7 +33,7 @@ public class StorageTests
     [Fact]
     public void DamagedPrefsFileIsKeptAsideAndStoreStartsEmpty()
     {
-        var dir = EngineTestKit.TempDir();
+        string dir = temp;
         var path = Path.Combine(dir, "prefs.json");
         File.WriteAllText(path, "{\"Gold\": 12, broken");
         var prefs = new PreferenceStore(path, new Log { Sink = null });
@@ -44,7 +47,7 @@ public class StorageTests
     [Fact]
     public void CrashBeforeRenameLeavesTheOldFileIntact()
     {
-        var dir = EngineTestKit.TempDir();
+        string dir = temp;
         var path = Path.Combine(dir, "prefs.json");
         var log = new Log { Sink = null };
         new PreferenceStore(path, log).SetInt("Gold", 7);
@@ -67,7 +70,7 @@ public class StorageTests
     [Fact]
     public void SafeWriteKeepsABackupWhenAsked()
     {
-        var path = Path.Combine(EngineTestKit.TempDir(), "save.json");
+        var path = Path.Combine(temp, "save.json");
         var log = new Log { Sink = null };
         Assert.True(SafeFile.WriteAllText(path, "one", log, keepBackup: true));
         Assert.True(SafeFile.WriteAllText(path, "two", log, keepBackup: true));
@@ -88,13 +91,16 @@ public class StorageTests
     }
 }
 
-public class AssetTests
+public sealed class AssetTests : IDisposable
 {
+    private readonly TempFolder temp = new();
+    public void Dispose() => temp.Dispose();
+
     public sealed class DataSoldier { public string Name = ""; public int Hp; public float Speed; }
 
-    private static AssetRegistry Registry(out string root)
+    private AssetRegistry Registry(out string root)
     {
-        root = EngineTestKit.TempDir();
+        root = temp;
         Directory.CreateDirectory(Path.Combine(root, "Data"));
         return new AssetRegistry(root, new Log { Sink = null });
     }
@@ -119,7 +125,7 @@ public class AssetTests
     [Fact]
     public void UnknownTemplateNamesThePath()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         var e = Assert.Throws<AssetException>(() => host.World.Instantiate("Tower/Nope"));
         Assert.Contains("Tower/Nope", e.Message);
     }

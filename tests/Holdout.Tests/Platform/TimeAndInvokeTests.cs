@@ -2,8 +2,11 @@ using Holdout.Platform;
 
 namespace Holdout.Tests.Platform;
 
-public class TimeAndInvokeTests
+public sealed class TimeAndInvokeTests : IDisposable
 {
+    private readonly TestGame game = TestGame.Bare();
+    public void Dispose() => game.Dispose();
+
     private sealed class Targeter : Behaviour
     {
         public int Calls;
@@ -11,9 +14,9 @@ public class TimeAndInvokeTests
         public void UpdateTarget() { Calls++; if (CancelInside) CancelInvoke("UpdateTarget"); }
     }
 
-    private static (HeadlessHost, Targeter) Make()
+    private (TestGame, Targeter) Make()
     {
-        var host = EngineTestKit.Host();
+        var host = game;
         var t = host.World.Create<Targeter>("t");
         return (host, t);
     }
@@ -71,7 +74,7 @@ public class TimeAndInvokeTests
     [Fact]
     public void DeltaTimeIsScaledUnscaledIsNotAndCatchUpIsCapped()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         var time = host.World.Time;
         time.TimeScale = 0.5f;
         host.Step();
@@ -113,7 +116,7 @@ public class TimeAndInvokeTests
         Assert.Equal(Enumerable.Range(0, 20).Select(_ => a.Range(0, 1000)), Enumerable.Range(0, 20).Select(_ => b.Range(0, 1000)));
         Assert.Equal(a.Range(0f, 1f), b.Range(0f, 1f));
 
-        var h1 = EngineTestKit.Host(seed: 9); var h2 = EngineTestKit.Host(seed: 9);
+        using var h1 = TestGame.Bare(seed: 9); using var h2 = TestGame.Bare(seed: 9);
         Assert.Equal(h1.Engine.Random.Range(0, 1 << 30), h2.Engine.Random.Range(0, 1 << 30));
     }
 

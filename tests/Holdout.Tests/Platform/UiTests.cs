@@ -5,7 +5,7 @@ namespace Holdout.Tests.Platform;
 
 public class UiTests
 {
-    private static void Tap(HeadlessHost host, Vector2 at)
+    private static void Tap(TestGame host, Vector2 at)
     {
         host.Engine.Input.SetPointer(at, true);
         host.Step();
@@ -19,7 +19,7 @@ public class UiTests
     [InlineData(2560, 1080, 1.5f)]
     public void TopRightAnchorStaysInTheCornerScaled(float w, float h, float scale)
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         var ui = host.World.Ui;
         var coins = ui.CreateCanvas("Hud").Add(new Panel { Name = "Coins" });
         coins.At(1, 0, -10, 10).Sized(200, 50);
@@ -34,7 +34,7 @@ public class UiTests
     [Fact]
     public void PointerClickFiresOnceWithSoundAndNonInteractableDoesNot()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         var canvas = host.World.Ui.CreateCanvas("Menu");
         var play = canvas.Add(new Button { Name = "Play", Label = "Play" });
         play.At(0.5f, 0.5f).Sized(200, 60);
@@ -69,7 +69,7 @@ public class UiTests
     [Fact]
     public void ModalPanelBlocksClicksBehindIt()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         var ui = host.World.Ui;
         var menu = ui.CreateCanvas("Menu");
         var behind = menu.Add(new Button { Name = "Behind" });
@@ -109,7 +109,7 @@ public class UiTests
     [Fact]
     public void JoystickDragSetsInputAxesAndReleaseClearsThem()
     {
-        var host = EngineTestKit.Host();
+        using var host = TestGame.Bare();
         var stick = host.World.Ui.CreateCanvas("Hud").Add(new Joystick { Name = "Stick" });
         stick.At(0, 1, 20, -20);
         host.Step();

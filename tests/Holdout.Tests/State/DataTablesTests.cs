@@ -4,8 +4,11 @@ using Holdout.State;
 
 namespace Holdout.Tests.State;
 
-public class DataTablesTests
+public sealed class DataTablesTests : IDisposable
 {
+    private readonly TempFolder temp = new();
+    public void Dispose() => temp.Dispose();
+
     private static readonly Lazy<GameTables> Shipped = new(() => GameTables.Load(new AssetRegistry(StateHost.AssetRoot, new Log { Sink = null })));
 
     [Fact]
@@ -127,6 +130,8 @@ public class DataTablesTests
         { "Data/DataZombie", "DataBoss" },
         { "Maps/Map0", "Wave[0].CountAllZombie" },
         { "Maps/Map0", "Wave" },
+        { "Maps/Map0", "Wave[0].TypeZombie[1]" },
+        { "Maps/Attacker0", "Spawn[0].TypeZombie[0]" },
         { "Maps/Attacker0", "ZombieStartCrossroads" },
         { "Maps/Attacker1", "BarrackBoss[0].BossInBarrack" },
     };
@@ -144,6 +149,11 @@ public class DataTablesTests
             case "DataBoss": root["DataBoss"] = new JsonArray(new JsonObject { ["Name"] = "" }); break;
             case "Wave[0].CountAllZombie": root["Wave"]![0]!["CountAllZombie"] = 999; break;
             case "Wave": root["Wave"] = new JsonArray(); break;
+            case "Wave[0].TypeZombie[1]": // counts whose sum overflows a 32-bit total
+                root["Wave"]![0]!["TypeZombie"] = new JsonArray(5, int.MaxValue);
+                root["Wave"]![0]!["CountAllZombie"] = int.MinValue + 4;
+                break;
+            case "Spawn[0].TypeZombie[0]": root["Spawn"]![0]!["TypeZombie"]![0] = int.MaxValue; break;
             case "ZombieStartCrossroads": root["ZombieStartCrossroads"] = new JsonArray(3); break;
             case "BarrackBoss[0].BossInBarrack": root["BarrackBoss"]![0]!["BossInBarrack"] = new JsonArray(); break;
             default: throw new ArgumentException(field);
@@ -164,9 +174,9 @@ public class DataTablesTests
         Assert.Contains($"'{field}'", e.Message);
     }
 
-    private static string CopyAssets()
+    private string CopyAssets()
     {
-        var root = Path.Combine(StateHost.NewFolder(), "assets");
+        var root = Path.Combine(temp, "assets");
         foreach (var dir in new[] { "Data", "Maps" })
         {
             Directory.CreateDirectory(Path.Combine(root, dir));

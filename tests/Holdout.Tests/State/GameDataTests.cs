@@ -8,7 +8,7 @@ public class GameDataTests
     [Fact]
     public void GameDataIsFoundByItsTag()
     {
-        var s = new StateHost();
+        using var s = new StateHost();
         var obj = GameData.CreateIn(s.Host.World);
         Assert.Equal(Tags.GameData, obj.Tag);
         Assert.Same(obj.GetComponent<GameData>(), GameData.Find(s.Host.World));
@@ -18,7 +18,7 @@ public class GameDataTests
     [Fact]
     public void SettersStoreAtOnceAndEndAfterOneFrame()
     {
-        var s = new StateHost();
+        using var s = new StateHost();
         var gd = s.NewGameData();
         var h = gd.SetHPHQ(250);
         Assert.Equal(250, gd.HPHQ);
@@ -30,7 +30,7 @@ public class GameDataTests
     [Fact]
     public void StructuralSettersWriteTheFileAndOthersDoNot()
     {
-        var s = new StateHost();
+        using var s = new StateHost();
         var gd = s.NewGameData();
         string File() => System.IO.File.ReadAllText(s.SavePath);
         gd.SetSoldier(0, 5);
@@ -45,7 +45,7 @@ public class GameDataTests
     [Fact]
     public void GunListsPadToSixAndGrowOnDemand()
     {
-        var s = new StateHost();
+        using var s = new StateHost();
         var gd = s.NewGameData();
         gd._GunHave = [4, 1];
         Assert.Equal([4, 1, 0, 0, 0, 0], gd.GunHave);
@@ -64,7 +64,7 @@ public class GameDataTests
     [Fact]
     public void OnlyOneResearchRunsAndCompletingEmptiesIt()
     {
-        var s = new StateHost();
+        using var s = new StateHost();
         var gd = s.NewGameData();
         gd.SetTimeResearch(1, 500);
         gd.SetTimeResearch(3, 900);
@@ -81,7 +81,7 @@ public class GameDataTests
     [InlineData(7, false, 9)]
     public void TutorialSoldierChecksCountQueuedAndWaiting(int waiting, bool enough, int count)
     {
-        var s = new StateHost();
+        using var s = new StateHost();
         var gd = s.NewGameData();
         gd.SetQueue([[0, 100], [1, 200], [0, 300]]);
         gd.SetSoldier(0, waiting);
@@ -95,7 +95,7 @@ public class GameDataTests
     [Fact]
     public void SettersOutsideTheListsAreLoggedAndIgnored()
     {
-        var s = new StateHost();
+        using var s = new StateHost();
         var gd = s.NewGameData();
         var before = SaveFileFormat.Write(gd);
         gd.SetBuildTurret(99, 1);
@@ -112,7 +112,7 @@ public class GameDataTests
     [Fact]
     public void SettersStillStoreOnAnInactiveObject()
     {
-        var s = new StateHost();
+        using var s = new StateHost();
         var gd = s.NewGameData();
         gd.Owner.SetActive(false);
         var h = gd.SetGems(42);

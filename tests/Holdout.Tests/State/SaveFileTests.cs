@@ -9,7 +9,7 @@ public class SaveFileTests
     [Fact]
     public void TheFileHasTheKeysInOrderWithTheirValueForms()
     {
-        var s = new StateHost();
+        using var s = new StateHost();
         var gd = s.NewGameData();
         gd.SetQueue([[0, 1_800_000_010], [1, 1_800_000_030]]);
         Assert.True(gd.SaveFile());
@@ -38,7 +38,7 @@ public class SaveFileTests
     [Fact]
     public void ARecordRoundTrips()
     {
-        var s = new StateHost();
+        using var s = new StateHost();
         var gd = s.NewGameData();
         gd.SetHPPlayer(87.3f);
         gd.SetMaxHPFence(1500.25f);
@@ -83,7 +83,7 @@ public class SaveFileTests
     [Fact]
     public void FirstStartWritesTheInitialRecordAndStamps()
     {
-        var s = new StateHost(version: "2.0.0");
+        using var s = new StateHost(version: "2.0.0");
         Assert.False(s.Engine.Prefs.HasKey("version"));
         var gd = s.NewGameData();
         Assert.True(File.Exists(s.SavePath));
@@ -98,7 +98,7 @@ public class SaveFileTests
     [Fact]
     public void AnUpdateLoadsTheExistingFileUnchangedAndOnlyRestamps()
     {
-        var s = new StateHost(version: "1.0.0");
+        using var s = new StateHost(version: "1.0.0");
         var gd = s.NewGameData();
         gd.SetTutorial(12);
         gd.SetGoldCoins(4321);
@@ -115,7 +115,7 @@ public class SaveFileTests
     [Fact]
     public void AStampedVersionWithoutAFileRunsOnTheInitialRecord()
     {
-        var s = new StateHost();
+        using var s = new StateHost();
         s.NewGameData();
         File.Delete(s.SavePath);
         var again = s.Restart();
@@ -128,7 +128,7 @@ public class SaveFileTests
     [Fact]
     public void TheWaveIsNotRestoredButStaysInTheFile()
     {
-        var s = new StateHost();
+        using var s = new StateHost();
         var gd = s.NewGameData();
         gd.SetWaves(4);
         gd.SaveFile();
@@ -141,7 +141,7 @@ public class SaveFileTests
     [Fact]
     public void SavePointsWriteTheFile()
     {
-        var s = new StateHost();
+        using var s = new StateHost();
         var gd = s.NewGameData();
         gd.SetGoldCoins(777);
         s.Engine.Pause(false);
@@ -156,7 +156,7 @@ public class SaveFileTests
     [Fact]
     public void FloatsReadBackToTheSame32BitValue()
     {
-        var s = new StateHost();
+        using var s = new StateHost();
         var gd = s.NewGameData();
         float[] values = [0.1f, 1f / 3f, 123456.79f, float.Epsilon, 3.4028235e38f, -0f];
         foreach (var v in values)

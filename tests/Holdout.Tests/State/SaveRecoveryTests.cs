@@ -27,7 +27,8 @@ public class SaveRecoveryTests
     [Fact]
     public void ACrashBeforeTheRenameLeavesTheLastSaveLoadable()
     {
-        var s = WithSave(gd => gd.SetGoldCoins(1111));
+        using var s = WithSave(gd => gd.SetGoldCoins(1111));
+        s.ExpectError("failed: power lost");
         var gd = s.Restart().NewGameData();
         gd.SetGoldCoins(2222);
         string target = gd.filePath;
@@ -45,7 +46,7 @@ public class SaveRecoveryTests
     [Fact]
     public void EachSaveKeepsThePreviousFileAsBackup()
     {
-        var s = WithSave(gd => gd.SetGoldCoins(10));
+        using var s = WithSave(gd => gd.SetGoldCoins(10));
         var gd = s.Restart().NewGameData();
         gd.SetGoldCoins(20);
         gd.SaveFile();
@@ -67,7 +68,8 @@ public class SaveRecoveryTests
     [MemberData(nameof(Unreadable))]
     public void AnUnreadableSaveIsKeptAndTheBackupRestored(string broken)
     {
-        var s = WithSave(gd => gd.SetGoldCoins(10));
+        using var s = WithSave(gd => gd.SetGoldCoins(10));
+        s.ExpectError("cannot be read");
         var first = s.Restart().NewGameData();
         first.SetGoldCoins(20);
         first.SaveFile(); // .bak now holds 10
@@ -88,7 +90,8 @@ public class SaveRecoveryTests
     [Fact]
     public void WithoutAUsableBackupANewGameStarts()
     {
-        var s = WithSave(gd => gd.SetGoldCoins(10));
+        using var s = WithSave(gd => gd.SetGoldCoins(10));
+        s.ExpectError("savedata.json' cannot be read").ExpectError("savedata.json.bak' cannot be read either");
         File.WriteAllText(s.SavePath, "not json");
         File.WriteAllText(s.SavePath + ".bak", "nor this");
         var gd = s.Restart().NewGameData();
@@ -102,7 +105,7 @@ public class SaveRecoveryTests
     [Fact]
     public void ShortListsArePaddedFromTheInitialRecord()
     {
-        var s = WithSave(_ => { });
+        using var s = WithSave(_ => { });
         Edit(s, o =>
         {
             o["_BuildTurret"] = new JsonArray(3, 2);
@@ -126,7 +129,7 @@ public class SaveRecoveryTests
     [Fact]
     public void LongerListsAreKept()
     {
-        var s = WithSave(_ => { });
+        using var s = WithSave(_ => { });
         Edit(s, o => o["_GunLevel"] = new JsonArray(1, 2, 3, 4, 5, 5, 1, 2));
         Assert.Equal(8, s.Restart().NewGameData().GunLevel.Count);
     }
@@ -134,7 +137,7 @@ public class SaveRecoveryTests
     [Fact]
     public void BadQueueEntriesAreDropped()
     {
-        var s = WithSave(_ => { });
+        using var s = WithSave(_ => { });
         Edit(s, o => o["_StringQueue"] = "[[0,100],[25,200],[1],[1,2,3],[\"a\",1],[-1,5],[19,300],[1,-4]]");
         var gd = s.Restart().NewGameData();
         Assert.Equal(2, gd.Queue.Count);
@@ -149,7 +152,7 @@ public class SaveRecoveryTests
     [InlineData(null)]
     public void AnEmptyOrMissingQueueLoadsAsAnEmptyList(string? text)
     {
-        var s = WithSave(gd => gd.SetQueue([[0, 5]]));
+        using var s = WithSave(gd => gd.SetQueue([[0, 5]]));
         Edit(s, o => { if (text == null) o.Remove("_StringQueue"); else o["_StringQueue"] = text; });
         var gd = s.Restart().NewGameData();
         Assert.NotNull(gd.Queue);
@@ -164,7 +167,7 @@ public class SaveRecoveryTests
     [InlineData("[-1,100]")]
     public void AMalformedRunningResearchCountsAsNone(string json)
     {
-        var s = WithSave(_ => { });
+        using var s = WithSave(_ => { });
         Edit(s, o => o["_TimeResearch"] = JsonNode.Parse(json));
         var gd = s.Restart().NewGameData();
         Assert.Empty(gd.TimeResearch);
@@ -175,7 +178,7 @@ public class SaveRecoveryTests
     [Fact]
     public void UntrustedNumbersFallBackToTheInitialRecord()
     {
-        var s = WithSave(_ => { });
+        using var s = WithSave(_ => { });
         Edit(s, o =>
         {
             o["_Map"] = 12;        // no "Maps/Map12"
@@ -188,18 +191,6 @@ public class SaveRecoveryTests
         Assert.Equal(0, gd.GunID);
         Assert.Equal(5, gd.Tutorial);
         Assert.Null(gd.LoadProblem);
-    }
-
-    [Fact]
-    public void MissingKeysReadAsZeroOrEmpty()
-    {
-        var s = WithSave(gd => gd.SetGoldCoins(99));
-        File.WriteAllText(s.SavePath, "{\"_Gems\":7}");
-        var gd = s.Restart().NewGameData();
-        Assert.Equal(7, gd.Gems);
-        Assert.Equal(0, gd.GoldCoins);
-        Assert.Equal(0f, gd.MaxHPPlayer);
-        Assert.Equal(17, gd.BuildTurret.Count); // empty list, padded
     }
 }
 

@@ -5,19 +5,15 @@ using Holdout.Units;
 
 namespace Holdout.Tests.Units;
 
-/// <summary>A bare headless world with every template registered, for combat tests.</summary>
-internal sealed class CombatWorld : IDisposable
+/// <summary>An empty scene with every template registered, for combat tests (a <see cref="TestGame"/> preset).</summary>
+internal sealed class CombatWorld : TestGame
 {
-    public HeadlessHost Host { get; }
     public World W => Host.World;
 
-    public CombatWorld()
+    public CombatWorld() : base(new TestGameSetup { Seed = 3, Content = true })
     {
-        var dir = Path.Combine(Path.GetTempPath(), "holdout-combat-" + Guid.NewGuid().ToString("N"));
-        Host = new HeadlessHost(new EngineOptions { Clock = new FakeClock(), Seed = 3, DataFolder = dir, LogSink = _ => { } });
-        Holdout.App.GameSetup.RegisterAll(Host.Engine);
-        Host.Engine.Scenes.Register("CombatTest", _ => { });
-        Host.Engine.Scenes.LoadNow("CombatTest");
+        Engine.Scenes.Register("CombatTest", _ => { });
+        Load("CombatTest");
     }
 
     /// <summary>A standing building of a side: a tagged turret that neither searches nor shoots.</summary>
@@ -52,8 +48,6 @@ internal sealed class CombatWorld : IDisposable
         b.Seek(target);
         return b;
     }
-
-    public void Dispose() => Host.Engine.Shutdown();
 }
 
 public class ProjectileTests

@@ -26,12 +26,13 @@ public class SoldierTests
     [InlineData(0, 100, 10, false, false, 4, 0, 90)]
     public void Damage_GoesThroughTheShieldFirst(float shield, float health, float hit, bool shot, bool armorBreak, int id, float shieldAfter, float healthAfter)
     {
-        var s = new Soldier { ID = id, shield = shield, health = health };
-        var o = new SceneObject_ForTest(s, armorBreak);
+        using var g = TestGame.Bare();
+        g.Engine.Scenes.Register("Empty", _ => { });
+        g.Load("Empty");
+        var s = g.World.Create("Soldier").AddComponent(new Soldier { ID = id, shield = shield, health = health, Armorbreak = armorBreak });
         s.TakeDamage(hit, shot);
         Assert.Equal(shieldAfter, s.shield, 3);
         Assert.Equal(healthAfter, s.health, 3);
-        _ = o;
     }
 
     [Fact]
@@ -58,7 +59,7 @@ public class SoldierTests
         using var f = Range();
         f.GM.NumberPlayerWaypoint = 8; // the hero stands at waypoint 8 (x 40)
         var s = f.Soldier(0, new Vector3(-10, 0, 0));
-        f.Host.RunSeconds(20);
+        f.RunSeconds(20);
         Assert.Equal(7, s.wavepointIndex);
         Assert.InRange(s.Position.X, 25f, 40f);
     }
@@ -71,10 +72,10 @@ public class SoldierTests
         var s = f.Soldier(0, new Vector3(190, 0, 0), x => { });
         s.wavepointIndex = 0;
         s.targetWaypoint = Waypoints.points[0];
-        f.Host.RunSeconds(3);
+        f.RunSeconds(3);
         Assert.False(s.DestroyObj);
         f.GM.BossDie = f.GM.BarrackCount;
-        f.Host.RunSeconds(2);
+        f.RunSeconds(2);
         Assert.True(s.DestroyObj);
         Assert.Equal("left", s.Ending);
         Assert.Equal(1, f.GM.SoldierEnter);
@@ -93,12 +94,12 @@ public class SoldierTests
         var z = f.Zombie(0, new Vector3(0, 0, 20));
         var g = f.Soldier(0, new Vector3(0, 0, 0), x => { x.GuardCivilian = true; x.visionDistance = 100; });
         z.health = z.MaxHealth = 1e6f;
-        f.Host.RunSeconds(6);
+        f.RunSeconds(6);
         Assert.True(Vector3.Distance(g.Position, post.Position) <= 12, $"guard at {g.Position}");
         // A guard is not charged for, so it gives nothing back; its commander hears of its death.
         int points = f.GM.CostUnit;
         g.TakeDamage(1e6f, false);
-        f.Host.Step(1);
+        f.Step(1);
         Assert.Equal(points, f.GM.CostUnit);
         Assert.Equal(new List<int> { 0 }, civ.LostGuards);
         _ = z;
@@ -114,14 +115,14 @@ public class SoldierTests
         var s = f.Soldier(3, new Vector3(120, 0, 0), x => x.Disarm = true);
         z.health = z.MaxHealth = 1000;
         z.damage = 0;
-        f.Host.RunSeconds(1);
+        f.RunSeconds(1);
         Assert.False(s.DestroyObj);
         s.TakeDamage(s.MaxHealth * 0.8f + s.shield, false);
         Assert.True(s.UseSkill);
         float fuse = s.timeCooldownSkill;
         Assert.True(fuse > 0);
         float zombieBefore = z.health;
-        f.Host.RunSeconds(fuse + 0.2f);
+        f.RunSeconds(fuse + 0.2f);
         Assert.True(s.DestroyObj);
         Assert.Equal(zombieBefore - 100, z.health, 1);
         Assert.Equal(10 - GameManager.SoldierRow(3)!.Cost, f.GM.CostUnit);
@@ -140,7 +141,7 @@ public class SoldierTests
         s.TakeDamage(s.MaxHealth * 0.8f + s.shield, false);
         float zombieBefore = z.health;
         s.TakeDamage(1e6f, false);
-        f.Host.RunSeconds(5);
+        f.RunSeconds(5);
         Assert.Equal(zombieBefore - 100, z.health, 1);
         Assert.Equal(10 - GameManager.SoldierRow(3)!.Cost, f.GM.CostUnit);
         Assert.Equal(1, f.GM.SoldierDie);
@@ -152,11 +153,11 @@ public class SoldierTests
         using var f = Range();
         var s = f.Soldier(14, new Vector3(0, 0, 0));
         float wait = s.cooldownSkill, hidden = s.Stealthcooldown;
-        f.Host.RunSeconds(wait + 0.1f);
+        f.RunSeconds(wait + 0.1f);
         Assert.True(s.Stealth);
-        f.Host.RunSeconds(hidden);
+        f.RunSeconds(hidden);
         Assert.False(s.Stealth);
-        f.Host.RunSeconds(wait * 3);
+        f.RunSeconds(wait * 3);
         Assert.False(s.Stealth);
     }
 
@@ -203,20 +204,20 @@ public class SoldierTests
         });
         f.GM.NumberPlayerWaypoint = 0;
         var s = f.Soldier(0, new Vector3(40, 0, 0));
-        f.Host.RunSeconds(8);
+        f.RunSeconds(8);
         Assert.True(s.isStop);
         Assert.InRange(s.stopSpot.X, 55, 65);
         Assert.InRange(s.stopSpot.Z, -5, 5);
         area.SetActive(false);
-        f.Host.Step(1);
+        f.Step(1);
         Assert.False(s.isStop);
         // A destroyed soldier still on the list is skipped.
         area.SetActive(true);
         f.W.Destroy(s.Owner);
-        f.Host.Step(1);
+        f.Step(1);
         area.SetActive(false);
-        f.Host.Step(1);
-        Assert.Equal(0, f.Host.Engine.Log.ErrorCount);
+        f.Step(1);
+        Assert.Equal(0, f.Engine.Log.ErrorCount);
     }
 
     [Fact]
@@ -226,32 +227,19 @@ public class SoldierTests
         for (int id = 0; id < GameTables.SoldierCount; id++)
         {
             var z = f.Zombie(0, new Vector3(30, 0, 0));
-            f.Host.Step(1);
+            f.Step(1);
             z.health = z.MaxHealth = 5000;
             z.damage = 0;
             var s = f.Soldier(id, new Vector3(10, 0, 0));
             Assert.Equal(id, s.ID);
             Assert.Equal(s.attackRange.ToString(), GameManager.SoldierRow(id)!.AttackType);
-            f.Host.RunSeconds(8);
+            f.RunSeconds(8);
             Assert.True(z.health < 5000, $"soldier {id} ({GameManager.SoldierRow(id)!.Name}) never hurt the zombie");
             f.W.Destroy(s.Owner);
             f.W.Destroy(z.Owner);
-            f.Host.Step(1);
+            f.Step(1);
         }
-        Assert.Equal(0, f.Host.Engine.Log.ErrorCount);
+        Assert.Equal(0, f.Engine.Log.ErrorCount);
     }
 }
 
-/// <summary>Puts a bare soldier on an object of a throwaway world so its hits run outside a scene.</summary>
-internal sealed class SceneObject_ForTest
-{
-    public SceneObject_ForTest(Soldier s, bool armorBreak)
-    {
-        var e = new Engine(new EngineOptions { DataFolder = Path.GetTempPath(), LogSink = _ => { } });
-        e.Scenes.Register("T", _ => { });
-        e.Scenes.LoadNow("T");
-        var o = e.World.Create("S");
-        o.AddComponent(s);
-        s.Armorbreak = armorBreak;
-    }
-}

@@ -1,5 +1,6 @@
 using Holdout.Platform;
 using Holdout.State;
+using Holdout.Tools;
 using Holdout.Units;
 
 namespace Holdout.Tests.Units;
@@ -11,63 +12,53 @@ public class TowerSoakTests
     [Fact]
     public void Towers_HoldALaneAgainstAMixedStream_ForFiveMinutes()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "holdout-soak-" + Guid.NewGuid().ToString("N"));
-        var host = new HeadlessHost(new EngineOptions { Clock = new FakeClock(), Seed = 11, DataFolder = dir, LogSink = _ => { } });
-        try
+        using var host = TestGame.WithContent(seed: 11);
+        host.Engine.Scenes.LoadNow(LaneTestScene.Name);
+        var w = host.World;
+        // Only the towers fight: the scene's test sentries go.
+        foreach (var s in w.FindObjectsOfType<LaneTestSentry>()) s.Owner.Destroy();
+        var towers = w.FindObjectsOfType<Turret>().Where(t => !t.Fence && !t.HQ).ToList();
+        Assert.Equal(3, towers.Count);
+        host.Step(1);
+        var gd = w.FindWithTag(Tags.GameData)!.GetComponent<GameData>()!;
+        long goldBefore = gd.GoldCoins;
+
+        var dead = new HashSet<Enemy>();
+        var kinds = new HashSet<string>();
+        var shots = new Dictionary<Bullet, int>();
+        int maxAlive = 0;
+        for (int frame = 0; frame < 60 * 300; frame++)
         {
-            Holdout.App.GameSetup.RegisterAll(host.Engine);
-            host.Engine.Scenes.LoadNow(LaneTestScene.Name);
-            var w = host.World;
-            // Only the towers fight: the scene's test sentries go.
-            foreach (var s in w.FindObjectsOfType<LaneTestSentry>()) s.Owner.Destroy();
-            var towers = w.FindObjectsOfType<Turret>().Where(t => !t.Fence && !t.HQ).ToList();
-            Assert.Equal(3, towers.Count);
             host.Step(1);
-            var gd = w.FindWithTag(Tags.GameData)!.GetComponent<GameData>()!;
-            long goldBefore = gd.GoldCoins;
-
-            var dead = new HashSet<Enemy>();
-            var kinds = new HashSet<string>();
-            var shots = new Dictionary<Bullet, int>();
-            int maxAlive = 0;
-            for (int frame = 0; frame < 60 * 300; frame++)
+            if (frame % 10 != 0) continue;
+            int alive = 0;
+            foreach (var e in w.FindObjectsOfType<Enemy>())
             {
-                host.Step(1);
-                if (frame % 10 != 0) continue;
-                int alive = 0;
-                foreach (var e in w.FindObjectsOfType<Enemy>())
-                {
-                    if (e.ZombieDie) { if (dead.Add(e)) kinds.Add(e.Owner.Name); }
-                    else alive++;
-                }
-                maxAlive = Math.Max(maxAlive, alive);
-                foreach (var b in w.FindObjectsOfType<Bullet>()) shots.TryAdd(b, frame);
-                foreach (var t in towers)
-                    if (t && t.ammo < t.maxAmmo / 4) { t.ammo = t.maxAmmo; t.Setammo(); }
+                if (e.ZombieDie) { if (dead.Add(e)) kinds.Add(e.Owner.Name); }
+                else alive++;
             }
+            maxAlive = Math.Max(maxAlive, alive);
+            foreach (var b in w.FindObjectsOfType<Bullet>()) shots.TryAdd(b, frame);
+            foreach (var t in towers)
+                if (t && t.ammo < t.maxAmmo / 4) { t.ammo = t.maxAmmo; t.Setammo(); }
+        }
 
-            Assert.True(host.Engine.Log.ErrorCount == 0, string.Join("\n", host.Engine.Log.Lines.Where(l => l.StartsWith("[error]")).Take(3)));
-            Assert.True(dead.Count >= 60, $"only {dead.Count} zombies fell");
-            Assert.True(kinds.Count >= 8, $"only {kinds.Count} kinds fell: {string.Join(", ", kinds)}");
-            Assert.True(gd.GoldCoins >= goldBefore + 15L * dead.Count / 2, "fallen zombies paid too little");
-            var ws = w.FindWithTag(Tags.GameManager)!.GetComponent<Holdout.Maps.WaveSpawner>()!;
-            // Every death is reported once, except those of zombies made by other zombies (a boomer
-            // that blows itself up reports without dying as a kill).
-            int reportable = dead.Count(e => !e.Spawn);
-            Assert.InRange(ws.ClearedZombies, reportable, reportable + 10);
-            Assert.True(shots.Count > 300);
-            // No shot outlives a few seconds: each one hits, runs out or loses its target.
-            var stale = w.FindObjectsOfType<Bullet>().Where(b => shots.TryGetValue(b, out int f) && f < 60 * 295).ToList();
-            Assert.True(stale.Count == 0, $"{stale.Count} shots older than 5 s: " + string.Join(", ", stale.Take(5).Select(b => $"{b.Owner.Name} {b.Position} tgt={b.target?.Name}")));
-            // The dead leave at the end of their death animation (a killed attacker too).
-            var corpses = w.FindObjectsOfType<Enemy>().Where(e => e.ZombieDie).ToList();
-            Assert.True(corpses.Count < 10, $"{corpses.Count} corpses: " + string.Join(", ", corpses.Take(8).Select(e => e.Owner.Name + " " + e.animator?.State)));
-            Assert.All(towers, t => Assert.True(t, "a tower fell"));
-        }
-        finally
-        {
-            host.Engine.Shutdown();
-            try { Directory.Delete(dir, true); } catch { }
-        }
+        Assert.True(host.Engine.Log.ErrorCount == 0, string.Join("\n", host.Engine.Log.Lines.Where(l => l.StartsWith("[error]")).Take(3)));
+        Assert.True(dead.Count >= 60, $"only {dead.Count} zombies fell");
+        Assert.True(kinds.Count >= 8, $"only {kinds.Count} kinds fell: {string.Join(", ", kinds)}");
+        Assert.True(gd.GoldCoins >= goldBefore + 15L * dead.Count / 2, "fallen zombies paid too little");
+        var ws = w.FindWithTag(Tags.GameManager)!.GetComponent<Holdout.Maps.WaveSpawner>()!;
+        // Every death is reported once, except those of zombies made by other zombies (a boomer
+        // that blows itself up reports without dying as a kill).
+        int reportable = dead.Count(e => !e.Spawn);
+        Assert.InRange(ws.ClearedZombies, reportable, reportable + 10);
+        Assert.True(shots.Count > 300);
+        // No shot outlives a few seconds: each one hits, runs out or loses its target.
+        var stale = w.FindObjectsOfType<Bullet>().Where(b => shots.TryGetValue(b, out int f) && f < 60 * 295).ToList();
+        Assert.True(stale.Count == 0, $"{stale.Count} shots older than 5 s: " + string.Join(", ", stale.Take(5).Select(b => $"{b.Owner.Name} {b.Position} tgt={b.target?.Name}")));
+        // The dead leave at the end of their death animation (a killed attacker too).
+        var corpses = w.FindObjectsOfType<Enemy>().Where(e => e.ZombieDie).ToList();
+        Assert.True(corpses.Count < 10, $"{corpses.Count} corpses: " + string.Join(", ", corpses.Take(8).Select(e => e.Owner.Name + " " + e.animator?.State)));
+        Assert.All(towers, t => Assert.True(t, "a tower fell"));
     }
 }

@@ -2,36 +2,30 @@ using System.Numerics;
 using Holdout.Game;
 using Holdout.Platform;
 using Holdout.State;
+using Holdout.Tools;
 using Holdout.Units;
 
 namespace Holdout.Tests.Units;
 
 /// <summary>A lane scene (game data, manager, waypoints, fence, HQ) in Defense or Attacker mode,
-/// with the game's templates, a fake clock and its own data folder. No zombies until a test adds them.</summary>
-internal sealed class UnitFixture : IDisposable
+/// with the game's templates, one frame in (a <see cref="TestGame"/> preset). No zombies until a test adds them.</summary>
+internal sealed class UnitFixture : TestGame
 {
-    public HeadlessHost Host { get; }
-    public string Dir { get; }
     public World W => Host.World;
 
     public UnitFixture(GameMode mode = GameMode.Defense, int typeMode = 0, Action<World>? extra = null)
+        : base(new TestGameSetup { Seed = 3, Content = true, Mode = mode })
     {
-        Dir = Path.Combine(Path.GetTempPath(), "holdout-units-" + Guid.NewGuid().ToString("N"));
-        Host = new HeadlessHost(new EngineOptions { Clock = new FakeClock(), Seed = 3, DataFolder = Dir, LogSink = _ => { } });
-        Holdout.App.GameSetup.RegisterAll(Host.Engine);
-        Host.Engine.Prefs.SetInt("TypeMode", typeMode);
-        Host.Engine.Scenes.Register("UnitTest", w =>
+        Engine.Prefs.SetInt("TypeMode", typeMode);
+        Engine.Scenes.Register("UnitTest", w =>
         {
             LaneTestScene.Build(w, false);
-            var gm = w.FindWithTag(Tags.GameManager)!.GetComponent<GameManager>()!;
-            gm.gameMode = mode;
-            gm._GameMode = mode.ToString();
+            ApplyMode(w);
             // Past the tutorial, so the fence takes damage.
             GameData.Find(w)!.SetTutorial(23);
             extra?.Invoke(w);
         });
-        Host.Engine.Scenes.LoadNow("UnitTest");
-        Host.Step(1);
+        Load("UnitTest", 1);
     }
 
     public GameManager GM => W.FindWithTag(Tags.GameManager)!.GetComponent<GameManager>()!;
@@ -65,11 +59,5 @@ internal sealed class UnitFixture : IDisposable
         W.Destroy(W.Find("Fence")!);
         W.Destroy(W.Find("HQ")!);
         Host.Step(1);
-    }
-
-    public void Dispose()
-    {
-        Host.Engine.Shutdown();
-        try { Directory.Delete(Dir, true); } catch { }
     }
 }

@@ -2,25 +2,6 @@ using Holdout.Platform;
 
 namespace Holdout.Tests.Platform;
 
-/// <summary>Builds deterministic headless engines for the engine tests.</summary>
-internal static class EngineTestKit
-{
-    public static HeadlessHost Host(int seed = 7, string? dataFolder = null) => new(new EngineOptions
-    {
-        Clock = new FakeClock(),
-        Seed = seed,
-        DataFolder = dataFolder ?? TempDir(),
-        LogSink = _ => { },
-    });
-
-    public static string TempDir()
-    {
-        var d = Path.Combine(Path.GetTempPath(), "holdout-engine-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(d);
-        return d;
-    }
-}
-
 /// <summary>Writes every callback it gets as "name:Callback" into a shared list.</summary>
 internal class Recorder : Behaviour
 {

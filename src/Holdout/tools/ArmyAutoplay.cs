@@ -1,30 +1,24 @@
 using System.Numerics;
-using Holdout.App;
+using Holdout.Base;
 using Holdout.Game;
 using Holdout.Maps;
 using Holdout.Platform;
 using Holdout.State;
 using Holdout.Units;
 
-namespace Holdout.Base;
+namespace Holdout.Tools;
 
 /// <summary>
 /// The army's part of "--autoplay": at the base it opens the army panel and trains unlocked types
 /// up to their caps, best value per command point first, keeping the gold the next build needs; on
 /// an attack map it deploys until the command points are used (now and then with the automatic
 /// toggle), follows its soldiers and fights. On the test range the hero stays put.
-/// Also adds "army" to the --dump-state record.
+/// <see cref="AddDump"/> writes the "army" part of the --dump-state record.
 /// </summary>
 public static class ArmyAutoplay
 {
-    private static bool dumpAdded;
-
     public static void Register(Engine engine)
     {
-        lock (typeof(ArmyAutoplay))
-        {
-            if (!dumpAdded) { dumpAdded = true; StateDump.Contributors.Add(AddDump); }
-        }
         if (!engine.Flags.Contains(Autoplay.Flag)) return;
         engine.Scenes.AddHook("Defense", nameof(TrainingAutoplay), w => w.Create("TrainingAutoplay").AddComponent<TrainingAutoplay>());
         engine.Scenes.AddHook(AttackerScene.Name, nameof(DeployAutoplay), w => w.Create("DeployAutoplay").AddComponent<DeployAutoplay>());
@@ -37,12 +31,14 @@ public static class ArmyAutoplay
         return MathF.Sqrt(row.HP * k * row.Damage * k) / Math.Max(1, row.Cost);
     }
 
-    private static void AddDump(Engine e, StateDump dump)
+    /// <summary>The "army" part of a state dump.</summary>
+    public static void AddDump(Engine e, StateDump dump)
     {
         var gm = GameManager.Of(e.World);
         var gd = gm?.GD ?? GameData.Find(e.World);
         if (gd == null) return;
         long now = e.Clock.EpochSeconds;
+        var counters = ArmyCounters.Of(e);
         int alive = 0;
         foreach (var o in e.World.FindObjectsWithTag(Tags.Soldier))
             if (o.GetComponent<Soldier>() is { DestroyObj: false, spawnFromSkill: false, GuardCivilian: false, IsActive: true }) alive++;
@@ -51,10 +47,10 @@ public static class ArmyAutoplay
             waiting = gd.Soldier.ToList(),
             levels = gd.LevelSoldier.ToList(),
             queue = gd.Queue.Where(q => q.Count >= 2).Select(q => new { soldier = q[0], secondsLeft = q[1] - now }).ToList(),
-            trained = QueueSystem.TrainedTotal,
-            queued = QueueSystem.QueuedTotal,
+            trained = counters.Trained,
+            queued = counters.Queued,
             deployed = gm?.UseSoldier ?? 0,
-            died = (gm?.SoldierDie ?? 0) + Soldier.SelfDestructs,
+            died = (gm?.SoldierDie ?? 0) + counters.SelfDestructs,
             left = gm?.SoldierEnter ?? 0,
             alive,
             costUnit = gm?.CostUnit ?? 0,
@@ -83,7 +79,7 @@ public sealed class TrainingAutoplay : Behaviour
     }
 
     /// <summary>The unlocked card below its cap with the best value per command point that the
-    /// gold covers after the next build's price.</summary>
+    /// gold covers, keeping the next build's price (or half the gold, whichever is less).</summary>
     private ArmyStat? Choose()
     {
         var gd = gm!.GD;
@@ -95,7 +91,8 @@ public sealed class TrainingAutoplay : Behaviour
             int n = card.ID;
             var row = GameManager.SoldierRow(n);
             if (row == null || gm.SoldierLevel(n) < 0 || gm.TotalOf(n) >= gm.SoldierCap(n) || card.CheckHoldBuild) continue;
-            if (gd.GoldCoins - row.Price < reserve) continue;
+            // The army may use up to half the gold at hand, never what the next build needs beyond that.
+            if (gd.GoldCoins - row.Price < Math.Min(reserve, gd.GoldCoins / 2)) continue;
             float v = ArmyAutoplay.ValuePerPoint(row, gm.SoldierLevel(n));
             if (v > bestValue) { bestValue = v; best = card; }
         }
