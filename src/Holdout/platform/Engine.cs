@@ -23,7 +23,7 @@ public sealed class Engine
     public AudioSystem Audio { get; } = new();
     /// <summary>The player's settings (volumes, full screen, UI scale, damage numbers), in <see cref="Prefs"/>.</summary>
     public PlayerSettings PlayerSettings { get; }
-    public InputState Input { get; } = new();
+    public InputState Input { get; }
     public string Version { get; }
     /// <summary>Command-line switches the game reads (for example "skip-tutorial").</summary>
     public HashSet<string> Flags { get; } = new(StringComparer.OrdinalIgnoreCase);
@@ -67,6 +67,7 @@ public sealed class Engine
         Version = options.Version ?? AppInfo.Version;
         Prefs = new PreferenceStore(Path.Combine(DataFolder, "prefs.json"), Log);
         PlayerSettings = new PlayerSettings(Prefs, Audio);
+        Input = new InputState(new InputBindings(Prefs));
         Settings = Settings.Load(options.SettingsPath ?? Path.Combine(AppContext.BaseDirectory, "settings.json"), Path.Combine(DataFolder, "settings.json"), Log);
         Assets = new AssetRegistry(options.AssetRoot ?? AssetRegistry.DefaultRoot(), Log);
         Scenes = new SceneLoader(this);
