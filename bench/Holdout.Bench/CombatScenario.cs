@@ -1,6 +1,7 @@
 using System.Numerics;
 using Holdout.Platform;
 using Holdout.State;
+using Holdout.Tools;
 using Holdout.Units;
 
 namespace Holdout.Bench;

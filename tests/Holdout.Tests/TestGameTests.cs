@@ -72,4 +72,17 @@ public class TestGameTests
         Assert.Equal(4321, GameManager.instance!.GD.GoldCoins);
         Assert.Equal(GameMode.Attacker, GameManager.instance.gameMode);
     }
+
+    /// <summary>Tests start engines only through the kit, so every one is checked and cleaned up.</summary>
+    [Fact]
+    public void TestsStartEnginesOnlyThroughTheKit()
+    {
+        var made = new System.Text.RegularExpressions.Regex(@"new (HeadlessHost|Engine|EngineOptions)\b|Path\.GetTempPath\(|CreateTempSubdirectory\(");
+        var root = Path.Combine(TestPaths.RepoRoot, "tests", "Holdout.Tests");
+        var offenders = Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") && Path.GetFileName(f) is not ("TestGame.cs" or "TestGameTests.cs"))
+            .Where(f => made.IsMatch(File.ReadAllText(f)))
+            .Select(f => Path.GetRelativePath(root, f));
+        Assert.Empty(offenders);
+    }
 }

@@ -1,10 +1,10 @@
 using Holdout.Base;
-using Holdout.Demo;
 using Holdout.Game;
 using Holdout.Hero;
 using Holdout.Maps;
 using Holdout.Meta;
 using Holdout.Platform;
+using Holdout.Tools;
 using Holdout.Units;
 
 namespace Holdout.App;
@@ -43,7 +43,7 @@ public static class ContentRegistry
     public static readonly Action<Engine>[] Scenes =
     {
         DemoScene.Register,
-        Holdout.Maps.Scenes.Register,
+        GameScenes.Register,
     };
 
     /// <summary>Testing and balancing tools: their own scenes, scene hooks and state-dump parts.</summary>
@@ -51,8 +51,7 @@ public static class ContentRegistry
     {
         LaneTestScene.Register,
         WaveSpawnerDebug.Register,
-        BaseStateDump.Register,
-        AutoplayStart.Register,
+        Autoplay.Register,
     };
 
     /// <summary>The phases in run order, with their names (used in failure messages).</summary>

@@ -52,7 +52,6 @@ public static class BasePlots
         var arrow = w.Create("BuildingIndicator");
         arrow.AddComponent<BuildingIndicator>();
         w.Create("ResearchSystem").AddComponent<ResearchSystem>();
-        if (w.Engine.Flags.Contains("autoplay")) w.Create("Autoplay").AddComponent<Autoplay>();
         return plots;
     }
 

@@ -30,18 +30,22 @@ public sealed class StationActions
     public void ClickUpgrade()
     {
         if (st.turret == null || st.upgradeTime || st.AtMax || st.BlockedByHQ) return;
-        if (!GM.Resources.Priced.Covers(UpgradeCost)) return;
-        SoundManager.Instance?.PlayUpgradeSound();
+        // Short: the press says what is missing (the panel itself opens without a popup).
+        if (!GM.Resources.Priced.Covers(UpgradeCost)) { st.insufficientUpgrade(); return; }
+        // The upgrade sound plays once, when the upgrade completes.
         if (GM.ShowUpgrade.Count > 0) GM.ShowUpgrade[0].Hide();
         st.StartCoroutine(st.UpgradeTurret());
     }
 
-    /// <summary>Turns the shared confirm button on once the costs are met (off during a countdown or under the HQ's level).</summary>
+    /// <summary>The shared confirm button: on unless a countdown runs or the HQ's level blocks;
+    /// greyed (still pressable, to list what is missing) while the costs are short.</summary>
     public void UpdateConfirm()
     {
         var b = GM.ButtonUpgrade;
-        if (b == null || st.turret == null || !st.BuyTurret || st.ObjTurret == null || st.AtMax || b.Interactable) return;
-        if (StationPayment.UpgradeConfirm(GM.Resources.Priced, UpgradeCost, st.CooldownBuild, st.BlockedByHQ) is bool on) b.Interactable = on;
+        if (b == null || st.turret == null || !st.BuyTurret || st.ObjTurret == null) return;
+        if (st.AtMax) { b.Interactable = false; return; }
+        b.Interactable = StationPayment.UpgradeConfirm(st.CooldownBuild, st.BlockedByHQ) && !st.upgradeTime;
+        b.Color = GM.Resources.Priced.Covers(UpgradeCost) ? Palette.ButtonGreen : Palette.Grey;
     }
 
     public IEnumerator Upgrade()
@@ -67,7 +71,7 @@ public sealed class StationActions
         turret.StatusShoot = true;
         turret.ShowCanvas(true);
         upgradeCharged = ResourceSet.Zero;
-        Autoplay.Upgrades++;
+        GM.RaiseStationUpgraded(st);
         GM.ChangeTurret(st.number, turret.level);
         st.UnlockSoldier();
         if (st.typeUnit == TypeUnit.HQ)
@@ -95,7 +99,7 @@ public sealed class StationActions
         st.reloadTime = true;
         var turret = st.turret;
         if (!st.BuyTurret || turret == null) { st.reloadTime = false; return; }
-        var (shells, cost) = StationPayment.ReloadPurchase(turret.ammo, turret.maxAmmo, turret.priceAmmo, st.AddAction, GM.GoldCoins);
+        var (shells, cost) = StationPayment.ReloadFill(turret.ammo, turret.maxAmmo, turret.priceAmmo, st.AddAction, GM.GoldCoins);
         if (shells <= 0) { st.reloadTime = false; return; }
         st.StartCoroutine(st.Reload(shells, cost));
     }

@@ -49,9 +49,10 @@ public sealed class StationControls
         Bound = true;
     }
 
-    /// <summary>Shows the tower choice panel bound to this plot.</summary>
+    /// <summary>Shows the tower choice panel bound to this plot, its cards marked by what the player can afford.</summary>
     public void BindSelect()
     {
+        StationHud.RefreshSelectCards(st.GM, st.GM.GD.Resources.Priced);
         st.GM.UISelect?.Show();
         st.GM.ButtonSelect?.RemoveListener(st.ClickSelect);
         st.GM.ButtonSelect?.AddListener(st.ClickSelect);
@@ -68,8 +69,8 @@ public sealed class StationControls
             st.LoadSelectPrices(k);
             gm.UISelect?.Hide();
             if (gm.TextWarningSelect != null) gm.TextWarningSelect.Content = "";
-            gm.ChangeTypeTurret(st.number, "Select" + k.ToString(CultureInfo.InvariantCulture));
-            // The stored type changes at once (the setter's first step), so the next stay pays.
+            // Kept as pending: stored with the first paid chunk, forgotten if nothing gets paid.
+            st.PendingChoice = k;
             st.ShowTextBuy();
             SoundManager.Instance?.PlayClickSound();
         }

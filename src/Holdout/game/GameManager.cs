@@ -128,6 +128,11 @@ public partial class GameManager : Behaviour
     private static Action? nukeEvent, magnetEvent;
     public static event Action? NukeEvent { add => nukeEvent += value; remove => nukeEvent -= value; }
     public static event Action? MagnetEvent { add => magnetEvent += value; remove => magnetEvent -= value; }
+    /// <summary>Raised when a plot's building is finished and when a station's upgrade completes.</summary>
+    public event Action<StationTurret>? StationBuilt, StationUpgraded;
+    public void RaiseStationBuilt(StationTurret station) => StationBuilt?.Invoke(station);
+    public void RaiseStationUpgraded(StationTurret station) => StationUpgraded?.Invoke(station);
+
     /// <summary>Drops every subscriber of both events (a new manager, or a world replaced).</summary>
     public static void ClearEvents() { nukeEvent = null; magnetEvent = null; }
     /// <summary>Forgets the run's tables (a world replaced; the next manager loads them again).</summary>
@@ -190,6 +195,8 @@ public partial class GameManager : Behaviour
         {
             StartupProblem = e.Message;
             World.Log.Error(e.Message);
+            // A broken shipped table: this run must not overwrite the player's save.
+            Engine.Storage.BlockSaves(e.Message);
         }
     }
 
@@ -238,9 +245,22 @@ public partial class GameManager : Behaviour
     /// <summary>Stored level of a plot, or -1 when the save has no such plot.</summary>
     public int PlotLevel(int plot) => GD != null && plot >= 0 && plot < GD.BuildTurret.Count ? GD.BuildTurret[plot] : -1;
 
+    /// <summary>Seconds of play between two saves on the timer.</summary>
+    public const float AutosaveSeconds = 60f;
+    /// <summary>Play time (scaled) since the last timed save.</summary>
+    public float AutosaveClock;
+
     public override void Update()
     {
         if (GD == null) return;
+        // Progress reaches the file at least once a minute of play (the write carries the refunds
+        // of purchases in flight, like every save point).
+        AutosaveClock += World.Time.DeltaTime;
+        if (AutosaveClock >= AutosaveSeconds)
+        {
+            AutosaveClock = 0;
+            GD.SaveFile();
+        }
         if (IsDefense && Pcon != null && !Pcon.Walk && !SetPlayerStay && HPPlayer > 0 && HPPlayer < GD.MaxHPPlayer)
             StartCoroutine(Regenerate());
 

@@ -17,6 +17,8 @@ public sealed class Engine
     public GameRandom Random { get; }
     public string DataFolder { get; }
     public PreferenceStore Prefs { get; }
+    /// <summary>Failing writes and notices about the player's files.</summary>
+    public StorageStatus Storage { get; } = new();
     public Settings Settings { get; }
     public AssetRegistry Assets { get; }
     public SceneLoader Scenes { get; }
@@ -63,12 +65,13 @@ public sealed class Engine
         DataFolder = options.DataFolder ?? DataPaths.Resolve(null);
         try { Directory.CreateDirectory(DataFolder); }
         catch (Exception e) { Log.Error($"Cannot create data folder '{DataFolder}': {e.Message}"); }
+        Storage.Folder = DataFolder;
         if (options.LogSink != null) Log.Sink = options.LogSink;
         Version = options.Version ?? AppInfo.Version;
-        Prefs = new PreferenceStore(Path.Combine(DataFolder, "prefs.json"), Log);
+        Prefs = new PreferenceStore(Path.Combine(DataFolder, "prefs.json"), Log, Storage);
         PlayerSettings = new PlayerSettings(Prefs, Audio);
         Input = new InputState(new InputBindings(Prefs));
-        Settings = Settings.Load(options.SettingsPath ?? Path.Combine(AppContext.BaseDirectory, "settings.json"), Path.Combine(DataFolder, "settings.json"), Log);
+        Settings = Settings.Load(options.SettingsPath ?? Path.Combine(AppContext.BaseDirectory, "settings.json"), Path.Combine(DataFolder, "settings.json"), Log, Storage);
         Assets = new AssetRegistry(options.AssetRoot ?? AssetRegistry.DefaultRoot(), Log);
         Scenes = new SceneLoader(this);
         World = new World(this, "");

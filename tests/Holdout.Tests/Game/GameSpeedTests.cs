@@ -1,6 +1,7 @@
 using Holdout.App;
 using Holdout.Game;
 using Holdout.Platform;
+using Holdout.Tools;
 
 namespace Holdout.Tests.Game;
 
@@ -55,33 +56,26 @@ public class GameSpeedTests
     [Fact]
     public void SpeedButton_And_Tab_Cycle_OneTwoThree_AndTheSettingSurvivesARestart()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "holdout-speed-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var host = new HeadlessHost(new EngineOptions { Clock = new FakeClock(), Seed = 1, DataFolder = dir, LogSink = _ => { } });
-            GameSetup.RegisterAll(host.Engine);
-            host.Engine.Scenes.LoadNow("Defense");
-            host.Step(2);
-            Assert.Equal(1, host.Engine.PlayerSettings.GameSpeed);
-            Assert.True(host.Click(GameSpeedButton.ButtonName));
-            host.Step(1);
-            Assert.Equal("► 2×", host.World.Ui.Find<Button>(GameSpeedButton.ButtonName)!.Label);
-            host.Engine.Input.SetKey("Tab", true); host.Step(1); host.Engine.Input.SetKey("Tab", false); host.Step(1);
-            Assert.Equal(3, host.Engine.PlayerSettings.GameSpeed);
-            host.Engine.Shutdown();
+        using var host = TestGame.WithContent(seed: 1);
+        host.Engine.Scenes.LoadNow("Defense");
+        host.Step(2);
+        Assert.Equal(1, host.Engine.PlayerSettings.GameSpeed);
+        Assert.True(host.Click(GameSpeedButton.ButtonName));
+        host.Step(1);
+        Assert.Equal("► 2×", host.World.Ui.Find<Button>(GameSpeedButton.ButtonName)!.Label);
+        host.Engine.Input.SetKey("Tab", true); host.Step(1); host.Engine.Input.SetKey("Tab", false); host.Step(1);
+        Assert.Equal(3, host.Engine.PlayerSettings.GameSpeed);
+        host.Engine.Shutdown();
 
-            var again = new HeadlessHost(new EngineOptions { Clock = new FakeClock(), Seed = 1, DataFolder = dir, LogSink = _ => { } });
-            Assert.Equal(3, again.Engine.PlayerSettings.GameSpeed);
-            GameSetup.RegisterAll(again.Engine);
-            again.Engine.Scenes.LoadNow("Defense");
-            again.Step(1);
-            again.Engine.Input.SetKey("Tab", true); again.Step(1);
-            Assert.Equal(1, again.Engine.PlayerSettings.GameSpeed);
-            // The title screen does not speed up.
-            again.Engine.Scenes.LoadNow("Title");
-            Assert.Equal(1, FastForward.FramesNow(again.Engine));
-            again.Engine.Shutdown();
-        }
-        finally { try { Directory.Delete(dir, true); } catch { } }
+        var again = host.Restart();
+        Assert.Equal(3, again.Engine.PlayerSettings.GameSpeed);
+        again.Engine.Scenes.LoadNow("Defense");
+        again.Step(1);
+        again.Engine.Input.SetKey("Tab", true); again.Step(1);
+        Assert.Equal(1, again.Engine.PlayerSettings.GameSpeed);
+        // The title screen does not speed up.
+        again.Engine.Scenes.LoadNow("Title");
+        Assert.Equal(1, FastForward.FramesNow(again.Engine));
+        again.Engine.Shutdown();
     }
 }

@@ -1,7 +1,8 @@
-using Holdout.Platform;
 using Holdout.Maps;
+using Holdout.Platform;
 using Holdout.State;
 using Holdout.Tests.Game;
+using Holdout.Tools;
 
 namespace Holdout.Tests.Maps;
 

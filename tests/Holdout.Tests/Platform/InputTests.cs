@@ -53,7 +53,8 @@ public class InputTests
     [Fact]
     public void Rebinding_SurvivesARestart_RefusesConflicts_AndResets()
     {
-        var dir = EngineTestKitFolder();
+        using var folder = new TempFolder();
+        string dir = folder;
         var log = new Log { Sink = null };
         var prefs = new PreferenceStore(Path.Combine(dir, "prefs.json"), log);
         var b = new InputBindings(prefs);
@@ -74,25 +75,17 @@ public class InputTests
 
         again.ResetAll();
         Assert.Equal(new[] { "Space" }, new InputBindings(new PreferenceStore(Path.Combine(dir, "prefs.json"), log)).KeysOf(InputMap.Dash));
-        Directory.Delete(dir, true);
     }
 
     [Fact]
     public void DamagedBindings_FallBackToTheDefaults()
     {
-        var dir = EngineTestKitFolder();
+        using var folder = new TempFolder();
+        string dir = folder;
         var prefs = new PreferenceStore(Path.Combine(dir, "prefs.json"), new Log { Sink = null });
         prefs.SetString(InputBindings.PrefsKey, "{not json");
         Assert.Equal(new[] { "Space" }, new InputBindings(prefs).KeysOf(InputMap.Dash));
         prefs.SetString(InputBindings.PrefsKey, """{"Dash":{"keys":["", "K", "K", "L", "M"]},"Nope":{"keys":["Z"]}}""");
         Assert.Equal(new[] { "K", "L" }, new InputBindings(prefs).KeysOf(InputMap.Dash));
-        Directory.Delete(dir, true);
-    }
-
-    private static string EngineTestKitFolder()
-    {
-        var d = Path.Combine(Path.GetTempPath(), "holdout-input-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(d);
-        return d;
     }
 }

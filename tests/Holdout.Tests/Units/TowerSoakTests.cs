@@ -1,5 +1,6 @@
 using Holdout.Platform;
 using Holdout.State;
+using Holdout.Tools;
 using Holdout.Units;
 
 namespace Holdout.Tests.Units;

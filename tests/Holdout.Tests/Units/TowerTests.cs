@@ -88,7 +88,8 @@ public class TowerTests
 
         hq.UpgradeLevel("HQ");
         Assert.True(hq.HQTurret[0].ActiveSelf);
-        Assert.Equal("Lv 2", hq.textLevel!.Text);
+        // Labels read the stored level (the HQ-level requirement counts the same way).
+        Assert.Equal("Lv 1", hq.textLevel!.Text);
         c.Host.Step(2);
         Assert.NotNull(c.W.FindObjectOfType<Bullet>());
     }

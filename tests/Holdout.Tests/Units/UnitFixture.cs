@@ -2,6 +2,7 @@ using System.Numerics;
 using Holdout.Game;
 using Holdout.Platform;
 using Holdout.State;
+using Holdout.Tools;
 using Holdout.Units;
 
 namespace Holdout.Tests.Units;

@@ -118,12 +118,13 @@ public class Turret : Behaviour, ITakeDamage
                 Setammo();
                 ShowLevelText();
                 OpenLevelObj();
-                InvokeRepeating(nameof(UpdateTarget), 0f, 0.5f);
+                // Staggered, so towers built together do not all search on the same frame.
+                InvokeRepeating(nameof(UpdateTarget), CombatRules.StaggeredFirstSearch(Owner), CombatRules.SearchPeriod);
             }
         }
         timeCooldownSkill = cooldownSkill;
         if (IsAttacker && !TurretSkill && !TurretBuilding && !BarrackZombie)
-            InvokeRepeating(nameof(UpdateTarget), 0f, 0.5f);
+            InvokeRepeating(nameof(UpdateTarget), CombatRules.StaggeredFirstSearch(Owner), CombatRules.SearchPeriod);
     }
 
     private TowerZombieCon? MapTowerRow()
@@ -179,7 +180,7 @@ public class Turret : Behaviour, ITakeDamage
     private void ShowLevelText()
     {
         // Shown counting from 1, like every other building of the base.
-        if (textLevel) textLevel!.Text = "Lv " + (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (textLevel) textLevel!.Text = "Lv " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Damage of one projectile: the base damage scaled by level, rounded up.</summary>

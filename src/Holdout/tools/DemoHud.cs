@@ -1,7 +1,7 @@
 using System.Numerics;
 using Holdout.Platform;
 
-namespace Holdout.Demo;
+namespace Holdout.Tools;
 
 /// <summary>The demo's screen UI and the behaviour that animates it.</summary>
 public sealed class DemoHud : Behaviour

@@ -4,8 +4,9 @@ using Holdout.Game;
 using Holdout.Maps;
 using Holdout.Platform;
 using Holdout.State;
+using Holdout.Units;
 
-namespace Holdout.Units;
+namespace Holdout.Tools;
 
 /// <summary>
 /// "LaneTest": a Defense-style strip for watching zombies. Ground and road, a lane of

@@ -39,6 +39,8 @@ public sealed class SceneLoader
 
     public void Register(string name, Action<World> build) => builders[name] = build;
     public bool Has(string name) => builders.ContainsKey(name);
+    /// <summary>Every registered scene name.</summary>
+    public IEnumerable<string> Names => builders.Keys;
 
     /// <summary>Adds the hook <paramref name="name"/> at <paramref name="point"/> (a scene name, or a
     /// point its builder runs). Hooks run in the order added; adding a name again replaces that hook.</summary>

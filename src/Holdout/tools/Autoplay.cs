@@ -1,11 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Holdout.Base;
 using Holdout.Game;
 using Holdout.Platform;
 using Holdout.State;
 
-namespace Holdout.Base;
+namespace Holdout.Tools;
 
 /// <summary>
 /// A simple player for soak tests and balancing ("--autoplay"): walks the hero with the joystick
@@ -24,11 +25,21 @@ public sealed class Autoplay : Behaviour
     private Vector3 jitter;
     private int upgradeTicks;
 
-    /// <summary>What the run achieved, for the report at the end.</summary>
-    public static int Builds, Upgrades, ResearchesStarted, Reloads, Repaired;
-    public static float FightSeconds;
+    /// <summary>What the run achieved, for the report at the end (builds and upgrades as the
+    /// stations report them, the rest as autoplay did them).</summary>
+    public int Builds, Upgrades, ResearchesStarted, Reloads, Repaired;
+    public float FightSeconds;
 
-    public override void Awake() { Builds = Upgrades = ResearchesStarted = Reloads = Repaired = 0; FightSeconds = 0; }
+    /// <summary>Adds autoplay to the Defense scene and its start to the title.</summary>
+    public static void Register(Engine engine)
+    {
+        if (!engine.Flags.Contains(Flag)) return;
+        engine.Scenes.AddHook("Title", nameof(AutoplayStart), w => w.Create("AutoplayStart").AddComponent<AutoplayStart>());
+        engine.Scenes.AddHook("Defense", nameof(Autoplay), w => w.Create("Autoplay").AddComponent<Autoplay>());
+    }
+
+    /// <summary>The autoplay of the world, or null.</summary>
+    public static Autoplay? Find(World w) => w.FindObjectOfType<Autoplay>();
 
     private string show = "";
 
@@ -38,7 +49,20 @@ public sealed class Autoplay : Behaviour
             if (f.StartsWith("autoplay-show-", StringComparison.OrdinalIgnoreCase)) show = f["autoplay-show-".Length..].ToLowerInvariant();
         gm = GameManager.Of(World);
         hero = World.FindWithTag(Tags.Player);
+        if (gm == null) return;
+        gm.StationBuilt += CountBuild;
+        gm.StationUpgraded += CountUpgrade;
     }
+
+    public override void OnDestroy()
+    {
+        if (gm is null) return;
+        gm.StationBuilt -= CountBuild;
+        gm.StationUpgraded -= CountUpgrade;
+    }
+
+    private void CountBuild(StationTurret _) => Builds++;
+    private void CountUpgrade(StationTurret _) => Upgrades++;
 
     public override void Update()
     {
@@ -282,7 +306,8 @@ public sealed class Autoplay : Behaviour
         var gd = GameData.Find(engine.World);
         var sb = new StringBuilder("autoplay:");
         var c = CultureInfo.InvariantCulture;
-        sb.Append(c, $" builds {Builds}, upgrades {Upgrades}, researches {ResearchesStarted}, reloads {Reloads}, repairs {Repaired}, fighting {FightSeconds:0} s");
+        var a = Find(engine.World);
+        sb.Append(c, $" builds {a?.Builds ?? 0}, upgrades {a?.Upgrades ?? 0}, researches {a?.ResearchesStarted ?? 0}, reloads {a?.Reloads ?? 0}, repairs {a?.Repaired ?? 0}, fighting {a?.FightSeconds ?? 0:0} s");
         if (gd == null) return sb.ToString();
         sb.Append("\nplots:");
         for (int i = 0; i < gd.BuildTurret.Count; i++)
@@ -294,48 +319,6 @@ public sealed class Autoplay : Behaviour
         sb.Append(c, $"\nsoldier levels: {string.Join(' ', gd.LevelSoldier)}");
         return sb.ToString();
     }
-
-    /// <summary>The base part of a state dump, as JSON members (plots, levels, research).</summary>
-    public static string DumpJson(Engine engine)
-    {
-        var gd = GameData.Find(engine.World);
-        if (gd == null) return "{}";
-        var c = CultureInfo.InvariantCulture;
-        var sb = new StringBuilder("{");
-        sb.Append("\"plots\":[").Append(string.Join(',', gd.BuildTurret.Select((l, i) =>
-            $"{{\"plot\":{i},\"type\":\"{(i < gd.TypeTurret.Count ? gd.TypeTurret[i] : "")}\",\"level\":{l.ToString(c)}}}"))).Append("],");
-        sb.Append("\"research\":[").Append(string.Join(',', gd.LevelResearch.Select(l => l.ToString(c)))).Append("],");
-        sb.Append("\"soldierLevels\":[").Append(string.Join(',', gd.LevelSoldier.Select(l => l.ToString(c)))).Append("],");
-        sb.Append(c, $"\"builds\":{Builds},\"upgrades\":{Upgrades},\"researchesStarted\":{ResearchesStarted},\"wave\":{gd.Wave},\"goldCoins\":{gd.GoldCoins}");
-        return sb.Append('}').ToString();
-    }
-}
-
-/// <summary>Adds the base's part to the --dump-state record: research levels, the running
-/// research, soldier levels and what autoplay did.</summary>
-public static class BaseStateDump
-{
-    private static bool added;
-
-    public static void Register(Engine engine)
-    {
-        _ = engine;
-        lock (typeof(BaseStateDump))
-        {
-            if (added) return;
-            added = true;
-            Holdout.App.StateDump.Contributors.Add((e, dump) =>
-            {
-                var gd = GameData.Find(e.World);
-                if (gd == null) return;
-                dump.Extra["researchLevels"] = gd.LevelResearch.ToList();
-                dump.Extra["researchRunning"] = gd.TimeResearch.Count >= 2 ? new { id = gd.TimeResearch[0], secondsLeft = gd.TimeResearch[1] - e.Clock.EpochSeconds } : null;
-                dump.Extra["soldierLevels"] = gd.LevelSoldier.ToList();
-                if (e.Flags.Contains(Autoplay.Flag))
-                    dump.Extra["autoplay"] = new { builds = Autoplay.Builds, upgrades = Autoplay.Upgrades, researches = Autoplay.ResearchesStarted, reloads = Autoplay.Reloads, repairs = Autoplay.Repaired, fightSeconds = Autoplay.FightSeconds };
-            });
-        }
-    }
 }
 
 /// <summary>With autoplay, the title screen presses its own start button, so a run from the
@@ -343,12 +326,6 @@ public static class BaseStateDump
 public sealed class AutoplayStart : Behaviour
 {
     private float wait = 1f;
-
-    public static void Register(Engine engine)
-    {
-        if (!engine.Flags.Contains(Autoplay.Flag)) return;
-        engine.Scenes.AddHook("Title", nameof(AutoplayStart), w => w.Create("AutoplayStart").AddComponent<AutoplayStart>());
-    }
 
     public override void Update()
     {

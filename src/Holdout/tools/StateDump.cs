@@ -5,11 +5,11 @@ using Holdout.Maps;
 using Holdout.Platform;
 using Holdout.State;
 
-namespace Holdout.App;
+namespace Holdout.Tools;
 
 /// <summary>
-/// A JSON summary of a headless run's counters (the --dump-state option). Modules add their own
-/// values through <see cref="Contributors"/>, which land under <see cref="Extra"/>.
+/// A JSON summary of a headless run's counters (the --dump-state option). The base's part
+/// (research, soldier levels, what autoplay did) lands under <see cref="Extra"/>.
 /// </summary>
 public sealed class StateDump
 {
@@ -45,9 +45,6 @@ public sealed class StateDump
     }
 
     public sealed record Plot(int Index, string Type, int Level);
-
-    /// <summary>Extra values from other modules, called after the common ones are filled.</summary>
-    public static List<Action<Engine, StateDump>> Contributors { get; } = new();
 
     private static readonly JsonSerializerOptions Json = new()
     {
@@ -95,15 +92,26 @@ public sealed class StateDump
             }
         }
         d.ZombiesAlive = world.FindObjectsWithTag(Tags.Enemy).Length;
-        foreach (var c in Contributors.ToArray())
-        {
-            try { c(engine, d); }
-            catch (Exception e) { engine.Log.Error($"State dump contributor failed: {e.Message}"); }
-        }
+        AddBase(engine, d);
         d.Errors = engine.Log.ErrorCount;
         foreach (var line in engine.Log.Lines)
             if (line.StartsWith("[error]", StringComparison.Ordinal) && d.ErrorLines.Count < 20) d.ErrorLines.Add(line);
         return d;
+    }
+
+    /// <summary>Research levels, the running research, soldier levels and what autoplay did.</summary>
+    private static void AddBase(Engine e, StateDump dump)
+    {
+        var gd = GameData.Find(e.World);
+        if (gd == null) return;
+        dump.Extra["researchLevels"] = gd.LevelResearch.ToList();
+        dump.Extra["researchRunning"] = gd.TimeResearch.Count >= 2 ? new { id = gd.TimeResearch[0], secondsLeft = gd.TimeResearch[1] - e.Clock.EpochSeconds } : null;
+        dump.Extra["soldierLevels"] = gd.LevelSoldier.ToList();
+        if (e.Flags.Contains(Autoplay.Flag))
+        {
+            var a = Autoplay.Find(e.World);
+            dump.Extra["autoplay"] = new { builds = a?.Builds ?? 0, upgrades = a?.Upgrades ?? 0, researches = a?.ResearchesStarted ?? 0, reloads = a?.Reloads ?? 0, repairs = a?.Repaired ?? 0, fightSeconds = a?.FightSeconds ?? 0 };
+        }
     }
 
     public string ToJson() => JsonSerializer.Serialize(this, Json);

@@ -1,7 +1,8 @@
+using Holdout.Maps;
 using Holdout.Platform;
 using Holdout.State;
 
-namespace Holdout.Maps;
+namespace Holdout.Tools;
 
 /// <summary>Debug switches of the Defense scene that let the waves be watched without playing up to them.</summary>
 public static class WaveSpawnerDebug
@@ -14,7 +15,7 @@ public static class WaveSpawnerDebug
 
     /// <summary>Hooks the switch into the Defense scene, between loading the save and building from it.</summary>
     public static void Register(Engine engine) =>
-        engine.Scenes.AddHook(Scenes.SaveLoadedHook, BuildPlotsFlag, w =>
+        engine.Scenes.AddHook(GameScenes.SaveLoadedHook, BuildPlotsFlag, w =>
         {
             if (GameData.Find(w) is { } gd) ApplyBuildPlots(w.Engine, gd);
         });
