@@ -43,7 +43,7 @@ public static class ContentRegistry
     public static readonly Action<Engine>[] Scenes =
     {
         DemoScene.Register,
-        Holdout.Maps.Scenes.Register,
+        GameScenes.Register,
     };
 
     /// <summary>Testing and balancing tools: their own scenes, scene hooks and state-dump parts.</summary>

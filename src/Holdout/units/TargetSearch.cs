@@ -28,11 +28,15 @@ public interface ICandidateRule
 /// lies within <c>limit</c> (pass <see cref="float.PositiveInfinity"/> to accept any distance).
 /// <see cref="Nearest{TRule}"/> walks the tag list in creation order; <see cref="NearestInSphere{TRule}"/>
 /// asks the physics grid and so sees only objects with a collider, in grid order. Neither
-/// allocates. Zombies and zombie towers then offer the hero through <see cref="HeroIsTarget"/>.</para>
+/// allocates. Among many candidates <see cref="Nearest{TRule}"/> asks the world's per-tag grid for
+/// the ones nearby; it returns what the whole walk would. Zombies and zombie towers then offer the hero through <see cref="HeroIsTarget"/>.</para>
 /// </summary>
 public static class TargetSearch
 {
     private static readonly List<Collider> sphereScratch = new(256);
+
+    /// <summary>Tags with fewer objects are walked whole; more go through the world's tag grid.</summary>
+    public const int GridFrom = 48;
 
     /// <summary>Nearest candidate with the tag within <paramref name="limit"/>, in tag (creation) order.</summary>
     public static SceneObject? Nearest<TRule>(World world, string tag, Vector3 from, float limit, ref TRule rule, out float distance)
@@ -41,15 +45,33 @@ public static class TargetSearch
         SceneObject? best = null;
         float bestD = float.PositiveInfinity;
         var list = world.TaggedRaw(tag);
-        for (int i = 0; i < list.Count; i++)
+        var near = list.Count >= GridFrom ? world.TaggedNear(tag, from, limit) : null;
+        if (near == null)
         {
-            var o = list[i];
-            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-            float d = Vector3.Distance(from, o.Transform.Position);
-            if (d > limit || d >= bestD) continue;
-            if (!rule.IsCandidate(o)) continue;
-            best = o;
-            bestD = d;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var o = list[i];
+                if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+                float d = Vector3.Distance(from, o.Transform.Position);
+                if (d > limit || d >= bestD) continue;
+                if (!rule.IsCandidate(o)) continue;
+                best = o;
+                bestD = d;
+            }
+        }
+        else
+        {
+            // Cells come in no set order: of equally near ones the first created wins, as in the list.
+            for (int i = 0; i < near.Count; i++)
+            {
+                var o = near[i];
+                if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+                float d = Vector3.Distance(from, o.Transform.Position);
+                if (d > limit || d > bestD || (d == bestD && o.Id > best!.Id)) continue;
+                if (!rule.IsCandidate(o)) continue;
+                best = o;
+                bestD = d;
+            }
         }
         distance = bestD;
         return best;

@@ -118,12 +118,13 @@ public class Turret : Behaviour, ITakeDamage
                 Setammo();
                 ShowLevelText();
                 OpenLevelObj();
-                InvokeRepeating(nameof(UpdateTarget), 0f, 0.5f);
+                // Staggered, so towers built together do not all search on the same frame.
+                InvokeRepeating(nameof(UpdateTarget), CombatRules.StaggeredFirstSearch(Owner), CombatRules.SearchPeriod);
             }
         }
         timeCooldownSkill = cooldownSkill;
         if (IsAttacker && !TurretSkill && !TurretBuilding && !BarrackZombie)
-            InvokeRepeating(nameof(UpdateTarget), 0f, 0.5f);
+            InvokeRepeating(nameof(UpdateTarget), CombatRules.StaggeredFirstSearch(Owner), CombatRules.SearchPeriod);
     }
 
     private TowerZombieCon? MapTowerRow()
