@@ -18,7 +18,7 @@ public static class IdleHero
     {
         if (!engine.Flags.Contains(Flag)) return;
         engine.Scenes.AddHook("Title", nameof(AutoplayStart), w => w.Create("AutoplayStart").AddComponent<AutoplayStart>());
-        engine.Scenes.AddHook(Scenes.SaveLoadedHook, Flag, w => { if (GameData.Find(w) is { } gd) BuyFirstTower(w.Engine, gd); });
+        engine.Scenes.AddHook(GameScenes.SaveLoadedHook, Flag, w => { if (GameData.Find(w) is { } gd) BuyFirstTower(w.Engine, gd); });
     }
 
     /// <summary>On a base without its tower, buys the cheapest tower with the save's resources; true when it did.</summary>
