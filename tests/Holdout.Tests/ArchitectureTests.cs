@@ -68,6 +68,24 @@ public class ArchitectureTests
         Assert.True(bad.Count == 0, string.Join("\n", bad));
     }
 
+    [Fact]
+    public void TheManagerIsReachedOnlyThroughOf()
+    {
+        // GameManager.Of(World) is the one way; a behaviour on the manager's own object may still
+        // take it with a plain GetComponent<GameManager>().
+        var root = Path.Combine(TestPaths.RepoRoot, "src", "Holdout");
+        var other = new Regex(@"GameManager\.instance\b|\.GetComponent<GameManager>");
+        var bad = Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'))
+            .Where(rel => rel is not ("game/GameManager.cs" or "game/SceneStatics.cs")
+                && !rel.StartsWith("bin/", StringComparison.Ordinal) && !rel.StartsWith("obj/", StringComparison.Ordinal))
+            .SelectMany(rel => File.ReadLines(Path.Combine(root, rel)).Select((l, i) => (rel, i, l)))
+            .Where(x => other.IsMatch(x.l))
+            .Select(x => $"{x.rel}:{x.i + 1}: {x.l.Trim()}")
+            .ToList();
+        Assert.True(bad.Count == 0, string.Join("\n", bad));
+    }
+
     /// <summary>Every static field that can change. The game's go in game/SceneStatics.cs, which
     /// clears them on a world replacement; a new one belongs there too, or it should be a field.</summary>
     private static readonly string[] KnownStatics =

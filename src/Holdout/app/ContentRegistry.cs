@@ -56,6 +56,7 @@ public static class ContentRegistry
         WaveSpawnerDebug.Register,
         Autoplay.Register,
         ArmyAutoplay.Register,
+        IdleHero.Register,
     };
 
     /// <summary>The phases in run order, with their names (used in failure messages).</summary>

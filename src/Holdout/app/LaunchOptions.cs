@@ -72,6 +72,7 @@ public static class CommandLine
             new("difficulty", "0|1|2", "difficulty stored as preference \"TypeMode\": normal, hard, hell", (o, v) => o.Difficulty = Int(v, "difficulty", 0, 2)),
             new("help", null, "show this help", (o, _) => o.ShowHelp = true),
             new("autoplay", null, "a simple player builds the base (headless soak test)", (o, _) => o.Flags.Add("autoplay")),
+            new("idle-hero", null, "start the base, buy its first tower, then give no input (balancing check)", (o, _) => o.Flags.Add("idle-hero")),
             new("autoplay-show", "PANEL", "autoplay stops at a panel: select, upgrade or research", (o, v) => { o.Flags.Add("autoplay"); o.Flags.Add("autoplay-show-" + v); }),
         };
         foreach (var f in EngineFlags) list.Add(new(f, null, "game switch", (o, _) => o.Flags.Add(f)));
