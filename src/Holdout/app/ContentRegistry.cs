@@ -56,6 +56,7 @@ public static class ContentRegistry
         WaveSpawnerDebug.Register,
         Autoplay.Register,
         ArmyAutoplay.Register,
+        SoldierLineup.Register,
         IdleHero.Register,
     };
 

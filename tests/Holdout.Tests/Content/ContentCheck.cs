@@ -22,7 +22,6 @@ internal static class ContentCheck
     {
         ("Civilian/", "civilians"),
         ("Maps/", "attack-map worlds and their pictures"),
-        ("Zombie/Logo", "zombie portraits for the info panels"),
     };
 
     public static readonly (string Name, Func<TestGame, List<string>> Run)[] All =
