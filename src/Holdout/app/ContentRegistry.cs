@@ -25,6 +25,7 @@ public static class ContentRegistry
         Hud.RegisterSprites,
         ResearchPanel.RegisterSprites,
         StationHud.RegisterSprites,
+        CivilianRewardSetup.RegisterSprites,
     };
 
     /// <summary>Object templates built by path (units, towers, projectiles, effects).</summary>
@@ -36,6 +37,7 @@ public static class ContentRegistry
         TowerTemplates.Register,
         StatusMarkers.Register,
         ZombieTemplates.Register,
+        CivilianTemplates.Register,
         ArmyPanel.Register,
     };
 

@@ -26,6 +26,9 @@ public class Soldier : Behaviour, ITakeDamage, IGoodUnit
     public bool DestroyObj;
     /// <summary>Summoned by a skill or a continue: uses no command points.</summary>
     public bool spawnFromSkill;
+    /// <summary>Guard of the commander civilian, at post <see cref="NumberGuard"/>.</summary>
+    public bool GuardCivilian;
+    public int NumberGuard;
     public string enemyTag = Tags.Enemy;
 
     public override void Awake() { if (MaxHealth <= 0) MaxHealth = health; }

@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Text.RegularExpressions;
 using Holdout.Platform;
 using Holdout.State;
+using Holdout.Tools;
 using Holdout.Units;
 
 namespace Holdout.Tests.Content;
@@ -20,7 +21,6 @@ internal static class ContentCheck
     public static readonly (string Prefix, string Why)[] Pending =
     {
         ("Soldier/Soldier", "soldier units (the army)"),
-        ("Civilian/", "civilians"),
         ("Maps/", "attack-map worlds and their pictures"),
         ("Zombie/Logo", "zombie portraits for the info panels"),
     };
