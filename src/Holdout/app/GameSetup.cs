@@ -9,15 +9,18 @@ namespace Holdout.App;
 /// </summary>
 public static class GameSetup
 {
-    public static void RegisterAll(Engine engine) => RunSteps(engine, ContentRegistry.All);
+    public static void RegisterAll(Engine engine)
+    {
+        foreach (var (phase, steps) in ContentRegistry.Phases) RunSteps(engine, steps, phase);
+    }
 
     /// <summary>Runs registration steps in order; one broken module must not keep the game from starting.</summary>
-    public static void RunSteps(Engine engine, IEnumerable<Action<Engine>> steps)
+    public static void RunSteps(Engine engine, IEnumerable<Action<Engine>> steps, string phase = "content")
     {
         foreach (var step in steps)
         {
             try { step(engine); }
-            catch (Exception e) { engine.Log.Error($"Registration {step.Method.DeclaringType?.Name}.{step.Method.Name} failed: {e}"); }
+            catch (Exception e) { engine.Log.Error($"Registration ({phase}) {step.Method.DeclaringType?.Name}.{step.Method.Name} failed: {e}"); }
         }
     }
 
@@ -32,13 +35,15 @@ public static class GameSetup
         return engine.Scenes.Has("Title") ? "Title" : DemoScene.SceneName;
     }
 
-    /// <summary>Engine options from the command line.</summary>
-    public static EngineOptions EngineOptionsFor(LaunchOptions o, IClock? clock = null) => new()
+    /// <summary>Engine options from the command line. A data folder that cannot be used (a file or
+    /// device stands there or above it, or it cannot be created) is refused.</summary>
+    public static EngineOptions EngineOptionsFor(LaunchOptions o, IClock? clock = null)
     {
-        DataFolder = o.DataDir,
-        Seed = o.Seed,
-        Clock = clock,
-    };
+        var folder = DataPaths.Resolve(o.DataDir);
+        if (SafeFile.CheckFolder(folder) is { } why)
+            throw new CommandLineException($"The data folder '{folder}' cannot be used: {why}.");
+        return new() { DataFolder = folder, Seed = o.Seed, Clock = clock };
+    }
 
     /// <summary>Creates the engine, registers everything and loads the start scene.</summary>
     public static Engine Start(LaunchOptions o, Func<EngineOptions, Engine>? create = null)
@@ -52,9 +57,22 @@ public static class GameSetup
     public static void Prepare(Engine engine, LaunchOptions o)
     {
         foreach (var f in o.Flags) engine.Flags.Add(f);
-        DemoScene.ExtraBoxes = o.DemoBoxes;
+        DemoScene.OptionsOf(engine).ExtraBoxes = o.DemoBoxes;
         RegisterAll(engine);
+        StoreMapChoice(engine, o);
         engine.Scenes.LoadNow(ResolveStartScene(engine, o.Scene));
+    }
+
+    /// <summary>--map and --difficulty: stored as "Map" and "TypeMode"; a map without its table is refused.</summary>
+    public static void StoreMapChoice(Engine engine, LaunchOptions o)
+    {
+        if (o.Map is int map)
+        {
+            string table = Holdout.State.TablePaths.AttackerMap(map);
+            if (!engine.Assets.HasData(table)) throw new CommandLineException($"Map {map} has no table ('{table}' not found).");
+            engine.Prefs.SetInt("Map", map);
+        }
+        if (o.Difficulty is int mode) engine.Prefs.SetInt("TypeMode", mode);
     }
 
     /// <summary>The --headless run: frames of <see cref="Engine.FrameStep"/> for the asked seconds, then quit.</summary>
@@ -72,6 +90,19 @@ public static class GameSetup
         if (autoplay) output.WriteLine(Autoplay.Summary(host.Engine));
         host.Engine.Quit();
         output.WriteLine($"headless: {frames} frames ({seconds:0.###} s) of scene '{host.Engine.Scenes.Current}' in {start.Elapsed.TotalSeconds:0.00} s real time, {host.Engine.Log.ErrorCount} errors");
-        return 0;
+        return SaveFailureExit(host.Engine, output);
+    }
+
+    /// <summary>Exit code when saves failed in a run (the progress of such a run is not on disk).</summary>
+    public const int ExitSaveFailed = 3;
+
+    /// <summary>0, or <see cref="ExitSaveFailed"/> with a line saying why when any write failed.</summary>
+    public static int SaveFailureExit(Engine engine, TextWriter output)
+    {
+        var s = engine.Storage;
+        if (s.FailedWrites == 0 && s.SavesBlocked == null) return 0;
+        var why = s.SavesBlocked ?? s.WriteProblem ?? "a write failed and a later one succeeded";
+        output.WriteLine($"holdout: {s.FailedWrites} save(s) failed in this run: {why.Replace('\n', ' ')}");
+        return ExitSaveFailed;
     }
 }

@@ -30,18 +30,22 @@ public sealed class StationActions
     public void ClickUpgrade()
     {
         if (st.turret == null || st.upgradeTime || st.AtMax || st.BlockedByHQ) return;
-        if (!GM.Resources.Priced.Covers(UpgradeCost)) return;
-        SoundManager.Instance?.PlayUpgradeSound();
+        // Short: the press says what is missing (the panel itself opens without a popup).
+        if (!GM.Resources.Priced.Covers(UpgradeCost)) { st.insufficientUpgrade(); return; }
+        // The upgrade sound plays once, when the upgrade completes.
         if (GM.ShowUpgrade.Count > 0) GM.ShowUpgrade[0].Hide();
         st.StartCoroutine(st.UpgradeTurret());
     }
 
-    /// <summary>Turns the shared confirm button on once the costs are met (off during a countdown or under the HQ's level).</summary>
+    /// <summary>The shared confirm button: on unless a countdown runs or the HQ's level blocks;
+    /// greyed (still pressable, to list what is missing) while the costs are short.</summary>
     public void UpdateConfirm()
     {
         var b = GM.ButtonUpgrade;
-        if (b == null || st.turret == null || !st.BuyTurret || st.ObjTurret == null || st.AtMax || b.Interactable) return;
-        if (StationPayment.UpgradeConfirm(GM.Resources.Priced, UpgradeCost, st.CooldownBuild, st.BlockedByHQ) is bool on) b.Interactable = on;
+        if (b == null || st.turret == null || !st.BuyTurret || st.ObjTurret == null) return;
+        if (st.AtMax) { b.Interactable = false; return; }
+        b.Interactable = StationPayment.UpgradeConfirm(st.CooldownBuild, st.BlockedByHQ) && !st.upgradeTime;
+        b.Color = GM.Resources.Priced.Covers(UpgradeCost) ? Palette.ButtonGreen : Palette.Grey;
     }
 
     public IEnumerator Upgrade()
@@ -95,7 +99,7 @@ public sealed class StationActions
         st.reloadTime = true;
         var turret = st.turret;
         if (!st.BuyTurret || turret == null) { st.reloadTime = false; return; }
-        var (shells, cost) = StationPayment.ReloadPurchase(turret.ammo, turret.maxAmmo, turret.priceAmmo, st.AddAction, GM.GoldCoins);
+        var (shells, cost) = StationPayment.ReloadFill(turret.ammo, turret.maxAmmo, turret.priceAmmo, st.AddAction, GM.GoldCoins);
         if (shells <= 0) { st.reloadTime = false; return; }
         st.StartCoroutine(st.Reload(shells, cost));
     }
@@ -133,6 +137,22 @@ public sealed class StationActions
         st.CooldownAction -= dt;
         if (st.CooldownAction <= 0) st.CooldownAction = 0;
         if (GM.UIReload != null) GM.UIReload.FillAmount = st.TimeCooldownAction > 0 ? st.CooldownAction / st.TimeCooldownAction : 0;
+    }
+
+    // ---- wrecks ----
+
+    /// <summary>The REPAIR button of a wrecked building: rebuilt for gold, or the shortfall is shown.</summary>
+    public void RepairWreck()
+    {
+        if (!st.Wrecked || st.ObjTurret?.GetComponent<Holdout.Units.Turret>() is not { } tower) return;
+        long price = st.WreckRepairPrice;
+        if (GM.GD.GoldCoins < price) { GM._Insufficient?.ShowInsufficient(ResourceSet.Of(Resource.Gold, price - GM.GD.GoldCoins)); return; }
+        GM.ChangeGC(-price);
+        tower.RepairWreck();
+        st.UIRepair?.Hide();
+        st.BuildEffect(Palette.ButtonGreen);
+        SoundManager.Instance?.PlayBuildingSound();
+        if (st.PlayerStay) st.Controls.Show();
     }
 
     // ---- HQ repair on the plot ----

@@ -13,7 +13,7 @@ namespace Holdout.Base;
 public sealed class StationControls
 {
     private readonly StationTurret st;
-    private readonly Action openUpgrade, openMaxUpgrade, repairHQ, repairFence;
+    private readonly Action openUpgrade, openMaxUpgrade, repairHQ, repairFence, repairWreck;
     private Action? shownUpgrade;
 
     public StationControls(StationTurret station)
@@ -23,6 +23,7 @@ public sealed class StationControls
         openMaxUpgrade = () => st.ShowTextUpgrade(true);
         repairHQ = () => st.GM.ShowUIRepairHQ();
         repairFence = () => st.GM.ShowUIRepairFence();
+        repairWreck = () => st.Actions.RepairWreck();
     }
 
     /// <summary>True while the hero's shared buttons are bound to this plot.</summary>
@@ -35,7 +36,7 @@ public sealed class StationControls
     {
         st.ButtonUpgrade = StationHud.AddStationButton(st.GM, "StationUpgrade" + st.number, "UPGRADE", Palette.ButtonGreen, 0);
         st.UIUpgrade = st.ButtonUpgrade.Parent;
-        if (!HasRepair) return;
+        // Every plot has one: the HQ and Fence after they fall, the others for a wrecked building.
         st.ButtonRepair = StationHud.AddStationButton(st.GM, "StationRepair" + st.number, "REPAIR", Palette.ButtonRed, st.typeUnit == TypeUnit.HQ ? -210 : 0);
         st.UIRepair = st.ButtonRepair.Parent;
     }
@@ -49,9 +50,10 @@ public sealed class StationControls
         Bound = true;
     }
 
-    /// <summary>Shows the tower choice panel bound to this plot.</summary>
+    /// <summary>Shows the tower choice panel bound to this plot, its cards marked by what the player can afford.</summary>
     public void BindSelect()
     {
+        StationHud.RefreshSelectCards(st.GM, st.GM.GD.Resources.Priced);
         st.GM.UISelect?.Show();
         st.GM.ButtonSelect?.RemoveListener(st.ClickSelect);
         st.GM.ButtonSelect?.AddListener(st.ClickSelect);
@@ -68,8 +70,8 @@ public sealed class StationControls
             st.LoadSelectPrices(k);
             gm.UISelect?.Hide();
             if (gm.TextWarningSelect != null) gm.TextWarningSelect.Content = "";
-            gm.ChangeTypeTurret(st.number, "Select" + k.ToString(CultureInfo.InvariantCulture));
-            // The stored type changes at once (the setter's first step), so the next stay pays.
+            // Kept as pending: stored with the first paid chunk, forgotten if nothing gets paid.
+            st.PendingChoice = k;
             st.ShowTextBuy();
             SoundManager.Instance?.PlayClickSound();
         }
@@ -89,7 +91,7 @@ public sealed class StationControls
         {
             st.UIRepair?.Show();
             BindRepair();
-            if (!max || st.typeUnit == TypeUnit.Fence) st.UIUpgrade?.Hide();
+            if (!max || st.typeUnit != TypeUnit.HQ) st.UIUpgrade?.Hide();
             else st.UIUpgrade?.Show();
         }
         else st.UIUpgrade?.Show();
@@ -125,7 +127,8 @@ public sealed class StationControls
     {
         if (st.ButtonRepair == null) return;
         st.ButtonRepair.RemoveAllListeners();
-        st.ButtonRepair.AddListener(st.typeUnit == TypeUnit.HQ ? repairHQ : repairFence);
+        st.ButtonRepair.AddListener(st.typeUnit switch { TypeUnit.HQ => repairHQ, TypeUnit.Fence => repairFence, _ => repairWreck });
+        if (!HasRepair) st.ButtonRepair.Label = "REPAIR " + StationTexts.Compact(st.WreckRepairPrice) + " gold";
     }
 
     /// <summary>On leaving: every shared and own control off, hidden and unbound.</summary>
@@ -149,6 +152,7 @@ public sealed class StationControls
         st.ButtonUpgrade?.RemoveAllListeners();
         shownUpgrade = null;
         Bound = false;
-        if (HasRepair) { st.UIRepair?.Hide(); st.ButtonRepair?.RemoveAllListeners(); }
+        st.UIRepair?.Hide();
+        st.ButtonRepair?.RemoveAllListeners();
     }
 }

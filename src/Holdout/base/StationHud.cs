@@ -1,6 +1,7 @@
 using System.Numerics;
 using Holdout.Game;
 using Holdout.Platform;
+using Holdout.State;
 
 namespace Holdout.Base;
 
@@ -162,27 +163,39 @@ public static class StationHud
     private static void BuildSelectPanel(Canvas layer, GameManager gm)
     {
         var panel = layer.Add(new Panel { Name = "SelectPanel", CornerRadius = 14 });
-        panel.At(0.5f, 0.5f, 0, -30).Sized(700, 400);
+        panel.At(0.5f, 0.5f, 0, -20).Sized(700, 430);
         panel.Hide();
         gm.UISelect = panel;
         var head = panel.Add(new Panel { Color = Palette.PlayerDark, CornerRadius = 12, BorderWidth = 0 });
         head.At(0.5f, 0, 0, 0).Sized(700, 56);
         var title = head.Add(new Text("Choose a tower", 28) { Bold = true });
         title.Fill();
+        var close = panel.Add(new Button { Name = "SelectClose", Color = Palette.ButtonRed });
+        close.At(1, 0, -10, 8).Sized(40, 40);
+        close.Label = "X";
+        close.AddListener(() =>
+        {
+            panel.Hide();
+            gm.SelectNumbberTurret = -1;
+            ResetSelectCards(gm);
+            if (gm.ButtonSelect != null) gm.ButtonSelect.Interactable = false;
+        });
         var cards = new List<Button>();
         for (int i = 0; i < 3; i++)
         {
             var (gc, wood, stone) = BasePlots.SelectPrices[i];
             var card = panel.Add(new Button { Name = "SelectTower" + i, Color = Palette.PanelEdge, CornerRadius = 12 });
-            card.At(0, 0, 24 + i * 222, 72).Sized(208, 226);
+            card.At(0, 0, 24 + i * 222, 72).Sized(208, 252);
             card.ClickSound = "SFX/Click";
             card.Add(new Image { Sprite = "Tower/Logo" + i }).At(0.5f, 0, 0, 10).Sized(72, 72);
             var n = card.Add(new Text(TowerNames[i], 24) { Bold = true });
             n.At(0.5f, 0, 0, 86).Sized(200, 30);
             var b = card.Add(new Text(TowerBlurbs[i], 16) { Color = Palette.TextDim });
             b.At(0.5f, 0, 0, 116).Sized(200, 24);
-            var price = card.Add(new Text($"{StationTexts.Compact(gc)} gold\n{wood} wood  {stone} stone", 18) { Color = Palette.Gold });
-            price.At(0.5f, 0, 0, 148).Sized(200, 60);
+            var price = card.Add(new Text($"{StationTexts.Compact(gc)} gold\n{wood} wood  {stone} stone", 18) { Name = "Price", Color = Palette.Gold });
+            price.At(0.5f, 0, 0, 146).Sized(200, 56);
+            var missing = card.Add(new Text("", 15) { Name = "Missing", Color = Palette.Danger, Bold = true });
+            missing.At(0.5f, 0, 0, 204).Sized(200, 42);
             int k = i;
             cards.Add(card);
             card.AddListener(() =>
@@ -200,6 +213,28 @@ public static class StationHud
         ok.LabelText!.FontSize = 26;
         gm.ButtonSelect = ok;
         gm.SelectCards = cards;
+    }
+
+    /// <summary>Marks each tower card by what the saved resources cover: the price greyed and the
+    /// missing amounts in red on a card the player cannot afford.</summary>
+    public static void RefreshSelectCards(GameManager gm, in ResourceSet have)
+    {
+        for (int i = 0; i < gm.SelectCards.Count && i < BasePlots.SelectPrices.Length; i++)
+        {
+            var (gc, wood, stone) = BasePlots.SelectPrices[i];
+            var shortBy = have.Shortfall(new ResourceSet(gc, wood, stone));
+            if (gm.SelectCards[i].Find<Text>("Price") is { } price) price.Color = shortBy.AnyPositive ? Palette.Grey : Palette.Gold;
+            if (gm.SelectCards[i].Find<Text>("Missing") is { } missing) missing.Content = shortBy.AnyPositive ? "Missing " + MissingList(shortBy) : "";
+        }
+    }
+
+    /// <summary>"1.4K gold, 100 wood" for the amounts above 0.</summary>
+    public static string MissingList(in ResourceSet amounts)
+    {
+        var parts = new List<string>();
+        foreach (var r in ResourceSet.Prices)
+            if (amounts[r] > 0) parts.Add(StationTexts.Compact(amounts[r]) + " " + StationTexts.ResourceNames[(int)r]);
+        return string.Join(", ", parts);
     }
 
     /// <summary>Clears the highlight of the chosen tower card.</summary>

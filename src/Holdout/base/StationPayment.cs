@@ -55,14 +55,9 @@ public static class StationPayment
             At(row.UpgradeScrapMetal, level), At(row.UpgradeCopper, level), At(row.UpgradeIron, level));
     }
 
-    /// <summary>The upgrade confirm button's new state, or null to leave it as it is: nothing while
-    /// the costs are not met, off while a countdown runs or the HQ's level blocks, else on.</summary>
-    public static bool? UpgradeConfirm(in ResourceSet inRun, in ResourceSet cost, float cooldownBuild, bool blockedByHQ)
-    {
-        if (!inRun.Covers(cost)) return null;
-        if (cooldownBuild > 0) return false;
-        return !blockedByHQ;
-    }
+    /// <summary>The upgrade confirm button's state: off while a countdown runs or the HQ's level
+    /// blocks, else on, also while the costs are short (pressing it then lists what is missing).</summary>
+    public static bool UpgradeConfirm(float cooldownBuild, bool blockedByHQ) => cooldownBuild <= 0 && !blockedByHQ;
 
     /// <summary>One HQ repair step on the plot: a whole step when gold pays for it and as much is
     /// missing, else the missing rest when gold pays one point; null when there is nothing to do.</summary>
@@ -72,6 +67,22 @@ public static class StationPayment
         if (step <= missing && step * pricePerPoint <= gold) return (step, (long)MathF.Ceiling(step * pricePerPoint));
         if (gold >= pricePerPoint && step > missing) return (missing, (long)MathF.Ceiling(missing * pricePerPoint));
         return null;
+    }
+
+    /// <summary>One press of RELOAD: the per-press purchase repeated until the tower is full or the
+    /// gold runs out. Returns the shells and their total cost.</summary>
+    public static (int shells, long cost) ReloadFill(float ammo, float maxAmmo, float priceAmmo, float addAction, long gold)
+    {
+        int shells = 0;
+        long cost = 0;
+        for (int guard = 0; guard < 10_000; guard++)
+        {
+            var (n, c) = ReloadPurchase(ammo + shells, maxAmmo, priceAmmo, addAction, gold - cost);
+            if (n <= 0) break;
+            shells += n;
+            cost += c;
+        }
+        return (shells, cost);
     }
 
     /// <summary>Shells a reload buys and what they cost, or (0, 0) when gold cannot pay for one.</summary>

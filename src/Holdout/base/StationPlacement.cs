@@ -17,7 +17,7 @@ public sealed class StationPlacement
     public StationPlacement(StationTurret station) => st = station;
 
     private bool IsSelect => st.typeUnit == TypeUnit.Select;
-    private int Choice => Math.Max(0, st.StoredChoice);
+    private int Choice => Math.Max(0, st.Choice);
 
     /// <summary>Template of the plot's building: the chosen tower on the selectable plot.</summary>
     public string Template => IsSelect ? BasePlots.SelectTemplates[Choice] : "Tower/" + st.TypeTurret;
@@ -69,13 +69,12 @@ public sealed class StationPlacement
         Effect(Palette.Gold);
         st.paid = ResourceSet.Zero;
         gm.RaiseStationBuilt(st);
+        // Read before the level is stored: a first Barrack or Secret Lab shows its upgrade button
+        // only after the unlock animation (EndAnimation).
+        bool delayed = st.typeUnit is TypeUnit.Barrack or TypeUnit.SecretLab && gm.PlotLevel(st.number) < 0;
         if ((st.Turret || st.Building || st.Cosmetic) && st.turret != null) gm.ChangeTurret(st.number, st.turret.level);
         st.UnlockSoldier();
-        if (st.PlayerStay && !st.Cosmetic && st.ControlsAllowed && gm.GD.Tutorial > 20)
-        {
-            bool delayed = st.typeUnit is TypeUnit.Barrack or TypeUnit.SecretLab && gm.PlotLevel(st.number) < 0;
-            if (!delayed) st.Controls.ShowUpgrade(st.AtMax);
-        }
+        if (st.PlayerStay && !st.Cosmetic && st.ControlsAllowed && gm.GD.Tutorial > 20 && !delayed) st.Controls.ShowUpgrade(st.AtMax);
     }
 
     /// <summary>Replaces the plot's building with a fresh one at a level.</summary>

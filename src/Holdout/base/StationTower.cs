@@ -115,7 +115,7 @@ public sealed class BuildingModel : Behaviour, IStationTower
             else BuildingModels.Build(Model, Type, Math.Max(0, level));
             shownLevel = level;
         }
-        if (LevelLabel != null) LevelLabel.Text = Type == "Fence" ? "" : "Lv " + (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (LevelLabel != null) LevelLabel.Text = Type == "Fence" ? "" : "Lv " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void Setammo() { }

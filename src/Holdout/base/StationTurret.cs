@@ -130,8 +130,9 @@ public class StationTurret : Behaviour, IUnsavedPurchase
         else if (stored < 0 || saved.Length == 0)
         {
             CooldownBuild = TimeCooldownBuild;
-            int choice = BasePlots.SelectChoice(saved);
-            if (typeUnit == TypeUnit.Select && choice >= 0) LoadSelectPrices(choice);
+            // A tower chosen but never built keeps nothing paid (chunks are refunded in every
+            // save), so the plot opens its chooser again rather than staying locked to that tower.
+            if (typeUnit == TypeUnit.Select && BasePlots.SelectChoice(saved) >= 0) GM.ChangeTypeTurret(number, "Select");
             ShowTextBuy();
         }
         else
@@ -152,6 +153,12 @@ public class StationTurret : Behaviour, IUnsavedPurchase
 
     internal int StoredChoice => BasePlots.SelectChoice(number < GD.TypeTurret.Count ? GD.TypeTurret[number] : "");
 
+    /// <summary>The tower picked in the chooser and not stored yet: it is stored with its first paid chunk.</summary>
+    internal int PendingChoice = -1;
+
+    /// <summary>The tower this selectable plot is paying for: the stored choice, else the pending one (−1: none).</summary>
+    public int Choice => StoredChoice >= 0 ? StoredChoice : PendingChoice;
+
     // ---- tutorial and control gates ----
 
     public void DisableUpgrade(bool foo) => IsDisable = foo;
@@ -159,7 +166,13 @@ public class StationTurret : Behaviour, IUnsavedPurchase
     internal bool ControlsAllowed => !upgradeTime && (!IsDisable || (GD.Tutorial == 21 && typeUnit == TypeUnit.HQ));
     private int MaxLevel => turret?.maxLevel ?? RowFor(numberData)?.MaxLevel ?? 0;
     internal bool AtMax => turret != null && turret.level >= MaxLevel;
-    internal bool Dead => (typeUnit == TypeUnit.HQ && GM.HPHQ <= 0) || (typeUnit == TypeUnit.Fence && GM.HPFence <= 0);
+    internal bool Dead => (typeUnit == TypeUnit.HQ && GM.HPHQ <= 0) || (typeUnit == TypeUnit.Fence && GM.HPFence <= 0) || Wrecked;
+
+    /// <summary>The plot's building was wrecked by zombies: it stands as a wreck until repaired.</summary>
+    public bool Wrecked => ObjTurret != null && ObjTurret.GetComponent<Holdout.Units.Turret>() is { Wrecked: true };
+
+    /// <summary>Gold to rebuild a wreck: 300 per level step (level 0 costs 300).</summary>
+    public long WreckRepairPrice => 300L * (Math.Max(0, GM.PlotLevel(number)) + 1);
 
     public static UpgradeCost? RowFor(int row) => StationPayment.Row(row);
 
@@ -179,7 +192,7 @@ public class StationTurret : Behaviour, IUnsavedPurchase
         Controls.BindShared();
         if (GM.ButtonReload != null) GM.ButtonReload.Visible = turret != null && turret.HasAmmo && BuyTurret;
         if (!Cosmetic && GD.Tutorial > 20 && ObjTurret != null) Controls.Show();
-        if (typeUnit == TypeUnit.Select && ObjTurret == null && !BuyTurret && StoredChoice < 0) Controls.BindSelect();
+        if (typeUnit == TypeUnit.Select && ObjTurret == null && !BuyTurret && Choice < 0) Controls.BindSelect();
     }
 
     public override void OnTriggerStay(Collider other)
@@ -189,7 +202,7 @@ public class StationTurret : Behaviour, IUnsavedPurchase
         Controls.KeepUpgradeShown();
         if (!Actions.TryRepairHQ() && !BuyTurret && !timeBuy)
         {
-            bool may = typeUnit == TypeUnit.Select ? StoredChoice >= 0 : typeUnit != TypeUnit.HQ;
+            bool may = typeUnit == TypeUnit.Select ? Choice >= 0 : typeUnit != TypeUnit.HQ;
             if (may) StartCoroutine(Buy());
         }
         Actions.UpdateReloadButton();
@@ -205,13 +218,22 @@ public class StationTurret : Behaviour, IUnsavedPurchase
         if (ObjTurret != null && !CheckCollider) { TowerLink.SetColliders(ObjTurret, true); CheckCollider = true; }
     }
 
-    /// <summary>Gives back every chunk paid so far and resets the remaining amounts.</summary>
+    /// <summary>Gives back every chunk paid so far and resets the remaining amounts. With nothing
+    /// paid, an unbuilt tower plot forgets its choice, so its chooser opens again.</summary>
     private void RefundPayment()
     {
         GM.Change(StationPayment.Refund(FullPrice, Due));
         Due = FullPrice;
         paid = ResourceSet.Zero;
+        if (typeUnit == TypeUnit.Select && GM.PlotLevel(number) < 0) ForgetChoice();
         ShowTextBuy();
+    }
+
+    private void ForgetChoice()
+    {
+        PendingChoice = -1;
+        if (StoredChoice >= 0) GM.ChangeTypeTurret(number, "Select");
+        Due = FullPrice = ResourceSet.Zero;
     }
 
     // ---- payment ----
@@ -227,6 +249,9 @@ public class StationTurret : Behaviour, IUnsavedPurchase
             Due = due - step;
             paid += step;
             GM.Change(-step);
+            // The tower choice is stored with its first paid chunk.
+            if (typeUnit == TypeUnit.Select && StoredChoice < 0 && PendingChoice >= 0 && step.AnyPositive)
+                GM.ChangeTypeTurret(number, "Select" + PendingChoice.ToString(CultureInfo.InvariantCulture));
             ShowTextBuy();
             if (!Due.AnyPositive) Placement.BeginCountdown();
         }
@@ -300,20 +325,20 @@ public class StationTurret : Behaviour, IUnsavedPurchase
     public void ShowTextBuy()
     {
         if (TextData == null) return;
-        string name = typeUnit == TypeUnit.Select && StoredChoiceSafe() >= 0 ? StationHud.TowerNames[StoredChoiceSafe()]
+        int choice = GM != null && GM.GD != null ? Choice : -1;
+        string name = typeUnit == TypeUnit.Select && choice >= 0 ? StationHud.TowerNames[choice]
             : typeUnit == TypeUnit.Select ? "Tower" : TextTurret;
         TextData.Text = StationTexts.BuyText(name, Due);
     }
-
-    private int StoredChoiceSafe() => GM != null && GM.GD != null ? StoredChoice : -1;
 
     public void insufficientBuy() => ShowMissing(Due);
 
     public void insufficientUpgrade() { if (turret != null) ShowMissing(Actions.UpgradeCost); }
 
+    // Lists what is short (the amount still needed), not the full price.
     private void ShowMissing(in ResourceSet cost)
     {
-        var miss = GM.Resources.Priced.Unmet(cost);
+        var miss = GM.Resources.Priced.Shortfall(cost);
         if (miss.AnyPositive) GM._Insufficient?.ShowInsufficient(miss);
     }
 

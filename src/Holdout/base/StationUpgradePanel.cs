@@ -31,7 +31,8 @@ public static class StationUpgradePanel
         bool select = st.typeUnit == TypeUnit.Select;
         string shownType = select ? StationHud.TowerNames[Math.Max(0, st.StoredChoice)] : st.TypeTurret;
         var c = CultureInfo.InvariantCulture;
-        texts[TextName].Content = (select ? shownType : st.TextTurret) + "   Lv " + (L + 1).ToString(c);
+        // Levels read as stored, like the HQ-level requirement they are compared with.
+        texts[TextName].Content = (select ? shownType : st.TextTurret) + "   Lv " + L.ToString(c);
         bool damageKind = StationTexts.DealsDamage(shownType) || select;
         float baseDamage = R?.Damage ?? 0;
         if (atMax)
@@ -81,8 +82,6 @@ public static class StationUpgradePanel
             }
         }
         if (st.typeUnit == TypeUnit.Nuke) { parts[8].Show(); parts[9].Show(); parts[14].Show(); parts[15].Show(); }
-        st.insufficientUpgrade();
-        if (gm.ButtonUpgrade != null) gm.ButtonUpgrade.Interactable = false;
         st.Actions.UpdateConfirm();
     }
 

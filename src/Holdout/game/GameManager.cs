@@ -195,6 +195,8 @@ public partial class GameManager : Behaviour
         {
             StartupProblem = e.Message;
             World.Log.Error(e.Message);
+            // A broken shipped table: this run must not overwrite the player's save.
+            Engine.Storage.BlockSaves(e.Message);
         }
     }
 
@@ -214,7 +216,7 @@ public partial class GameManager : Behaviour
         foreach (var r in ResourceSet.All) Change(r, 0);
         ChangeHPPlayer(0, false); ChangeHPHQ(0); ChangeHPFence(0);
         MaxHPplayer = GD.MaxHPPlayer;
-        if (IsAttacker) HPPlayer = GD.MaxHPPlayer;
+        if (IsAttacker) { HPPlayer = GD.MaxHPPlayer; ChangeHPPlayer(0, false); }
         RefreshEpoch();
         if (IsDefense && PlotLevel(5) >= 0) ChangeNuke(0, GD.NukeTime);
         ChangeMagnet(0, GD.MagnetTime);
@@ -243,9 +245,22 @@ public partial class GameManager : Behaviour
     /// <summary>Stored level of a plot, or -1 when the save has no such plot.</summary>
     public int PlotLevel(int plot) => GD != null && plot >= 0 && plot < GD.BuildTurret.Count ? GD.BuildTurret[plot] : -1;
 
+    /// <summary>Seconds of play between two saves on the timer.</summary>
+    public const float AutosaveSeconds = 60f;
+    /// <summary>Play time (scaled) since the last timed save.</summary>
+    public float AutosaveClock;
+
     public override void Update()
     {
         if (GD == null) return;
+        // Progress reaches the file at least once a minute of play (the write carries the refunds
+        // of purchases in flight, like every save point).
+        AutosaveClock += World.Time.DeltaTime;
+        if (AutosaveClock >= AutosaveSeconds)
+        {
+            AutosaveClock = 0;
+            GD.SaveFile();
+        }
         if (IsDefense && Pcon != null && !Pcon.Walk && !SetPlayerStay && HPPlayer > 0 && HPPlayer < GD.MaxHPPlayer)
             StartCoroutine(Regenerate());
 

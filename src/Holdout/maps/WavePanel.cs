@@ -95,7 +95,11 @@ public sealed class WavePanel : Behaviour
 
         var tower = stations.Find(s => s.number == 2);
         if (tower != null && !tower.BuyTurret)
-            return tower.timeBuy || tower.CooldownBuild > 0 && tower.PlayerStay ? "Building the tower..." : "Build the tower by the road: walk onto its plot";
+        {
+            if (!tower.PlayerStay) return "Build the tower by the road: walk onto its plot";
+            return tower.Choice < 0 ? "Choose a tower, then press BUILD" : "Stay on the plot while it is paid for";
+        }
+        if (tower != null && tower.CooldownBuild > 0 && tower.ObjTurret == null) return "The tower is going up...";
         foreach (var st in stations)
             if (st.BuyTurret && st.turret is { HasAmmo: true } t && t.ammo <= t.maxAmmo / 4)
                 return "Reload the " + Name(st) + ": stand on it and press RELOAD";
@@ -126,10 +130,8 @@ public sealed class WavePanel : Behaviour
     /// <summary>"1,200 gold, 300 wood more" for what the price asks beyond what is saved; empty when covered.</summary>
     public static string Missing(in ResourceSet price, in ResourceSet have)
     {
-        var parts = new List<string>();
-        foreach (var r in ResourceSet.Prices)
-            if (price[r] > have[r]) parts.Add(StationTexts.Compact(price[r] - have[r]) + " " + StationTexts.ResourceNames[(int)r]);
-        return parts.Count == 0 ? "" : string.Join(", ", parts) + " more";
+        var shortBy = have.Shortfall(price);
+        return shortBy.Priced.AnyPositive ? StationHud.MissingList(shortBy) + " more" : "";
     }
 
     /// <summary>Where the missing kinds come from.</summary>

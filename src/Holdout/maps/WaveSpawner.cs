@@ -178,6 +178,8 @@ public partial class WaveSpawner : Behaviour
             }
         NextWaveAt = World.Time.Time + SpawnNextWave;
         yield return new WaitForSeconds(SpawnNextWave);
+        // A wave is over: its gold reaches the file before the next one starts.
+        GM?.GD?.SaveFile();
         SetWave();
     }
 

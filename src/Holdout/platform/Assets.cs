@@ -156,21 +156,54 @@ public sealed class Settings
     public bool Has(string key) => !string.IsNullOrWhiteSpace(Get(key));
     public void Set(string key, string value) => values[key] = value;
 
-    public static Settings Load(string shipped, string user, Log log)
+    /// <summary>Largest settings file read.</summary>
+    public const long MaxBytes = 256 * 1024;
+
+    /// <summary>The shipped file, then the player's. A damaged player file is kept aside as
+    /// "settings.json.corrupt-&lt;time&gt;" and the defaults are used; a damaged shipped file is an
+    /// installation fault. Either way the player is told through <paramref name="status"/>.</summary>
+    public static Settings Load(string shipped, string user, Log log, StorageStatus? status = null)
     {
         var s = new Settings();
         foreach (var file in new[] { shipped, user })
         {
-            if (!File.Exists(file)) continue;
-            try
+            if (!SafeFile.EntryExists(file)) continue;
+            if (TryRead(file, out var read, out var problem))
             {
-                var d = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(file));
-                if (d == null) continue;
-                foreach (var kv in d)
-                    if (kv.Value.ValueKind == JsonValueKind.String) s.values[kv.Key] = kv.Value.GetString() ?? "";
+                foreach (var kv in read) s.values[kv.Key] = kv.Value;
+                continue;
             }
-            catch (Exception e) { log.Warn($"Settings file '{file}' ignored: {e.GetType().Name}."); }
+            if (file == shipped)
+            {
+                log.Error($"Shipped settings '{file}' cannot be read ({problem}); services stay off.");
+                status?.Notice($"The game's settings file {System.IO.Path.GetFileName(file)} is damaged.\nPlease reinstall the game; services stay off.");
+                continue;
+            }
+            var kept = SafeFile.KeepAside(file, DateTimeOffset.UtcNow, out var moveProblem);
+            log.Warn($"Settings file '{file}' cannot be read ({problem}); " + (kept != null ? $"kept as '{kept}'." : $"it could not be moved aside: {moveProblem}."));
+            status?.Notice($"Your settings file {System.IO.Path.GetFileName(file)} could not be read.\n" + (kept != null ? $"It was kept as {System.IO.Path.GetFileName(kept)}; defaults are used." : "Defaults are used."));
         }
         return s;
+    }
+
+    // Every value must be a valid text; values are never named in messages (they may be keys).
+    private static bool TryRead(string file, out Dictionary<string, string> read, out string problem)
+    {
+        read = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (!SafeFile.TryReadAllText(file, MaxBytes, out var text, out problem)) return false;
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) { problem = "not a JSON object"; return false; }
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.String) { problem = $"'{p.Name}' is not a text"; return false; }
+                read[p.Name] = p.Value.GetString() ?? "";
+            }
+            return true;
+        }
+        catch (JsonException e) { problem = e.Message; }
+        catch (InvalidOperationException) { problem = "a text is not valid UTF-16"; }
+        return false;
     }
 }

@@ -17,13 +17,15 @@ public sealed class Engine
     public GameRandom Random { get; }
     public string DataFolder { get; }
     public PreferenceStore Prefs { get; }
+    /// <summary>Failing writes and notices about the player's files.</summary>
+    public StorageStatus Storage { get; } = new();
     public Settings Settings { get; }
     public AssetRegistry Assets { get; }
     public SceneLoader Scenes { get; }
     public AudioSystem Audio { get; } = new();
     /// <summary>The player's settings (volumes, full screen, UI scale, damage numbers), in <see cref="Prefs"/>.</summary>
     public PlayerSettings PlayerSettings { get; }
-    public InputState Input { get; } = new();
+    public InputState Input { get; }
     public string Version { get; }
     /// <summary>Command-line switches the game reads (for example "skip-tutorial").</summary>
     public HashSet<string> Flags { get; } = new(StringComparer.OrdinalIgnoreCase);
@@ -63,11 +65,13 @@ public sealed class Engine
         DataFolder = options.DataFolder ?? DataPaths.Resolve(null);
         try { Directory.CreateDirectory(DataFolder); }
         catch (Exception e) { Log.Error($"Cannot create data folder '{DataFolder}': {e.Message}"); }
+        Storage.Folder = DataFolder;
         if (options.LogSink != null) Log.Sink = options.LogSink;
         Version = options.Version ?? AppInfo.Version;
-        Prefs = new PreferenceStore(Path.Combine(DataFolder, "prefs.json"), Log);
+        Prefs = new PreferenceStore(Path.Combine(DataFolder, "prefs.json"), Log, Storage);
         PlayerSettings = new PlayerSettings(Prefs, Audio);
-        Settings = Settings.Load(options.SettingsPath ?? Path.Combine(AppContext.BaseDirectory, "settings.json"), Path.Combine(DataFolder, "settings.json"), Log);
+        Input = new InputState(new InputBindings(Prefs));
+        Settings = Settings.Load(options.SettingsPath ?? Path.Combine(AppContext.BaseDirectory, "settings.json"), Path.Combine(DataFolder, "settings.json"), Log, Storage);
         Assets = new AssetRegistry(options.AssetRoot ?? AssetRegistry.DefaultRoot(), Log);
         Scenes = new SceneLoader(this);
         World = new World(this, "");

@@ -11,36 +11,67 @@ namespace Holdout.Platform;
 /// </summary>
 public sealed class PreferenceStore
 {
+    /// <summary>Largest preferences file read (the game writes a few hundred bytes).</summary>
+    public const long MaxBytes = 256 * 1024;
+
     private readonly Dictionary<string, JsonNode?> values = new();
     private readonly string path;
     private readonly Log log;
+    private readonly StorageStatus status;
 
-    /// <summary>Set when the file could not be read and was moved aside.</summary>
+    /// <summary>Set when the file could not be taken as it was and was kept aside.</summary>
     public string? CorruptCopy { get; private set; }
 
-    public PreferenceStore(string path, Log log)
+    public PreferenceStore(string path, Log log, StorageStatus? status = null)
     {
         this.path = path;
         this.log = log;
+        this.status = status ?? new StorageStatus();
         Load();
     }
 
     private void Load()
     {
-        if (!File.Exists(path)) return;
+        if (!SafeFile.EntryExists(path)) return;
+        string problem;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
-                ?? throw new JsonException("not a JSON object");
-            foreach (var kv in root) values[kv.Key] = kv.Value?.DeepClone();
+            if (SafeFile.TryReadAllText(path, MaxBytes, out var text, out problem))
+            {
+                var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("not a JSON object");
+                var bad = new List<string>();
+                foreach (var kv in root)
+                {
+                    if (Readable(kv.Value)) values[kv.Key] = kv.Value?.DeepClone();
+                    else bad.Add(kv.Key);
+                }
+                if (bad.Count == 0) return;
+                problem = "unreadable value of " + string.Join(", ", bad.Select(k => "'" + Clip(k) + "'"));
+            }
         }
-        catch (Exception e)
+        catch (Exception e) { problem = e.Message; values.Clear(); }
+
+        // Not taken as it was: the original is kept, the readable values (if any) stay in use.
+        CorruptCopy = SafeFile.KeepAside(path, DateTimeOffset.UtcNow, out var moveProblem);
+        if (CorruptCopy == null) log.Error($"Cannot move damaged preferences aside: {moveProblem}");
+        else if (values.Count > 0) Save();
+        log.Warn($"Preferences file '{path}' was damaged ({problem}); kept as '{CorruptCopy}', using defaults.");
+        status.Notice($"Your preferences file {Path.GetFileName(path)} could not be read.\n" + (CorruptCopy != null ? $"It was kept as {Path.GetFileName(CorruptCopy)}; defaults are used." : "Defaults are used."));
+    }
+
+    private static string Clip(string s) => s.Length > 60 ? s[..60] + "…" : s;
+
+    // Only scalars the getters can hand out: numbers, booleans, texts that are valid UTF-16.
+    private static bool Readable(JsonNode? n)
+    {
+        if (n is not JsonValue v) return n == null;
+        try
         {
-            CorruptCopy = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-            try { File.Move(path, CorruptCopy, true); } catch (Exception e2) { log.Error($"Cannot move damaged preferences aside: {e2.Message}"); }
-            log.Warn($"Preferences file '{path}' was damaged ({e.Message}); kept as '{CorruptCopy}', starting fresh.");
-            values.Clear();
+            var kind = v.GetValueKind();
+            if (kind == JsonValueKind.String) { _ = v.GetValue<string>(); return true; }
+            return kind is JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False or JsonValueKind.Null;
         }
+        catch (Exception) { return false; }
     }
 
     public bool HasKey(string key) => values.ContainsKey(key);
@@ -75,7 +106,11 @@ public sealed class PreferenceStore
 
     public string GetString(string key, string fallback = "")
     {
-        if (values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue(out string? s) && s != null) return s;
+        try
+        {
+            if (values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue(out string? s) && s != null) return s;
+        }
+        catch (Exception) { /* an unreadable text reads as the default */ }
         return fallback;
     }
 
@@ -88,45 +123,11 @@ public sealed class PreferenceStore
     {
         var obj = new JsonObject();
         foreach (var kv in values) obj[kv.Key] = kv.Value?.DeepClone();
-        if (!SafeFile.WriteAllText(path, obj.ToJsonString(), log, keepBackup: false))
-            log.Error($"Preferences could not be written to '{path}'.");
-    }
-}
-
-/// <summary>Crash-safe whole-file writes.</summary>
-public static class SafeFile
-{
-    /// <summary>Test hook: runs between the temporary write and the rename.</summary>
-    internal static Action<string>? BeforeRename;
-
-    /// <summary>
-    /// Writes the text to "file.tmp" in the same folder, flushes it to disk, keeps the previous file
-    /// as "file.bak" when asked, then renames the temporary file over the target. Returns false
-    /// (and leaves the old file untouched) when any step fails.
-    /// </summary>
-    public static bool WriteAllText(string path, string text, Log log, bool keepBackup)
-    {
-        string tmp = path + ".tmp";
-        try
+        if (SafeFile.TryWriteAllText(path, obj.ToJsonString(), keepBackup: false, out var problem)) status.WriteSucceeded(path);
+        else
         {
-            var dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var bytes = new System.Text.UTF8Encoding(false).GetBytes(text);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes, 0, bytes.Length);
-                fs.Flush(true);
-            }
-            BeforeRename?.Invoke(path);
-            if (keepBackup && File.Exists(path)) File.Copy(path, path + ".bak", true);
-            File.Move(tmp, path, true);
-            return true;
-        }
-        catch (Exception e)
-        {
-            log.Error($"Writing '{path}' failed: {e.Message}");
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch { /* best effort */ }
-            return false;
+            log.Error($"Preferences could not be written to '{path}': {problem}");
+            status.WriteFailed(path, problem);
         }
     }
 }

@@ -15,7 +15,7 @@ public partial class GameData : Behaviour
     public const string FileName = "savedata.json";
     public const string MsgBackupRestored = "Your save file could not be read.\nA backup was restored.";
     public const string MsgNewGame = "Your save file could not be read.\nA new game was started.";
-    private const int MaxGunSlots = 64;
+    internal const int MaxGunSlots = 64;
 
     // ---- persistent fields (declaration order = file order) ------------------------------
 

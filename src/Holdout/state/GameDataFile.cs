@@ -5,100 +5,179 @@ namespace Holdout.State;
 
 public partial class GameData
 {
+    /// <summary>Largest save file read (a save is a few kilobytes).</summary>
+    public const long MaxSaveBytes = 4 * 1024 * 1024;
+    /// <summary>Last second a stored finish time may name (the end of year 9999).</summary>
+    public const long MaxEpoch = 253_402_300_799;
+    public const int MaxQueueEntries = 200;
+    public const int MaxSoldiersWaiting = 999;
+    public const int MaxBoosterCharges = 999;
+    public const string MsgCorrected = "Some values in your save file were out of range and were corrected.\nThe original file was kept.";
+    public const string MsgNotLoaded = "Your save file could not be loaded.\nNothing will be saved in this session.";
+
+    /// <summary>Keys without which a file is not taken for a save at all.</summary>
+    public static readonly string[] CoreKeys =
+        ["_HPPlayer", "_MaxHPPlayer", "_HPHQ", "_MaxHPHQ", "_HPFence", "_MaxHPFence", "_GoldCoins", "_Tutorial", "_BuildTurret", "_TypeTurret"];
+
+    /// <summary>What the load corrected in a readable file (each also logged).</summary>
+    public List<string> LoadCorrections { get; } = new();
+
+    /// <summary>What the player is told about the load, or null when the file was taken as it was.</summary>
+    public string? LoadNotice => LoadProblem ?? (LoadCorrections.Count > 0 ? MsgCorrected : null);
+
+    // False until LoadFile has finished: nothing may be written over a file not yet read.
+    private bool loadFinished;
+
     /// <summary>Writes the whole record to the save file (crash-safe: temporary file, backup of the
-    /// previous file as "savedata.json.bak", rename). A failure is logged and leaves the old file.</summary>
+    /// previous file as "savedata.json.bak", rename). A failure is logged, shown to the player
+    /// (<see cref="StorageStatus.WriteProblem"/>) and leaves the old file.</summary>
     public bool SaveFile()
     {
         if (string.IsNullOrEmpty(filePath)) return false;
-        if (writesBlocked)
+        string? refused = !loadFinished ? "the save file has not been loaded yet"
+            : writesBlocked ? "the unreadable save could not be moved aside, so it is kept as it is"
+            : Engine.Storage.SavesBlocked is { } why ? $"the game's data is damaged ({why})" : null;
+        if (refused != null)
         {
-            Engine.Log.Error($"Save skipped: the unreadable save at '{filePath}' could not be moved aside and is kept.");
+            Engine.Log.Error($"Save skipped: {refused}.");
+            Engine.Storage.WriteFailed(filePath, refused);
             return false;
         }
-        return WriteWithUnsavedRefunds(() => SafeFile.WriteAllText(filePath, SaveFileFormat.Write(this), Engine.Log, keepBackup: true));
+        return Write();
+    }
+
+    private bool Write()
+    {
+        string problem = "";
+        bool ok;
+        try { ok = WriteWithUnsavedRefunds(() => SafeFile.TryWriteAllText(filePath, SaveFileFormat.Write(this), keepBackup: true, out problem)); }
+        catch (Exception e) { ok = false; problem = e.Message; }
+        if (ok) Engine.Storage.WriteSucceeded(filePath);
+        else
+        {
+            Engine.Log.Error($"Writing '{filePath}' failed: {problem}");
+            Engine.Storage.WriteFailed(filePath, problem);
+        }
+        return ok;
     }
 
     /// <summary>
     /// Stamps the version (a first start on a new version with no file writes the current record),
-    /// then reads the save file into the record. An unreadable file is kept aside as
-    /// "savedata.json.corrupt-&lt;UTC time&gt;"; the backup is loaded if it reads, else the game
-    /// starts from the initial record; <see cref="LoadProblem"/> tells the player.
+    /// then reads the save file into the record. An unreadable file (whatever went wrong) is kept
+    /// aside as "savedata.json.corrupt-&lt;UTC time&gt;"; the backup is loaded if it reads, else the
+    /// game starts from the initial record; <see cref="LoadProblem"/> tells the player. A readable file
+    /// with values out of range is corrected, kept aside the same way, and <see cref="LoadCorrections"/>
+    /// lists what changed. Nothing is written before the load has finished.
     /// </summary>
     public void LoadFile()
     {
+        loadFinished = false;
+        LoadProblem = null;
+        LoadCorrections.Clear();
+        try { LoadCore(); }
+        catch (Exception e)
+        {
+            // Nothing below should throw; if it does, the file stays untouched and this run writes nothing.
+            Engine.Log.Error($"Loading '{filePath}' failed: {e}");
+            try { CopyRecord(initial, fromInitial: true); } catch (Exception) { /* the initial record is shipped data */ }
+            writesBlocked = true;
+            LoadProblem = MsgNotLoaded;
+        }
+        loadFinished = true;
+    }
+
+    private void LoadCore()
+    {
+        // A run that may not save (a broken shipped table) leaves every file as it is.
+        bool mayWrite = Engine.Storage.SavesBlocked == null;
         var prefs = Engine.Prefs;
         if (prefs.GetString("version", "") != Engine.Version)
         {
-            if (!File.Exists(filePath)) SaveFile();
+            if (!SafeFile.EntryExists(filePath) && mayWrite) Write();
             prefs.SetString("version", Engine.Version);
         }
-        if (!File.Exists(filePath))
+        if (!SafeFile.EntryExists(filePath))
         {
             Engine.Log.Info("File not found.");
             return;
         }
-        if (TryRead(filePath, out var data, out var problem))
+        if (TryLoad(filePath, out var data, out var fixes, out var problem))
         {
             CopyRecord(data, fromInitial: false);
+            if (fixes.Count == 0) return;
+            LoadCorrections.AddRange(fixes);
+            Engine.Log.Warn($"Save file '{filePath}' corrected: {string.Join("; ", fixes)}");
+            // The original stays on disk; the corrected record takes its place at once.
+            if (mayWrite && KeepAside(filePath)) Write();
             return;
         }
 
         Engine.Log.Error($"Save file '{filePath}' cannot be read: {problem}");
-        KeepAside(filePath);
+        if (mayWrite) KeepAside(filePath);
         var bak = filePath + ".bak";
-        if (File.Exists(bak) && TryRead(bak, out var backup, out var bakProblem))
+        string bakProblem = "";
+        if (SafeFile.EntryExists(bak) && TryLoad(bak, out var backup, out var bakFixes, out bakProblem))
         {
             CopyRecord(backup, fromInitial: false);
             LoadProblem = MsgBackupRestored;
-            Engine.Log.Warn($"Loaded the backup '{bak}'.");
+            Engine.Log.Warn($"Loaded the backup '{bak}'" + (bakFixes.Count > 0 ? $", corrected: {string.Join("; ", bakFixes)}" : "."));
         }
         else
         {
-            if (File.Exists(bak)) Engine.Log.Error($"Backup '{bak}' cannot be read either.");
+            if (SafeFile.EntryExists(bak)) Engine.Log.Error($"Backup '{bak}' cannot be read either ({bakProblem}).");
+            CopyRecord(initial, fromInitial: true);
             LoadProblem = MsgNewGame;
         }
         // Put a readable file in place at once so the next start does not fall back again.
-        SaveFile();
+        if (mayWrite && !writesBlocked) Write();
     }
 
-    private bool TryRead(string path, out SaveData data, out string problem)
+    /// <summary>Reads, parses and checks a save file without touching the live record. Any failure,
+    /// of whatever kind, makes the file unreadable.</summary>
+    private bool TryLoad(string path, out SaveData data, out List<string> fixes, out string problem)
     {
         data = new SaveData();
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
-            return false;
-        }
-        if (!SaveFileFormat.TryParse(text, out data, out _, out problem)) return false;
-        if (!SaveFileFormat.TryParseQueue(data._StringQueue, SoldierSlots, out _, out _))
-        {
-            problem = "'_StringQueue' is not a list of queue entries";
-            return false;
-        }
-        return true;
-    }
-
-    private void KeepAside(string path)
-    {
-        var stamp = Engine.Clock.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        var target = path + ".corrupt-" + stamp;
-        for (int i = 1; File.Exists(target); i++) target = path + ".corrupt-" + stamp + "-" + i.ToString(CultureInfo.InvariantCulture);
+        fixes = new List<string>();
         try
         {
-            File.Move(path, target);
-            Engine.Log.Warn($"The unreadable save was kept as '{target}'.");
+            if (!SafeFile.TryReadAllText(path, MaxSaveBytes, out var text, out problem)) return false;
+            var present = new HashSet<string>(StringComparer.Ordinal);
+            if (!SaveFileFormat.TryParse(text, out data, out _, out problem, present)) return false;
+            var missingCore = CoreKeys.Where(k => !present.Contains(k)).ToList();
+            if (missingCore.Count > 0)
+            {
+                problem = "it lacks " + string.Join(", ", missingCore);
+                return false;
+            }
+            if (!SaveFileFormat.TryParseQueue(data._StringQueue, SoldierSlots, out _, out _))
+            {
+                problem = "'_StringQueue' is not a list of queue entries";
+                return false;
+            }
+            var check = new SaveChecks(initial, Engine.Assets, fixes);
+            return check.Apply(data, present, out problem);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            Engine.Log.Error($"Cannot keep the unreadable save aside: {e.Message}. It will not be overwritten.");
-            writesBlocked = true;
+            problem = $"{e.GetType().Name}: {e.Message}";
+            return false;
         }
     }
 
-    /// <summary>Copies a parsed record into the live fields, checking what came from outside:
-    /// short lists are padded from the initial record, indexes are checked, bad entries dropped.</summary>
+    private bool KeepAside(string path)
+    {
+        var target = SafeFile.KeepAside(path, Engine.Clock.UtcNow, out var problem);
+        if (target != null)
+        {
+            Engine.Log.Warn($"The save file as it was is kept as '{target}'.");
+            return true;
+        }
+        Engine.Log.Error($"Cannot keep the save file aside: {problem}. It will not be overwritten.");
+        writesBlocked = true;
+        return false;
+    }
+
+    /// <summary>Copies a checked record into the live fields; short lists are padded from the initial record.</summary>
     private void CopyRecord(SaveData d, bool fromInitial)
     {
         _HPPlayer = d._HPPlayer;
@@ -114,14 +193,7 @@ public partial class GameData
         _ScrapMetals = d._ScrapMetals;
         _Coppers = d._Coppers;
         _Irons = d._Irons;
-
-        int map = unchecked((int)d._Map);
-        if (!fromInitial && !Engine.Assets.HasData(TablePaths.DefenseMap(map)))
-        {
-            Engine.Log.Warn($"Saved map {map} has no '{TablePaths.DefenseMap(map)}'; using map {initial._Map}.");
-            map = unchecked((int)initial._Map);
-        }
-        _Map = map;
+        _Map = unchecked((int)d._Map);
         // The wave index is never restored from the save file: it keeps its initial value.
         if (fromInitial) _Wave = unchecked((int)d._Wave);
         _MaxWave = unchecked((int)d._MaxWave);
@@ -133,18 +205,12 @@ public partial class GameData
 
         _BuildTurret = Padded(d._BuildTurret, initial._BuildTurret);
         _TypeTurret = Padded(d._TypeTurret, initial._TypeTurret);
-        if (!SaveFileFormat.TryParseQueue(d._StringQueue, SoldierSlots, out _Queue, out int dropped)) _Queue = new();
-        if (dropped > 0) Engine.Log.Warn($"Dropped {dropped} training queue entries that were not [soldier, time].");
+        if (!SaveFileFormat.TryParseQueue(d._StringQueue, SoldierSlots, out _Queue, out _)) _Queue = new();
         _StringQueue = SaveFileFormat.WriteQueue(_Queue);
         _Soldier = Padded(d._Soldier, initial._Soldier);
         _LevelSoldier = Padded(d._LevelSoldier, initial._LevelSoldier);
         _LevelResearch = Padded(d._LevelResearch, initial._LevelResearch);
         _TimeResearch = new List<long>(d._TimeResearch);
-        if (_TimeResearch.Count != 0 && !(_TimeResearch.Count == 2 && _TimeResearch[0] >= 0 && _TimeResearch[0] < _LevelResearch.Count))
-        {
-            Engine.Log.Warn("Saved running research is not [id, time]; none is running.");
-            _TimeResearch.Clear();
-        }
         _NukeAds = d._NukeAds;
         _NukeTime = d._NukeTime;
         _MagnetAds = d._MagnetAds;
@@ -152,11 +218,6 @@ public partial class GameData
         _GunHave = Padded(d._GunHave, initial._GunHave);
         _GunLevel = Padded(d._GunLevel, initial._GunLevel);
         _GunID = d._GunID;
-        if (_GunID < 0 || _GunID >= Math.Max(6, _GunLevel.Count))
-        {
-            Engine.Log.Warn($"Saved gun {_GunID} is not valid; using gun {initial._GunID}.");
-            _GunID = initial._GunID;
-        }
         _TimeRemainingNormal = d._TimeRemainingNormal;
         _TimeRemainingPremium = d._TimeRemainingPremium;
     }

@@ -94,7 +94,9 @@ public sealed class GameTables
     private static T Checked<T>(AssetRegistry a, string path, Action<T, string> check) where T : class
     {
         var t = a.LoadData<T>(path);
-        check(t, path);
+        // Whatever a check trips over is a fault of the table, reported as one.
+        try { check(t, path); }
+        catch (Exception e) when (e is not AssetException) { throw new AssetException($"Data asset '{path}' cannot be checked: {e.Message}", e); }
         return t;
     }
 }
@@ -102,8 +104,20 @@ public sealed class GameTables
 /// <summary>The checks applied when a table loads. Each failure names the asset path and the field.</summary>
 public static class TableChecks
 {
+    /// <summary>Most zombies one wave or group may name of one kind.</summary>
+    public const int MaxSpawnCount = 10_000;
+
     private static AssetException Fail(string path, string field, string problem) =>
         new($"Data asset '{path}': field '{field}' {problem}.");
+
+    private static void Counts(string path, string field, List<int> counts)
+    {
+        for (int k = 0; k < counts.Count; k++)
+        {
+            if (counts[k] < 0) throw Fail(path, $"{field}[{k}]", "is a negative count");
+            if (counts[k] > MaxSpawnCount) throw Fail(path, $"{field}[{k}]", $"is {counts[k]}, above {MaxSpawnCount}");
+        }
+    }
 
     private static void NotNull(string path, string field, object? v)
     {
@@ -251,9 +265,11 @@ public static class TableChecks
             NotNull(path, $"Wave[{i}].TypeBoss", w.TypeBoss);
             if (w.TypeZombie.Count > t.ObjZombie.Count) throw Fail(path, $"Wave[{i}].TypeZombie", $"has {w.TypeZombie.Count} entries but ObjZombie has {t.ObjZombie.Count}");
             if (w.TypeBoss.Count > t.ObjBoss.Count) throw Fail(path, $"Wave[{i}].TypeBoss", $"has {w.TypeBoss.Count} entries but ObjBoss has {t.ObjBoss.Count}");
-            if (w.TypeZombie.Any(c => c < 0) || w.TypeBoss.Any(c => c < 0)) throw Fail(path, $"Wave[{i}]", "has a negative count");
-            if (w.CountAllZombie != w.TypeZombie.Sum()) throw Fail(path, $"Wave[{i}].CountAllZombie", $"is {w.CountAllZombie}, the counts add up to {w.TypeZombie.Sum()}");
-            if (w.CountAllBoss != w.TypeBoss.Sum()) throw Fail(path, $"Wave[{i}].CountAllBoss", $"is {w.CountAllBoss}, the counts add up to {w.TypeBoss.Sum()}");
+            Counts(path, $"Wave[{i}].TypeZombie", w.TypeZombie);
+            Counts(path, $"Wave[{i}].TypeBoss", w.TypeBoss);
+            long zombies = w.TypeZombie.Sum(c => (long)c), bosses = w.TypeBoss.Sum(c => (long)c);
+            if (w.CountAllZombie != zombies) throw Fail(path, $"Wave[{i}].CountAllZombie", $"is {w.CountAllZombie}, the counts add up to {zombies}");
+            if (w.CountAllBoss != bosses) throw Fail(path, $"Wave[{i}].CountAllBoss", $"is {w.CountAllBoss}, the counts add up to {bosses}");
             if (!(w.SpawnRate > 0)) throw Fail(path, $"Wave[{i}].SpawnRate", "must be above 0");
             if (!(w.SpawnNextWave > 0)) throw Fail(path, $"Wave[{i}].SpawnNextWave", "must be above 0");
         }
@@ -283,7 +299,7 @@ public static class TableChecks
                 NotNull(path, $"{name}[{g}].TypeZombie", s.TypeZombie);
                 NotNull(path, $"{name}[{g}].ObjZombie", s.ObjZombie);
                 if (s.TypeZombie.Count > s.ObjZombie.Count) throw Fail(path, $"{name}[{g}].TypeZombie", $"has {s.TypeZombie.Count} entries but ObjZombie has {s.ObjZombie.Count}");
-                if (s.TypeZombie.Any(c => c < 0)) throw Fail(path, $"{name}[{g}].TypeZombie", "has a negative count");
+                Counts(path, $"{name}[{g}].TypeZombie", s.TypeZombie);
                 if (s.MinSpawnX > s.MaxSpawnX) throw Fail(path, $"{name}[{g}].MinSpawnX", "is above MaxSpawnX");
                 if (s.MinSpawnZ > s.MaxSpawnZ) throw Fail(path, $"{name}[{g}].MinSpawnZ", "is above MaxSpawnZ");
             }

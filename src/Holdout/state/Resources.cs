@@ -77,6 +77,14 @@ public struct ResourceSet : IEquatable<ResourceSet>
         return m;
     }
 
+    /// <summary>What this set lacks for the cost: cost − amount where short, 0 where it covers.</summary>
+    public readonly ResourceSet Shortfall(in ResourceSet cost)
+    {
+        var m = default(ResourceSet);
+        for (int i = 0; i < Count; i++) m.amounts[i] = Math.Max(0, cost.amounts[i] - amounts[i]);
+        return m;
+    }
+
     /// <summary>True when some amount is above 0.</summary>
     public readonly bool AnyPositive
     {

@@ -169,7 +169,8 @@ public static class SaveFileFormat
     /// <summary>Parses a save file. False (with the reason) when it is not a JSON object or a known
     /// key holds a value of the wrong kind. <paramref name="dataTypeTurret"/> gets that key's list
     /// (only the initial record uses it).</summary>
-    public static bool TryParse(string text, out GameData.SaveData data, out List<string> dataTypeTurret, out string problem)
+    public static bool TryParse(string text, out GameData.SaveData data, out List<string> dataTypeTurret, out string problem,
+        HashSet<string>? present = null)
     {
         data = new GameData.SaveData();
         dataTypeTurret = new List<string>();
@@ -182,6 +183,7 @@ public static class SaveFileFormat
             {
                 var v = p.Value;
                 if (v.ValueKind == JsonValueKind.Null) continue; // same as a missing key
+                present?.Add(p.Name);
                 var d = data;
                 switch (p.Name)
                 {
@@ -206,13 +208,13 @@ public static class SaveFileFormat
                     case "_AttackerHard": d._AttackerHard = L(p); break;
                     case "_AttackerHell": d._AttackerHell = L(p); break;
                     case "_Tutorial": d._Tutorial = L(p); break;
-                    case "_NukeTime": d._NukeTime = L(p); break;
-                    case "_MagnetTime": d._MagnetTime = L(p); break;
+                    case "_NukeTime": d._NukeTime = Time(p); break;
+                    case "_MagnetTime": d._MagnetTime = Time(p); break;
                     case "_NukeAds": d._NukeAds = I(p.Name, v); break;
                     case "_MagnetAds": d._MagnetAds = I(p.Name, v); break;
                     case "_GunID": d._GunID = I(p.Name, v); break;
-                    case "_TimeRemainingNormal": d._TimeRemainingNormal = L(p); break;
-                    case "_TimeRemainingPremium": d._TimeRemainingPremium = L(p); break;
+                    case "_TimeRemainingNormal": d._TimeRemainingNormal = Time(p); break;
+                    case "_TimeRemainingPremium": d._TimeRemainingPremium = Time(p); break;
                     case "_BuildTurret": d._BuildTurret = IntList(p); break;
                     case "_TypeTurret": d._TypeTurret = StringList(p); break;
                     case "_DataTypeTurret": dataTypeTurret = StringList(p); break;
@@ -247,6 +249,14 @@ public static class SaveFileFormat
     }
 
     private static long L(JsonProperty p) => Long(p.Name, p.Value);
+
+    // A finish time: 0 (none) or a second between 1970 and the end of year 9999.
+    private static long Time(JsonProperty p)
+    {
+        long t = Long(p.Name, p.Value);
+        if (t < 0 || t > GameData.MaxEpoch) throw Bad(p.Name, "is not a time in range");
+        return t;
+    }
 
     private static long Long(string key, JsonElement v)
     {

@@ -14,8 +14,14 @@ public static class DemoScene
     public const string SceneName = "Demo";
     public static readonly Vector3 PadPosition = new(7, 0, 0);
 
-    /// <summary>Extra boxes laid out in a field behind the start (for measuring draw cost).</summary>
-    public static int ExtraBoxes { get; set; }
+    /// <summary>The engine's demo options ("--demo-boxes").</summary>
+    public sealed class Options
+    {
+        /// <summary>Extra boxes laid out in a field behind the start (for measuring draw cost).</summary>
+        public int ExtraBoxes { get; set; }
+    }
+
+    public static Options OptionsOf(Engine engine) => engine.Service(_ => new Options());
 
     public static void Register(Engine engine)
     {
@@ -49,7 +55,8 @@ public static class DemoScene
         BuildProps(w);
         var hero = BuildHero(w);
         BuildPad(w);
-        if (ExtraBoxes > 0) BuildBoxField(w, ExtraBoxes);
+        int extra = OptionsOf(w.Engine).ExtraBoxes;
+        if (extra > 0) BuildBoxField(w, extra);
 
         var cam = w.Create("Main Camera");
         cam.Tag = Tags.MainCamera;

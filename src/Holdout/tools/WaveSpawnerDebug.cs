@@ -15,7 +15,7 @@ public static class WaveSpawnerDebug
 
     /// <summary>Hooks the switch into the Defense scene, between loading the save and building from it.</summary>
     public static void Register(Engine engine) =>
-        engine.Scenes.AddHook(Scenes.SaveLoadedHook, BuildPlotsFlag, w =>
+        engine.Scenes.AddHook(GameScenes.SaveLoadedHook, BuildPlotsFlag, w =>
         {
             if (GameData.Find(w) is { } gd) ApplyBuildPlots(w.Engine, gd);
         });

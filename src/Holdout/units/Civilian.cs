@@ -111,7 +111,8 @@ public partial class Civilian : Behaviour
 
     public override void Start()
     {
-        ReadStats();
+        // A bare body without an agent (a test stand-in) keeps its own values.
+        if (GetComponent<NavAgent>() != null) ReadStats();
         SG ??= GM?.SG ?? LoadMap();
         targetPlayer ??= World.FindWithTag(Tags.Player);
         if (Commander)

@@ -9,7 +9,6 @@ public class DemoSceneTests : GameTests
 {
     private TestGame Start()
     {
-        DemoScene.ExtraBoxes = 0;
         var host = Keep(TestGame.Bare(seed: 1));
         DemoScene.Register(host.Engine);
         host.Engine.Scenes.LoadNow(DemoScene.SceneName);

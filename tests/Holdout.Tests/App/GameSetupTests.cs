@@ -70,13 +70,9 @@ public class GameSetupTests : GameTests
     {
         var engine = NewEngine();
         var o = CommandLine.Parse(new[] { "--skip-tutorial", "--scene", "Demo", "--demo-boxes", "25" });
-        try
-        {
-            GameSetup.Prepare(engine, o);
-            Assert.Contains("skip-tutorial", engine.Flags);
-            Assert.Equal("Demo", engine.Scenes.Current);
-            Assert.Equal(25, engine.World.Find("Box Field")!.Children.Count);
-        }
-        finally { DemoScene.ExtraBoxes = 0; }
+        GameSetup.Prepare(engine, o);
+        Assert.Contains("skip-tutorial", engine.Flags);
+        Assert.Equal("Demo", engine.Scenes.Current);
+        Assert.Equal(25, engine.World.Find("Box Field")!.Children.Count);
     }
 }

@@ -56,12 +56,20 @@ public class StationPaymentTests
     }
 
     [Theory]
-    [InlineData(1000, 0f, false, true)]
-    [InlineData(1000, 0.5f, false, false)]  // countdown running
-    [InlineData(1000, 0f, true, false)]     // the HQ's level blocks
-    [InlineData(99, 0f, false, null)]       // short: the button is left as it is
-    public void UpgradeConfirmFollowsCostsCountdownAndHQ(long gold, float cooldown, bool blocked, bool? expected) =>
-        Assert.Equal(expected, StationPayment.UpgradeConfirm(S(gold), S(100), cooldown, blocked));
+    [InlineData(0f, false, true)]
+    [InlineData(0.5f, false, false)]  // countdown running
+    [InlineData(0f, true, false)]     // the HQ's level blocks
+    public void UpgradeConfirmFollowsCountdownAndHQ(float cooldown, bool blocked, bool expected) =>
+        Assert.Equal(expected, StationPayment.UpgradeConfirm(cooldown, blocked));
+
+    [Theory]
+    [InlineData(0f, 100f, 2f, 10f, 1000L, 100, 200L)]   // full in one press, ten steps of ten
+    [InlineData(0f, 100f, 2f, 10f, 50L, 25, 50L)]       // as far as the gold goes
+    [InlineData(95f, 100f, 2f, 10f, 1000L, 5, 10L)]     // only the missing rest
+    [InlineData(0f, 100f, 2f, 10f, 1L, 0, 0L)]          // not one shell
+    [InlineData(100f, 100f, 2f, 10f, 1000L, 0, 0L)]     // already full
+    public void ReloadFillRepeatsThePressUntilFullOrBroke(float ammo, float max, float price, float step, long gold, int shells, long cost) =>
+        Assert.Equal((shells, cost), StationPayment.ReloadFill(ammo, max, price, step, gold));
 
     [Theory]
     [InlineData(50f, 10f, 1, 100L, 10f, 10L)]    // a whole step

@@ -212,6 +212,9 @@ public class StationSceneTests
         Assert.Contains("haven't selected", f.GM.TextWarningSelect!.Content);
         f.GM.SelectTurret(choice);
         Assert.True(f.GM.ButtonSelect!.Click());
+        // Stored with the first paid chunk, not on the button.
+        Assert.Equal("Select", f.GD.TypeTurret[2]);
+        f.Host.Step(3);
         Assert.Equal("Select" + choice, f.GD.TypeTurret[2]);
         Assert.Equal(gc, st.StatusPriceTurret);
         Assert.Equal(wood, st.StatusWood);
@@ -271,5 +274,126 @@ public class StationSceneTests
         text = File.ReadAllText(Path.Combine(f.Dir, GameData.FileName)).Replace(" ", "");
         Assert.Contains("\"_GoldCoins\":" + (10_000 - charged), text);
         Assert.Equal(1, f.GD.BuildTurret[0]);
+    }
+
+    [Fact]
+    public void AnUnaffordableTowerChoiceNeverLocksThePlot()
+    {
+        using var f = new DefenseFixture(gd => Plots.Save(gd, 5_000, 600, 400));
+        var st = Plots.Station(f, 2);
+        var ui = f.Host.World.Ui;
+        Plots.Stand(f, 2);
+        Assert.True(f.GM.UISelect!.Visible);
+        // The cards say which tower the player cannot pay for, and by how much.
+        Assert.Equal("", ui.Find("SelectTower0")!.Find<Text>("Missing")!.Content);
+        Assert.Equal("Missing 1400 gold", ui.Find("SelectTower1")!.Find<Text>("Missing")!.Content);
+        Assert.Equal(Palette.Grey, f.GM.UISelect.Find("SelectTower1")!.Children.OfType<Text>().First(t => t.Content.Contains("gold")).Color);
+
+        f.GM.SelectTurret(1);
+        Assert.True(f.GM.ButtonSelect!.Click());
+        f.Host.Step(5);
+        // Nothing paid: nothing stored, and the popup lists what is short, not the price.
+        Assert.Equal("Select", f.GD.TypeTurret[2]);
+        var pop = f.GM._Insufficient!;
+        Assert.True(pop.ShowUI!.Visible);
+        Assert.True(pop.ShowResources[0].Visible);
+        Assert.Equal("1400", pop.TextResources[0].Content);
+        Assert.False(pop.ShowResources[1].Visible);
+
+        // Walking off and on again opens the chooser; the affordable tower builds.
+        Plots.Leave(f);
+        Assert.Equal(-1, st.Choice);
+        Plots.Stand(f, 2);
+        Assert.True(f.GM.UISelect.Visible);
+        Assert.True(f.Host.Click("SelectClose"));
+        Assert.False(f.GM.UISelect.Visible);
+        Plots.Leave(f);
+        Plots.Stand(f, 2);
+        f.GM.SelectTurret(0);
+        Assert.True(f.GM.ButtonSelect.Click());
+        Assert.True(f.Host.RunUntil(() => st.BuyTurret, 600));
+        Assert.Equal("Select0", f.GD.TypeTurret[2]);
+    }
+
+    [Fact]
+    public void AChoiceSavedWithoutABuildingReopensTheChooser()
+    {
+        using var f = new DefenseFixture(gd => Plots.Save(gd, 5_000, 600, 400, null, g => g.SetTypeTurret(2, "Select2")));
+        f.Host.Step(2);
+        Assert.Equal("Select", f.GD.TypeTurret[2]);
+        Plots.Stand(f, 2);
+        Assert.True(f.GM.UISelect!.Visible);
+    }
+
+    [Fact]
+    public void UpgradePanelOpensWithoutPopup_AndThePressListsTheShortfall()
+    {
+        using var f = new DefenseFixture(gd => Plots.Save(gd, 100, 0, 0, new[] { 1, 0, 0 }));
+        var hq = Plots.Station(f, 0);
+        Plots.Stand(f, 0, 3);
+        hq.ShowTextUpgrade(false);
+        f.Host.Step(3);
+        var pop = f.GM._Insufficient!;
+        Assert.False(pop.ShowUI!.Visible);
+        // The confirm reads as short but still answers a press with what is missing.
+        Assert.True(f.GM.ButtonUpgrade!.Interactable);
+        Assert.Equal(Palette.Grey, f.GM.ButtonUpgrade.Color);
+        Assert.True(f.GM.ButtonUpgrade.Click());
+        Assert.True(pop.ShowUI.Visible);
+        long need = hq.Actions.UpgradeCost.Gold - 100;
+        Assert.Equal(Holdout.Game.AmountFormat.Format(need), pop.TextResources[0].Content);
+        Assert.False(hq.upgradeTime);
+    }
+
+    [Fact]
+    public void LevelLabelsAndTheRequirementCountTheSameWay()
+    {
+        using var f = new DefenseFixture(gd => Plots.Save(gd, 100_000, 50_000, 50_000, new[] { 3, 0, -1, 3 }));
+        var barrack = Plots.Station(f, 3);
+        var hq = Plots.Station(f, 0);
+        Plots.Stand(f, 3, 3);
+        barrack.ShowTextUpgrade(false);
+        Assert.EndsWith("Lv 3", f.GM.CostUpgrade[6].Content);
+        Assert.Equal("Requires HQ Level 4", f.GM.CostUpgrade[16].Content);
+        Assert.Equal("Lv 3", hq.ObjTurret!.GetComponentInChildren<WorldLabel>()!.Text);
+    }
+
+    [Theory]
+    [InlineData(3)]  // Barrack
+    [InlineData(5)]  // Secret Lab
+    public void AFirstBarrackOrLabShowsItsUpgradeButtonAfterTheAnimation(int plot)
+    {
+        using var f = new DefenseFixture(gd => Plots.Save(gd, 100_000, 5_000, 5_000, new[] { 3, 0, 0, plot == 5 ? 0 : -1, 0, -1 }));
+        var st = Plots.Station(f, plot);
+        f.GM.StationBuilding[plot].SetActive(true);
+        Plots.Stand(f, plot);
+        Assert.True(f.Host.RunUntil(() => st.BuyTurret, 600));
+        Assert.True(f.Host.RunUntil(() => st.ObjTurret != null && st.CooldownBuild <= 0, 60 * 10));
+        f.Host.Step(2);
+        Assert.False(st.UIUpgrade!.Visible);
+        f.Host.RunSeconds(4.2f);
+        Assert.True(st.UIUpgrade.Visible);
+    }
+
+    [Fact]
+    public void UpgradeSoundPlaysOnce_AndOneReloadPressFillsTheTower()
+    {
+        using var f = new DefenseFixture(gd => Plots.Save(gd, 100_000, 5_000, 5_000, new[] { 3, 0, 0 }, g => g.SetTypeTurret(2, "Select0")));
+        var audio = f.Host.Engine.Audio;
+        var tower = Plots.Station(f, 2);
+        Plots.Stand(f, 2, 3);
+        tower.turret!.ammo = 0;
+        tower.turret.Setammo();
+        Assert.True(f.Host.RunUntil(() => f.GM.ButtonReload!.Interactable, 120));
+        f.GM.ButtonReload!.Click();
+        Assert.Equal(tower.turret.maxAmmo, tower.turret.ammo);
+
+        int before = audio.PlayCounts.GetValueOrDefault("SFX/Upgrade");
+        tower.ShowTextUpgrade(false);
+        f.Host.Step(2);
+        Assert.True(f.GM.ButtonUpgrade!.Click());
+        f.Host.RunSeconds(tower.TimeCooldownBuild + 0.5f);
+        Assert.Equal(1, f.GD.BuildTurret[2]);
+        Assert.Equal(before + 1, audio.PlayCounts.GetValueOrDefault("SFX/Upgrade"));
     }
 }

@@ -117,6 +117,35 @@ public class PhysicsTests
         Assert.InRange(stay.Stays, 9, 10);
     }
 
+    public static TheoryData<float, float> FarCoordinates => new()
+    {
+        { 3e9f, 0 }, { -3e9f, 3e9f }, { float.MaxValue, float.MinValue }, { float.PositiveInfinity, 0 },
+        { float.NegativeInfinity, float.PositiveInfinity }, { float.NaN, 0 }, { 0, float.NaN },
+    };
+
+    // A value from outside (a speed from a save, say) can throw a unit anywhere: the grid's cell
+    // loops must stay short and nothing may throw.
+    [Theory]
+    [MemberData(nameof(FarCoordinates))]
+    public async Task CollidersAndQueriesAtAnyCoordinateFinish(float x, float z)
+    {
+        var s = new Scene();
+        var near = s.Unit("near", Vector3.Zero);
+        var lost = s.Unit("lost", new Vector3(x, 0, z));
+        var run = Task.Run(() =>
+        {
+            s.Host.Step(3);
+            var hits = s.W.Physics.OverlapSphere(new Vector3(x, 0, z), 1f);
+            var wide = s.W.Physics.OverlapSphere(Vector3.Zero, float.PositiveInfinity);
+            var nan = s.W.Physics.OverlapSphere(new Vector3(float.NaN, 0, 0), 5f);
+            return (hits, wide, nan);
+        });
+        var (hits, wide, nan) = await run.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Empty(nan);
+        Assert.Contains(wide, c => c.Owner == near);
+        Assert.DoesNotContain(hits, c => c.Owner == near);
+    }
+
     [Fact]
     public void OverlapSphereRespectsLayersAndListsEachColliderOnce()
     {

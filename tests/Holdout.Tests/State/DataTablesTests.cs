@@ -130,6 +130,8 @@ public sealed class DataTablesTests : IDisposable
         { "Data/DataZombie", "DataBoss" },
         { "Maps/Map0", "Wave[0].CountAllZombie" },
         { "Maps/Map0", "Wave" },
+        { "Maps/Map0", "Wave[0].TypeZombie[1]" },
+        { "Maps/Attacker0", "Spawn[0].TypeZombie[0]" },
         { "Maps/Attacker0", "ZombieStartCrossroads" },
         { "Maps/Attacker0", "ZombieEndCrossroads[0]" },
         { "Maps/Attacker0", "SoldierEndCrossroads[0]" },
@@ -149,6 +151,11 @@ public sealed class DataTablesTests : IDisposable
             case "DataBoss": root["DataBoss"] = new JsonArray(new JsonObject { ["Name"] = "" }); break;
             case "Wave[0].CountAllZombie": root["Wave"]![0]!["CountAllZombie"] = 999; break;
             case "Wave": root["Wave"] = new JsonArray(); break;
+            case "Wave[0].TypeZombie[1]": // counts whose sum overflows a 32-bit total
+                root["Wave"]![0]!["TypeZombie"] = new JsonArray(5, int.MaxValue);
+                root["Wave"]![0]!["CountAllZombie"] = int.MinValue + 4;
+                break;
+            case "Spawn[0].TypeZombie[0]": root["Spawn"]![0]!["TypeZombie"]![0] = int.MaxValue; break;
             case "ZombieStartCrossroads": root["ZombieStartCrossroads"] = new JsonArray(3); break;
             // Zombies rise through a crossroad: ending below its start is wrong.
             case "ZombieEndCrossroads[0]": Crossroad(root, zombie: (5, 3), soldier: (9, 4)); break;

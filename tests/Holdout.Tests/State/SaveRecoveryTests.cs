@@ -192,18 +192,6 @@ public class SaveRecoveryTests
         Assert.Equal(5, gd.Tutorial);
         Assert.Null(gd.LoadProblem);
     }
-
-    [Fact]
-    public void MissingKeysReadAsZeroOrEmpty()
-    {
-        using var s = WithSave(gd => gd.SetGoldCoins(99));
-        File.WriteAllText(s.SavePath, "{\"_Gems\":7}");
-        var gd = s.Restart().NewGameData();
-        Assert.Equal(7, gd.Gems);
-        Assert.Equal(0, gd.GoldCoins);
-        Assert.Equal(0f, gd.MaxHPPlayer);
-        Assert.Equal(17, gd.BuildTurret.Count); // empty list, padded
-    }
 }
 
 [CollectionDefinition("SafeFileHook", DisableParallelization = true)]

@@ -88,7 +88,8 @@ public class TowerTests
 
         hq.UpgradeLevel("HQ");
         Assert.True(hq.HQTurret[0].ActiveSelf);
-        Assert.Equal("Lv 2", hq.textLevel!.Text);
+        // Labels read the stored level (the HQ-level requirement counts the same way).
+        Assert.Equal("Lv 1", hq.textLevel!.Text);
         c.Host.Step(2);
         Assert.NotNull(c.W.FindObjectOfType<Bullet>());
     }
@@ -140,7 +141,14 @@ public class TowerTests
         Assert.True(zt.Die);
         Assert.Equal(0f, zt.health);
         f.Host.Step(1);
-        Assert.True(zt == null && cannon == null);
+        // The zombie tower is gone; the base's cannon stays as a wreck, silent until repaired.
+        Assert.True(zt == null);
+        Assert.True(cannon != null && cannon.Wrecked && !cannon.StatusShoot);
+        cannon.TakeDamage(10, true);
+        Assert.Equal(before + 2, f.GM.ZombieDie);
+        cannon.RepairWreck();
+        Assert.False(cannon.Wrecked);
+        Assert.True(cannon.health > 0 && cannon.StatusShoot);
     }
 
     private sealed class RecordingBlockWay : Holdout.Maps.BlockWay

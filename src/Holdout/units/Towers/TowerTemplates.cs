@@ -274,7 +274,7 @@ public static class TowerTemplates
         lv.Offset = new Vector3(0, height + 1.3f, 0);
         lv.FontSize = 18;
         lv.Color = Palette.Gold;
-        lv.Text = "Lv 1";
+        lv.Text = "Lv 0";
         t.textLevel = lv;
         t.CanvasTurret = canvas;
 
@@ -482,7 +482,7 @@ public static class StationBuildings
         lv.Offset = new Vector3(0, h + 1.2f, 0);
         lv.FontSize = 18;
         lv.Color = Palette.Gold;
-        lv.Text = "Lv 1";
+        lv.Text = "Lv 0";
         t.textLevel = lv;
         t.CanvasTurret = canvas;
         var hp = o.World.Create("HPBar", o);

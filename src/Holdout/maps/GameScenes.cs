@@ -9,7 +9,7 @@ using Holdout.State;
 namespace Holdout.Maps;
 
 /// <summary>Builders of the game's scenes: "Title", "Loading" and "Defense".</summary>
-public static class Scenes
+public static class GameScenes
 {
     public static void Register(Engine engine)
     {
@@ -20,8 +20,9 @@ public static class Scenes
 
     // ---- shared pieces ----
 
-    private static GameData AddGameData(World w)
+    internal static GameData AddGameData(World w)
     {
+        CheckTables(w.Engine);
         var gd = GameData.CreateIn(w).GetComponent<GameData>()!;
         if (w.Engine.Flags.Contains("skip-tutorial") && gd.Tutorial == 0)
         {
@@ -30,14 +31,14 @@ public static class Scenes
         return gd;
     }
 
-    private static void AddSoundManager(World w, string? music)
+    internal static void AddSoundManager(World w, string? music)
     {
         var o = w.Create("SoundManager");
         o.AddComponent<SoundManager>();
         if (music != null) w.Engine.Audio.PlayMusic(music);
     }
 
-    private static Camera AddCamera(World w, Vector3 pos, Vector3 lookAt)
+    internal static Camera AddCamera(World w, Vector3 pos, Vector3 lookAt)
     {
         var o = w.Create("Main Camera");
         o.Tag = Tags.MainCamera;
@@ -58,13 +59,43 @@ public static class Scenes
         v.Plane(Vector3.Zero, sizeX, sizeZ, Palette.Ground);
     }
 
-    /// <summary>A one-line status panel for problems the player should know about (an unreadable save).</summary>
+    /// <summary>Message shown when a shipped table is broken (no save is written in such a run).</summary>
+    public const string MsgBrokenTables = "The game's data is damaged, so progress will not be saved.\nPlease reinstall the game.";
+
+    /// <summary>Checks every shipped table before the save is touched: a broken one is an installation
+    /// fault, told to the player with its file and field, and blocks every save of the run.</summary>
+    public static void CheckTables(Engine engine)
+    {
+        if (engine.Storage.SavesBlocked != null) return;
+        try { GameTables.Load(engine.Assets); }
+        catch (AssetException e)
+        {
+            engine.Log.Error(e.Message);
+            engine.Storage.BlockSaves(e.Message);
+            engine.Storage.Notice(MsgBrokenTables + "\n" + e.Message);
+        }
+    }
+
+    /// <summary>The panel of problems the player should know about: the save's load notice and the
+    /// pending notices about preferences, settings and tables (each shown once). Also adds the
+    /// banner shown while saving fails.</summary>
+    internal static void AddNotices(World w, GameData gd)
+    {
+        SaveWarning.Build(w);
+        var list = new List<string>();
+        if (gd.LoadNotice is { } n) list.Add(n);
+        list.AddRange(w.Engine.Storage.TakeNotices());
+        AddNoticePanel(w, list.Count == 0 ? null : string.Join("\n\n", list));
+    }
+
+    /// <summary>A status panel for problems the player should know about (an unreadable save).</summary>
     private static void AddNoticePanel(World w, string? message)
     {
         if (string.IsNullOrEmpty(message)) return;
         var c = w.Ui.CreateCanvas("Notice", 50);
         var p = c.Add(new Panel { Name = "NoticePanel", Modal = true });
-        p.At(0.5f, 0.5f).Sized(560, 240);
+        int lines = message.Count(ch => ch == '\n') + 1;
+        p.At(0.5f, 0.5f).Sized(760, Math.Clamp(120 + 30 * lines, 240, 600));
         var t = p.Add(new Text(message, 22) { Name = "NoticeText" });
         t.Fill(20, 20, 20, 80);
         var ok = p.Add(new Button { Name = "NoticeOk", Color = Palette.ButtonGreen });
@@ -106,7 +137,7 @@ public static class Scenes
         exit.AddListener(loader.ExitGame);
         var ver = c.Add(new Text("v" + w.Engine.Version, 16) { Color = Palette.TextDim, Align = TextAlign.Right });
         ver.At(1, 1, -16, -10).Sized(200, 24);
-        AddNoticePanel(w, gd.LoadProblem);
+        AddNotices(w, gd);
     }
 
     // ---- loading ----
@@ -173,7 +204,7 @@ public static class Scenes
         WavePanel.Build(w);
         PauseMenu.Build(w);
         WelcomeBack.Build(w);
-        AddNoticePanel(w, gd.LoadProblem);
+        AddNotices(w, gd);
         _ = gmObj;
     }
 
@@ -195,17 +226,5 @@ public static class Scenes
             v.Cylinder(new Vector3(x, 0.8f * s, z), 0.5f * s, 1.6f * s, Palette.Wood);
             v.Cone(new Vector3(x, 2.6f * s, z), 2.6f * s, 3.2f * s, Color.Hex("#4E7A3A").Scale(0.9f + (float)rng.NextDouble() * 0.2f));
         }
-    }
-
-    /// <summary>"TechLaboratory" → "Tech Laboratory".</summary>
-    public static string Spaced(string type)
-    {
-        var sb = new System.Text.StringBuilder();
-        for (int i = 0; i < type.Length; i++)
-        {
-            if (i > 0 && char.IsUpper(type[i]) && !char.IsUpper(type[i - 1])) sb.Append(' ');
-            sb.Append(type[i] == '_' ? ' ' : type[i]);
-        }
-        return sb.ToString();
     }
 }

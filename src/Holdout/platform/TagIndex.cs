@@ -1,0 +1,64 @@
+namespace Holdout.Platform;
+
+/// <summary>Objects per tag, kept in creation order so "find by tag" is stable and cheap.</summary>
+internal sealed class TagIndex
+{
+    private readonly Dictionary<string, List<SceneObject>> byTag = new();
+
+    private readonly Dictionary<string, TagGrid> grids = new();
+
+    public void Add(SceneObject o, string tag)
+    {
+        Insert(List(tag), o);
+        if (grids.TryGetValue(tag, out var g)) g.Dirty = true;
+    }
+
+    /// <summary>See <see cref="TagGrid.Near"/>.</summary>
+    public bool Near(string tag, int frame, System.Numerics.Vector3 center, float radius, List<SceneObject> results)
+    {
+        if (!grids.TryGetValue(tag, out var g)) grids[tag] = g = new TagGrid();
+        return g.Near(List(tag), frame, center, radius, results);
+    }
+
+    public void Remove(SceneObject o, string tag)
+    {
+        if (byTag.TryGetValue(tag, out var l)) l.Remove(o);
+    }
+
+    private readonly List<List<SceneObject>> dirty = new();
+
+    /// <summary>An object of the tag was removed from the world: its list is compacted at the next <see cref="Compact"/>.</summary>
+    public void MarkRemoved(string tag)
+    {
+        var l = List(tag);
+        if (l.Count > 0 && !dirty.Contains(l)) dirty.Add(l);
+    }
+
+    public void Compact()
+    {
+        foreach (var l in dirty) l.RemoveAll(IsRemoved);
+        dirty.Clear();
+    }
+
+    private static readonly Predicate<SceneObject> IsRemoved = o => o.removed;
+
+    public void Move(SceneObject o, string from, string to)
+    {
+        Remove(o, from);
+        if (!o.destroyed) Add(o, to);
+    }
+
+    public List<SceneObject> List(string tag)
+    {
+        if (!byTag.TryGetValue(tag, out var l)) byTag[tag] = l = new List<SceneObject>();
+        return l;
+    }
+
+    private static void Insert(List<SceneObject> l, SceneObject o)
+    {
+        if (l.Count == 0 || l[^1].Id < o.Id) { l.Add(o); return; }
+        int lo = 0, hi = l.Count;
+        while (lo < hi) { int mid = (lo + hi) / 2; if (l[mid].Id < o.Id) lo = mid + 1; else hi = mid; }
+        l.Insert(lo, o);
+    }
+}
