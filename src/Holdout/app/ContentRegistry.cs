@@ -42,16 +42,17 @@ public static class ContentRegistry
     /// <summary>The game's scenes.</summary>
     public static readonly Action<Engine>[] Scenes =
     {
-        DemoScene.Register,
         GameScenes.Register,
     };
 
-    /// <summary>Testing and balancing tools: their own scenes, scene hooks and state-dump parts.</summary>
+    /// <summary>Testing and balancing tools: their own scenes (the demo playground, the lane test) and scene hooks.</summary>
     public static readonly Action<Engine>[] Tools =
     {
+        DemoScene.Register,
         LaneTestScene.Register,
         WaveSpawnerDebug.Register,
         Autoplay.Register,
+        IdleHero.Register,
     };
 
     /// <summary>The phases in run order, with their names (used in failure messages).</summary>

@@ -9,15 +9,18 @@ namespace Holdout.App;
 /// </summary>
 public static class GameSetup
 {
-    public static void RegisterAll(Engine engine) => RunSteps(engine, ContentRegistry.All);
+    public static void RegisterAll(Engine engine)
+    {
+        foreach (var (phase, steps) in ContentRegistry.Phases) RunSteps(engine, steps, phase);
+    }
 
     /// <summary>Runs registration steps in order; one broken module must not keep the game from starting.</summary>
-    public static void RunSteps(Engine engine, IEnumerable<Action<Engine>> steps)
+    public static void RunSteps(Engine engine, IEnumerable<Action<Engine>> steps, string phase = "content")
     {
         foreach (var step in steps)
         {
             try { step(engine); }
-            catch (Exception e) { engine.Log.Error($"Registration {step.Method.DeclaringType?.Name}.{step.Method.Name} failed: {e}"); }
+            catch (Exception e) { engine.Log.Error($"Registration ({phase}) {step.Method.DeclaringType?.Name}.{step.Method.Name} failed: {e}"); }
         }
     }
 

@@ -67,6 +67,7 @@ public static class CommandLine
             new("dump-state", "FILE", "after a headless run, write a JSON summary of the run to FILE", (o, v) => o.Values["dump-state"] = v),
             new("help", null, "show this help", (o, _) => o.ShowHelp = true),
             new("autoplay", null, "a simple player builds the base (headless soak test)", (o, _) => o.Flags.Add("autoplay")),
+            new("idle-hero", null, "start the base, buy its first tower, then give no input (balancing check)", (o, _) => o.Flags.Add("idle-hero")),
             new("autoplay-show", "PANEL", "autoplay stops at a panel: select, upgrade or research", (o, v) => { o.Flags.Add("autoplay"); o.Flags.Add("autoplay-show-" + v); }),
         };
         foreach (var f in EngineFlags) list.Add(new(f, null, "game switch", (o, _) => o.Flags.Add(f)));
