@@ -36,6 +36,8 @@ public static class ContentRegistry
         TowerTemplates.Register,
         StatusMarkers.Register,
         ZombieTemplates.Register,
+        SoldierTemplates.Register,
+        TestRange.Register,
         ArmyPanel.Register,
     };
 
@@ -43,6 +45,7 @@ public static class ContentRegistry
     public static readonly Action<Engine>[] Scenes =
     {
         GameScenes.Register,
+        AttackerScene.Register,
     };
 
     /// <summary>Testing and balancing tools: their own scenes (the demo playground, the lane test) and scene hooks.</summary>
@@ -52,6 +55,7 @@ public static class ContentRegistry
         LaneTestScene.Register,
         WaveSpawnerDebug.Register,
         Autoplay.Register,
+        ArmyAutoplay.Register,
         IdleHero.Register,
     };
 

@@ -59,7 +59,20 @@ public static class GameSetup
         foreach (var f in o.Flags) engine.Flags.Add(f);
         DemoScene.OptionsOf(engine).ExtraBoxes = o.DemoBoxes;
         RegisterAll(engine);
+        StoreMapChoice(engine, o);
         engine.Scenes.LoadNow(ResolveStartScene(engine, o.Scene));
+    }
+
+    /// <summary>--map and --difficulty: stored as "Map" and "TypeMode"; a map without its table is refused.</summary>
+    public static void StoreMapChoice(Engine engine, LaunchOptions o)
+    {
+        if (o.Map is int map)
+        {
+            string table = Holdout.State.TablePaths.AttackerMap(map);
+            if (!engine.Assets.HasData(table)) throw new CommandLineException($"Map {map} has no table ('{table}' not found).");
+            engine.Prefs.SetInt("Map", map);
+        }
+        if (o.Difficulty is int mode) engine.Prefs.SetInt("TypeMode", mode);
     }
 
     /// <summary>The --headless run: frames of <see cref="Engine.FrameStep"/> for the asked seconds, then quit.</summary>
