@@ -27,6 +27,8 @@ public static class ContentRegistry
         StationHud.RegisterSprites,
         Holdout.Services.SupplyCard.RegisterSprites,
         BoosterHud.RegisterSprites,
+        RewardPanels.RegisterSprites,
+        GunGachaScroll.RegisterSprites,
         CivilianRewardSetup.RegisterSprites,
     };
 
@@ -43,6 +45,7 @@ public static class ContentRegistry
         CivilianTemplates.Register,
         TestRange.Register,
         ArmyPanel.Register,
+        AirdropTemplates.Register,
     };
 
     /// <summary>The game's scenes.</summary>
@@ -59,6 +62,7 @@ public static class ContentRegistry
         LaneTestScene.Register,
         WaveSpawnerDebug.Register,
         Autoplay.Register,
+        PanelShow.Register,
         ArmyAutoplay.Register,
         SoldierLineup.Register,
         IdleHero.Register,
