@@ -50,6 +50,7 @@ public static class ContentRegistry
     public static readonly Action<Engine>[] Tools =
     {
         LaneTestScene.Register,
+        CrowdScene.Register,
         WaveSpawnerDebug.Register,
         Autoplay.Register,
     };

@@ -25,6 +25,7 @@ public static class SettingsPanel
         new SliderRow("UiScale", "UI scale", e => e.PlayerSettings.UiScale, (e, v) => e.PlayerSettings.UiScale = v, PlayerSettings.MinUiScale, PlayerSettings.MaxUiScale),
         new ToggleRow("FullScreen", "Full screen (F11)", e => e.PlayerSettings.FullScreen, (e, v) => e.PlayerSettings.FullScreen = v),
         new ToggleRow("DamageNumbers", "Show damage numbers", e => e.PlayerSettings.DamageNumbers, (e, v) => e.PlayerSettings.DamageNumbers = v),
+        new ToggleRow("Antialiasing", "Smooth edges (next start)", e => e.PlayerSettings.Antialiasing, (e, v) => e.PlayerSettings.Antialiasing = v),
     };
 
     private const float RowHeight = 54;

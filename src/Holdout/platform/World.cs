@@ -56,6 +56,8 @@ public sealed class World
 
     internal readonly List<Animator> animators = new();
     internal readonly List<Effect> effects = new();
+    /// <summary>Every effect of the world (for drawing; test IsPlaying and IsActiveAndEnabled).</summary>
+    public IReadOnlyList<Effect> Effects => effects;
     /// <summary>Animation events already reported as heard by nobody (object, clip, event).</summary>
     internal readonly HashSet<(string obj, string clip, string method)> unheardEvents = new();
     internal readonly List<Visual> flashing = new();
