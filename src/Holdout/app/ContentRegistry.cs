@@ -52,6 +52,7 @@ public static class ContentRegistry
         LaneTestScene.Register,
         WaveSpawnerDebug.Register,
         Autoplay.Register,
+        SaveLoop.Register,
     };
 
     /// <summary>The phases in run order, with their names (used in failure messages).</summary>

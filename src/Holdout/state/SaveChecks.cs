@@ -23,11 +23,12 @@ internal sealed class SaveChecks(GameData.SaveData initial, AssetRegistry assets
         MaxHealth(ref d._MaxHPHQ, initial._MaxHPHQ, "_MaxHPHQ");
         MaxHealth(ref d._MaxHPFence, initial._MaxHPFence, "_MaxHPFence");
 
-        // The eight counters are narrowed to 32 bits as they always were, then kept in range.
-        d._Map = unchecked((int)d._Map); d._Wave = unchecked((int)d._Wave); d._MaxWave = unchecked((int)d._MaxWave);
-        d._StatWave = unchecked((int)d._StatWave); d._AttackerMap = unchecked((int)d._AttackerMap);
-        d._AttackerHard = unchecked((int)d._AttackerHard); d._AttackerHell = unchecked((int)d._AttackerHell);
-        d._Tutorial = unchecked((int)d._Tutorial);
+        // The eight counters are narrowed to 32 bits as they always were (a value that does not
+        // fit counts as corrected), then kept in range.
+        d._Map = Narrow(d._Map, "_Map"); d._Wave = Narrow(d._Wave, "_Wave"); d._MaxWave = Narrow(d._MaxWave, "_MaxWave");
+        d._StatWave = Narrow(d._StatWave, "_StatWave"); d._AttackerMap = Narrow(d._AttackerMap, "_AttackerMap");
+        d._AttackerHard = Narrow(d._AttackerHard, "_AttackerHard"); d._AttackerHell = Narrow(d._AttackerHell, "_AttackerHell");
+        d._Tutorial = Narrow(d._Tutorial, "_Tutorial");
         if (!assets.HasData(TablePaths.DefenseMap((int)d._Map))) Fix("_Map", d._Map, d._Map = initial._Map);
         d._Wave = Clamp(d._Wave, 0, int.MaxValue, "_Wave");
         d._MaxWave = Clamp(d._MaxWave, 0, int.MaxValue, "_MaxWave");
@@ -108,6 +109,13 @@ internal sealed class SaveChecks(GameData.SaveData initial, AssetRegistry assets
     private void MaxHealth(ref float max, float initMax, string key)
     {
         if (!(max > 0)) Fix(key, max, max = initMax > 0 ? initMax : 1);
+    }
+
+    private long Narrow(long v, string key)
+    {
+        int n = unchecked((int)v);
+        if (n != v) Fix(key, v, n);
+        return n;
     }
 
     private long Clamp(long v, long min, long max, string key)
