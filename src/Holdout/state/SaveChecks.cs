@@ -18,6 +18,13 @@ internal sealed class SaveChecks(GameData.SaveData initial, AssetRegistry assets
     {
         problem = "";
         TakeMissing(d, present);
+        Short(d._BuildTurret.Count, initial._BuildTurret.Count, "_BuildTurret");
+        Short(d._TypeTurret.Count, initial._TypeTurret.Count, "_TypeTurret");
+        Short(d._Soldier.Count, initial._Soldier.Count, "_Soldier");
+        Short(d._LevelSoldier.Count, initial._LevelSoldier.Count, "_LevelSoldier");
+        Short(d._LevelResearch.Count, initial._LevelResearch.Count, "_LevelResearch");
+        Short(d._GunHave.Count, initial._GunHave.Count, "_GunHave");
+        Short(d._GunLevel.Count, initial._GunLevel.Count, "_GunLevel");
         // A maximum of 0 or less would leave nothing to heal to (health itself may be anything finite).
         MaxHealth(ref d._MaxHPPlayer, initial._MaxHPPlayer, "_MaxHPPlayer");
         MaxHealth(ref d._MaxHPHQ, initial._MaxHPHQ, "_MaxHPHQ");
@@ -128,6 +135,12 @@ internal sealed class SaveChecks(GameData.SaveData initial, AssetRegistry assets
     private void ClampAll(List<int> list, int min, int max, string key)
     {
         for (int i = 0; i < list.Count; i++) list[i] = (int)Clamp(list[i], min, max, $"{key}[{i}]");
+    }
+
+    // A short list is padded from the new game's record when it goes live.
+    private void Short(int count, int full, string key)
+    {
+        if (count < full) fixes.Add($"'{key}' padded from {count} to {full} entries");
     }
 
     private void Cut<T>(List<T> list, int max, string key)
