@@ -5,6 +5,9 @@ using Holdout.Bench;
 // With no argument every scenario runs. Add a scenario in Scenarios.All.
 // "sound [wav-folder]" times the clip library instead of a scene.
 if (args.Length > 0 && args[0] == "sound") { SoundBench.Run(args.Length > 1 ? args[1] : null); return 0; }
+// "--alloc" also prints what the measured frames allocated, by type.
+using var sampler = args.Contains("--alloc") ? new AllocationSampler() : null;
+args = args.Where(a => a != "--alloc").ToArray();
 var names = args.Length > 0 ? args : Scenarios.All.Keys.ToArray();
 var means = new Dictionary<string, double>();
 foreach (var name in names)
@@ -14,7 +17,7 @@ foreach (var name in names)
         Console.Error.WriteLine($"unknown scenario '{name}'; known: {string.Join(", ", Scenarios.All.Keys)}");
         return 1;
     }
-    means[name] = Runner.Run(name, make());
+    means[name] = Runner.Run(name, make(), sampler);
 }
 // Linear cost means the same time per unit at 10,000 as at 1,000.
 if (means.TryGetValue("defense1k", out var small) && means.TryGetValue("defense10k", out var large))
@@ -41,7 +44,7 @@ namespace Holdout.Bench
     public static class Runner
     {
         /// <summary>Runs the scenario, prints its lines and returns the mean ms per frame.</summary>
-        public static double Run(string name, Scenario s)
+        public static double Run(string name, Scenario s, AllocationSampler? sampler = null)
         {
             var host = new Holdout.Platform.HeadlessHost(new Holdout.Platform.EngineOptions
             {
@@ -58,6 +61,7 @@ namespace Holdout.Bench
             GC.Collect();
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
             int gc0 = GC.CollectionCount(0);
+            if (sampler != null) sampler.Recording = true;
             var total = Stopwatch.StartNew();
             for (int i = 0; i < frameMs.Length; i++)
             {
@@ -66,6 +70,7 @@ namespace Holdout.Bench
                 frameMs[i] = sw.Elapsed.TotalMilliseconds;
             }
             total.Stop();
+            if (sampler != null) sampler.Recording = false;
             long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
             int gcs = GC.CollectionCount(0) - gc0;
 
@@ -80,6 +85,7 @@ namespace Holdout.Bench
             Console.WriteLine($"  allocated {alloc / (double)frameMs.Length / 1024:F1} KiB/frame, gen0 collections {gcs}");
             var facts = s.Facts(host);
             if (facts.Length > 0) Console.WriteLine("  " + facts);
+            sampler?.Print(frameMs.Length);
             return mean;
         }
     }

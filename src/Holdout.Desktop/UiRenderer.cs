@@ -128,6 +128,18 @@ internal sealed class UiRenderer(FontSet fonts)
             }
         }
         SetClip(null);
+        DrawFocusRing(ui.Focus, s);
+    }
+
+    /// <summary>The pad's focus ring: a gold outline around the focused control, over everything.</summary>
+    private static void DrawFocusRing(PadFocus focus, float s)
+    {
+        if (!focus.Engaged || focus.Focused is not { } w) return;
+        float pad = 5 * s, radius = (w as Panel)?.CornerRadius * s ?? 8 * s;
+        var r = new Rect(w.Rect.X - pad, w.Rect.Y - pad, w.Rect.W + 2 * pad, w.Rect.H + 2 * pad);
+        RoundedRect(r, radius + pad, Colors.ToRay(Palette.Gold.WithAlpha(0.18f)));
+        RoundedBorder(r, radius + pad, 6 * s, Colors.ToRay(Palette.Gold));
+        RoundedBorder(new Rect(r.X - 3 * s, r.Y - 3 * s, r.W + 6 * s, r.H + 6 * s), radius + pad + 3 * s, 2 * s, new RColor(20, 20, 20, 220));
     }
 
     private static Rect? ClipFor(Widget w)

@@ -36,22 +36,27 @@ public static class ContentRegistry
         TowerTemplates.Register,
         StatusMarkers.Register,
         ZombieTemplates.Register,
+        SoldierTemplates.Register,
+        TestRange.Register,
         ArmyPanel.Register,
     };
 
     /// <summary>The game's scenes.</summary>
     public static readonly Action<Engine>[] Scenes =
     {
-        DemoScene.Register,
         GameScenes.Register,
+        AttackerScene.Register,
     };
 
-    /// <summary>Testing and balancing tools: their own scenes, scene hooks and state-dump parts.</summary>
+    /// <summary>Testing and balancing tools: their own scenes (the demo playground, the lane test) and scene hooks.</summary>
     public static readonly Action<Engine>[] Tools =
     {
+        DemoScene.Register,
         LaneTestScene.Register,
         WaveSpawnerDebug.Register,
         Autoplay.Register,
+        ArmyAutoplay.Register,
+        IdleHero.Register,
         SaveLoop.Register,
     };
 

@@ -116,9 +116,8 @@ public class EnemyStat : Behaviour
 
     public override void Start()
     {
-        var gmObj = World.FindWithTag(Tags.GameManager);
-        GM = gmObj?.GetComponent<GameManager>();
-        SI = gmObj?.GetComponent<ShowInfo>() ?? World.FindObjectOfType<ShowInfo>();
+        GM = GameManager.Of(World);
+        SI = World.FindWithTag(Tags.GameManager)?.GetComponent<ShowInfo>() ?? World.FindObjectOfType<ShowInfo>();
         if (TextType != null) TextType.Content = Boss ? "Boss" : MiniBoss ? "Mini\nBoss" : "";
         if (Logo != null && string.IsNullOrEmpty(Logo.Sprite))
             Logo.Sprite = IDBoss.Count > 0 ? "Zombie/LogoRandom" : "Zombie/Logo" + ID.ToString(CultureInfo.InvariantCulture);

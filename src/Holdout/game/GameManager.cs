@@ -216,7 +216,7 @@ public partial class GameManager : Behaviour
         foreach (var r in ResourceSet.All) Change(r, 0);
         ChangeHPPlayer(0, false); ChangeHPHQ(0); ChangeHPFence(0);
         MaxHPplayer = GD.MaxHPPlayer;
-        if (IsAttacker) HPPlayer = GD.MaxHPPlayer;
+        if (IsAttacker) { HPPlayer = GD.MaxHPPlayer; ChangeHPPlayer(0, false); }
         RefreshEpoch();
         if (IsDefense && PlotLevel(5) >= 0) ChangeNuke(0, GD.NukeTime);
         ChangeMagnet(0, GD.MagnetTime);

@@ -20,7 +20,7 @@ public static class GameScenes
 
     // ---- shared pieces ----
 
-    private static GameData AddGameData(World w)
+    internal static GameData AddGameData(World w)
     {
         CheckTables(w.Engine);
         var gd = GameData.CreateIn(w).GetComponent<GameData>()!;
@@ -31,14 +31,14 @@ public static class GameScenes
         return gd;
     }
 
-    private static void AddSoundManager(World w, string? music)
+    internal static void AddSoundManager(World w, string? music)
     {
         var o = w.Create("SoundManager");
         o.AddComponent<SoundManager>();
         if (music != null) w.Engine.Audio.PlayMusic(music);
     }
 
-    private static Camera AddCamera(World w, Vector3 pos, Vector3 lookAt)
+    internal static Camera AddCamera(World w, Vector3 pos, Vector3 lookAt)
     {
         var o = w.Create("Main Camera");
         o.Tag = Tags.MainCamera;
@@ -79,7 +79,7 @@ public static class GameScenes
     /// <summary>The panel of problems the player should know about: the save's load notice and the
     /// pending notices about preferences, settings and tables (each shown once). Also adds the
     /// banner shown while saving fails.</summary>
-    private static void AddNotices(World w, GameData gd)
+    internal static void AddNotices(World w, GameData gd)
     {
         SaveWarning.Build(w);
         var list = new List<string>();

@@ -102,10 +102,16 @@ public sealed class Animator : Component
 
     private void EvaluateBools()
     {
-        if (clips.TryGetValue(State, out var cur) && !cur.Loop && !boolStates.Exists(b => b.state == State)) return;
+        if (clips.TryGetValue(State, out var cur) && !cur.Loop && !IsBoolState(State)) return;
         foreach (var (param, state) in boolStates)
             if (bools.GetValueOrDefault(param)) { if (State != state) Play(state); return; }
-        if (State != DefaultState && boolStates.Exists(b => b.state == State)) Play(DefaultState);
+        if (State != DefaultState && IsBoolState(State)) Play(DefaultState);
+    }
+
+    private bool IsBoolState(string state)
+    {
+        foreach (var b in boolStates) if (b.state == state) return true;
+        return false;
     }
 
     internal void Advance(float dt)
@@ -163,14 +169,18 @@ public sealed class Animator : Component
         for (var o = owner; o != null; o = o.Parent)
         {
             bool any = false;
-            foreach (var c in o.components.ToArray())
+            // Index loop over the count at entry: a handler may add components (removals wait
+            // for the frame's end); no copy, no reflection per call.
+            var comps = o.components;
+            int n = comps.Count;
+            for (int i = 0; i < n && i < comps.Count; i++)
             {
-                if (c.destroyed || c is not Behaviour b) continue;
-                var m = MethodCache.Find(b.GetType(), method);
-                if (m == null) continue;
+                if (comps[i] is not Behaviour b || b.destroyed) continue;
+                var call = MethodCache.Invoker(b.GetType(), method);
+                if (call == null) continue;
                 any = true;
-                try { m.Invoke(b, null); }
-                catch (Exception e) { World.Log.Error($"Animation event '{method}' on '{o.Name}' failed: {e.InnerException ?? e}"); }
+                try { call(b); }
+                catch (Exception e) { World.Log.Error($"Animation event '{method}' on '{o.Name}' failed: {(e as System.Reflection.TargetInvocationException)?.InnerException ?? e}"); }
             }
             if (any) return;
         }

@@ -69,9 +69,9 @@ public abstract class Behaviour : Component
 
     /// <summary>Same as the named form, with an explicit action kept under the name.</summary>
     public void InvokeRepeating(string name, Action action, float delay, float rate) =>
-        World.Invokes.Add(this, name, action, delay, rate);
+        World.Invokes.Add(this, name, _ => action(), delay, rate);
 
-    public void Invoke(string name, Action action, float delay) => World.Invokes.Add(this, name, action, delay, -1f);
+    public void Invoke(string name, Action action, float delay) => World.Invokes.Add(this, name, _ => action(), delay, -1f);
 
     public bool IsInvoking(string methodName) => World.Invokes.IsInvoking(this, methodName);
 
@@ -79,12 +79,9 @@ public abstract class Behaviour : Component
 
     public void CancelInvoke() => World.Invokes.Cancel(this, null);
 
-    private Action ResolveMethod(string name)
-    {
-        var m = MethodCache.Find(GetType(), name)
+    private Action<Behaviour> ResolveMethod(string name) =>
+        MethodCache.Invoker(GetType(), name)
             ?? throw new MissingMethodException($"{GetType().Name} has no parameterless method '{name}' to invoke.");
-        return (Action)Delegate.CreateDelegate(typeof(Action), this, m);
-    }
 
     // ---- scene helpers ------------------------------------------------------------------
 
@@ -99,18 +96,32 @@ public abstract class Behaviour : Component
 /// <summary>Caches method lookups by type and name for invokes and animation events.</summary>
 internal static class MethodCache
 {
-    private static readonly Dictionary<(Type, string), MethodInfo?> cache = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MethodInfo?> methods = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), Action<Behaviour>?> invokers = new();
 
-    public static MethodInfo? Find(Type type, string name)
+    public static MethodInfo? Find(Type type, string name) => methods.GetOrAdd((type, name), static key =>
     {
-        lock (cache)
-        {
-            if (cache.TryGetValue((type, name), out var m)) return m;
-            m = null;
-            for (var t = type; t != null && m == null; t = t.BaseType)
-                m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
-            cache[(type, name)] = m;
-            return m;
-        }
+        MethodInfo? m = null;
+        for (var t = key.Item1; t != null && m == null; t = t.BaseType)
+            m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
+        return m;
+    });
+
+    /// <summary>A call of the type's parameterless method on any instance, built once per type and
+    /// name (no reflection, no allocation per call); null when the type has no such method.</summary>
+    public static Action<Behaviour>? Invoker(Type type, string name) => invokers.GetOrAdd((type, name), static key =>
+    {
+        var m = Find(key.Item1, key.Item2);
+        if (m == null) return null;
+        if (m.DeclaringType == null || !typeof(Behaviour).IsAssignableFrom(m.DeclaringType) || m.ReturnType != typeof(void))
+            return b => m.Invoke(b, null);
+        return (Action<Behaviour>)typeof(MethodCache).GetMethod(nameof(Open), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(m.DeclaringType).Invoke(null, new object[] { m })!;
+    });
+
+    private static Action<Behaviour> Open<T>(MethodInfo m) where T : Behaviour
+    {
+        var call = m.CreateDelegate<Action<T>>();
+        return b => call((T)b);
     }
 }

@@ -13,7 +13,8 @@ public sealed class InvokeScheduler
     {
         public required Behaviour Owner;
         public required string Name;
-        public required Action Action;
+        /// <summary>Called with the owner (named methods share one cached call per type).</summary>
+        public required Action<Behaviour> Action;
         public double Due;
         public float Rate;
         public bool Cancelled;
@@ -26,7 +27,7 @@ public sealed class InvokeScheduler
 
     public int Count => entries.Count;
 
-    internal void Add(Behaviour owner, string name, Action action, float delay, float rate)
+    internal void Add(Behaviour owner, string name, Action<Behaviour> action, float delay, float rate)
     {
         if (!owner.Owner.ActiveInHierarchy) return;
         var e = new Entry { Owner = owner, Name = name, Action = action, Rate = rate, Due = world.Time.Time + Math.Max(0, delay) };
@@ -90,7 +91,7 @@ public sealed class InvokeScheduler
 
     private void Run(Entry e)
     {
-        try { e.Action(); }
+        try { e.Action(e.Owner); }
         catch (Exception ex)
         {
             world.Log.Error($"Invoke '{e.Name}' on '{e.Owner.Owner.Name}' failed: {ex}");

@@ -334,8 +334,11 @@ public sealed class Physics
             {
                 long k = Key(x, z);
                 if (!grid.TryGetValue(k, out var cell)) continue;
-                cell.Items.Remove(c);
-                if (cell.Items.Count > 0) continue;
+                var items = cell.Items;
+                // By reference from the end (the newest colliders move most); order kept.
+                for (int i = items.Count - 1; i >= 0; i--)
+                    if (ReferenceEquals(items[i], c)) { items.RemoveAt(i); break; }
+                if (items.Count > 0) continue;
                 grid.Remove(k);
                 var last = cells[^1];
                 cells[cell.Index] = last; last.Index = cell.Index;

@@ -5,7 +5,20 @@ internal sealed class TagIndex
 {
     private readonly Dictionary<string, List<SceneObject>> byTag = new();
 
-    public void Add(SceneObject o, string tag) => Insert(List(tag), o);
+    private readonly Dictionary<string, TagGrid> grids = new();
+
+    public void Add(SceneObject o, string tag)
+    {
+        Insert(List(tag), o);
+        if (grids.TryGetValue(tag, out var g)) g.Dirty = true;
+    }
+
+    /// <summary>See <see cref="TagGrid.Near"/>.</summary>
+    public bool Near(string tag, int frame, System.Numerics.Vector3 center, float radius, List<SceneObject> results)
+    {
+        if (!grids.TryGetValue(tag, out var g)) grids[tag] = g = new TagGrid();
+        return g.Near(List(tag), frame, center, radius, results);
+    }
 
     public void Remove(SceneObject o, string tag)
     {

@@ -29,6 +29,9 @@ public sealed class World
     private readonly List<Component> pendingAwake = new();
     private readonly List<SceneObject> objects = new();
     private readonly List<Behaviour> behaviours = new();
+    /// <summary>The behaviours that override Update / LateUpdate / FixedUpdate, each in creation order,
+    /// so a frame walks only those.</summary>
+    private readonly List<Behaviour> updaters = new(), lateUpdaters = new(), fixedUpdaters = new();
     private readonly List<Behaviour> startQueue = new();
     private List<SceneObject> destroyQueue = new(), objectBatch = new();
     private List<Component> destroyComponentQueue = new(), componentBatch = new();
@@ -149,6 +152,9 @@ public sealed class World
         if (c is Behaviour b)
         {
             behaviours.Add(b);
+            if (Overrides(b, UpdateKind.Update)) updaters.Add(b);
+            if (Overrides(b, UpdateKind.Late)) lateUpdaters.Add(b);
+            if (Overrides(b, UpdateKind.Fixed)) fixedUpdaters.Add(b);
             startQueue.Add(b);
             Lifecycle(b, LifecycleKind.Awake);
             if (!b.destroyed && b.Enabled && b.Owner.ActiveInHierarchy) FireEnable(b);
@@ -262,6 +268,9 @@ public sealed class World
     {
         objects.RemoveAll(IsRemoved);
         behaviours.RemoveAll(IsRemoved);
+        updaters.RemoveAll(IsRemoved);
+        lateUpdaters.RemoveAll(IsRemoved);
+        fixedUpdaters.RemoveAll(IsRemoved);
         Tags.Compact();
         Physics.CompactBodies();
         Navigation.CompactAgents();
@@ -328,6 +337,18 @@ public sealed class World
         foreach (var o in Tags.List(tag)) if (!o.destroyed && o.ActiveInHierarchy) results.Add(o);
     }
 
+    private readonly List<SceneObject> nearScratch = new();
+
+    /// <summary>
+    /// Tagged objects that may lie within <paramref name="radius"/> of a point on the ground, from
+    /// a coarse per-tag grid: every object of the tag within the radius is listed, some farther ones
+    /// may be, in no set order (inactive and destroyed ones included; test them). Null when the
+    /// radius is too wide for the grid: walk <see cref="TaggedRaw"/> instead. The list is reused by
+    /// the next call.
+    /// </summary>
+    public IReadOnlyList<SceneObject>? TaggedNear(string tag, Vector3 center, float radius) =>
+        Tags.Near(tag, Time.FrameCount, center, radius, nearScratch) ? nearScratch : null;
+
     /// <summary>Live tagged objects without copying (includes inactive ones; test ActiveInHierarchy).</summary>
     public IReadOnlyList<SceneObject> TaggedRaw(string tag) => Tags.List(tag);
 
@@ -367,7 +388,25 @@ public sealed class World
     }
 
     /// <summary>The object tagged "MainCamera" and its camera component.</summary>
-    public Camera? MainCamera => FindWithTag(Platform.Tags.MainCamera)?.GetComponent<Camera>();
+    public Camera? MainCamera => MainCameraObject?.GetComponent<Camera>();
+
+    private SceneObject? cameraObject;
+    private int cameraFrame = -1;
+
+    /// <summary>The object tagged "MainCamera", looked up once per frame (hundreds of health bars
+    /// ask for it).</summary>
+    public SceneObject? MainCameraObject
+    {
+        get
+        {
+            if (cameraFrame != Time.FrameCount || cameraObject is { destroyed: true })
+            {
+                cameraObject = FindWithTag(Platform.Tags.MainCamera);
+                cameraFrame = Time.FrameCount;
+            }
+            return cameraObject;
+        }
+    }
 
     // ---- the frame --------------------------------------------------------------------
 
@@ -392,11 +431,11 @@ public sealed class World
         FixedSteps();
         RunStarts();
 
-        int count = behaviours.Count;
+        int count = updaters.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = behaviours[i];
-            if (b.started && b.IsActiveAndEnabled && Overrides(b, UpdateKind.Update)) Call(b, UpdateKind.Update);
+            var b = updaters[i];
+            if (b.started && b.IsActiveAndEnabled) Call(b, UpdateKind.Update);
         }
 
         Routines.Tick();
@@ -405,11 +444,11 @@ public sealed class World
         TickAnimators();
         TickEffects();
 
-        count = behaviours.Count;
+        count = lateUpdaters.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = behaviours[i];
-            if (b.started && b.IsActiveAndEnabled && Overrides(b, UpdateKind.Late)) Call(b, UpdateKind.Late);
+            var b = lateUpdaters[i];
+            if (b.started && b.IsActiveAndEnabled) Call(b, UpdateKind.Late);
         }
         Routines.TickEndOfFrame();
         Ui.Tick(Time.UnscaledDeltaTime);
@@ -427,11 +466,11 @@ public sealed class World
             fixedAccumulator -= step;
             steps++;
             Time.InFixedStep = true;
-            int count = behaviours.Count;
+            int count = fixedUpdaters.Count;
             for (int i = 0; i < count; i++)
             {
-                var b = behaviours[i];
-                if (b.started && b.IsActiveAndEnabled && Overrides(b, UpdateKind.Fixed)) Call(b, UpdateKind.Fixed);
+                var b = fixedUpdaters[i];
+                if (b.started && b.IsActiveAndEnabled) Call(b, UpdateKind.Fixed);
             }
             Time.InFixedStep = false;
             Physics.Step(step);

@@ -18,6 +18,19 @@ public partial class Civilian : Behaviour
     public bool SafeZone;
     public bool CivilianDie;
     public string enemyTag = Tags.Enemy;
+    /// <summary>A commander's guard posts, by guard number.</summary>
+    public List<SceneObject> StationGuard = new();
+    /// <summary>How far a guard may be drawn from its post and still fight.</summary>
+    public float range = 30;
+    /// <summary>Guard numbers reported dead (the commander replaces them).</summary>
+    public List<int> LostGuards { get; } = new();
+
+    public virtual void GuardDie(int numberGuard) => LostGuards.Add(numberGuard);
+
+    /// <summary>Held by a stop area at a spot, or released.</summary>
+    public bool isStop;
+    public System.Numerics.Vector3 stopSpot;
+    public virtual void getStop(bool _isStop, System.Numerics.Vector3 _stopSpot) { isStop = _isStop; stopSpot = _stopSpot; }
 
     public override void Awake() { if (MaxHealth <= 0) MaxHealth = health; }
 

@@ -5,8 +5,7 @@ using Holdout.Platform;
 namespace Holdout.Units;
 
 /// <summary>
-/// A health bar over a unit or building. After each frame's updates it turns to the camera and
-/// shows, by its flags: the HQ, the fence (with its number), a zombie, a soldier, a civilian or,
+/// A health bar over a unit or building. After each frame's updates it shows, by its flags: the HQ, the fence (with its number), a zombie, a soldier, a civilian or,
 /// with none of these, the hero.
 /// </summary>
 public class FaceCameraHPBar : Behaviour
@@ -33,15 +32,13 @@ public class FaceCameraHPBar : Behaviour
         HPbar ??= GetComponent<WorldBar>();
     }
 
+    private float shownFenceHP = float.NaN;
+
     public override void LateUpdate()
     {
-        var cam = World.FindWithTag(Tags.MainCamera);
-        if (cam != null)
-        {
-            var fwd = cam.Transform.Forward;
-            Transform.LookAt(Position + fwd);
-            if (ObjLook != null) ObjLook.Transform.LookAt(ObjLook.Position + fwd);
-        }
+        // The bar and its label are drawn flat on the screen; only a 3D marker needs turning.
+        if (ObjLook != null && World.MainCameraObject is { } cam)
+            ObjLook.Transform.LookAt(ObjLook.Position + cam.Transform.Forward);
         if (HPbar == null) return;
         if (gm == null && (HQ || Fence || (!zombie && sol == null && civilian == null)))
             gm = GameManager.Of(World);
@@ -57,7 +54,11 @@ public class FaceCameraHPBar : Behaviour
         else if (Fence)
         {
             if (gm == null || gm.GD == null) return;
-            if (TextHP != null) TextHP.Text = gm.HPFence.ToString(CultureInfo.InvariantCulture);
+            if (TextHP != null && gm.HPFence != shownFenceHP)
+            {
+                shownFenceHP = gm.HPFence;
+                TextHP.Text = gm.HPFence.ToString(CultureInfo.InvariantCulture);
+            }
             float f = gm.GD.MaxHPFence > 0 ? gm.HPFence / gm.GD.MaxHPFence : 0;
             HPbar.Fill = Math.Clamp(f, 0, 1);
             HPbar.FillColor = f <= 0.25f ? Red : Green;

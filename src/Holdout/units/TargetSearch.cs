@@ -28,11 +28,15 @@ public interface ICandidateRule
 /// lies within <c>limit</c> (pass <see cref="float.PositiveInfinity"/> to accept any distance).
 /// <see cref="Nearest{TRule}"/> walks the tag list in creation order; <see cref="NearestInSphere{TRule}"/>
 /// asks the physics grid and so sees only objects with a collider, in grid order. Neither
-/// allocates. Zombies and zombie towers then offer the hero through <see cref="HeroIsTarget"/>.</para>
+/// allocates. Among many candidates <see cref="Nearest{TRule}"/> asks the world's per-tag grid for
+/// the ones nearby; it returns what the whole walk would. Zombies and zombie towers then offer the hero through <see cref="HeroIsTarget"/>.</para>
 /// </summary>
 public static class TargetSearch
 {
     private static readonly List<Collider> sphereScratch = new(256);
+
+    /// <summary>Tags with fewer objects are walked whole; more go through the world's tag grid.</summary>
+    public const int GridFrom = 48;
 
     /// <summary>Nearest candidate with the tag within <paramref name="limit"/>, in tag (creation) order.</summary>
     public static SceneObject? Nearest<TRule>(World world, string tag, Vector3 from, float limit, ref TRule rule, out float distance)
@@ -41,15 +45,33 @@ public static class TargetSearch
         SceneObject? best = null;
         float bestD = float.PositiveInfinity;
         var list = world.TaggedRaw(tag);
-        for (int i = 0; i < list.Count; i++)
+        var near = list.Count >= GridFrom ? world.TaggedNear(tag, from, limit) : null;
+        if (near == null)
         {
-            var o = list[i];
-            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-            float d = Vector3.Distance(from, o.Transform.Position);
-            if (d > limit || d >= bestD) continue;
-            if (!rule.IsCandidate(o)) continue;
-            best = o;
-            bestD = d;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var o = list[i];
+                if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+                float d = Vector3.Distance(from, o.Transform.Position);
+                if (d > limit || d >= bestD) continue;
+                if (!rule.IsCandidate(o)) continue;
+                best = o;
+                bestD = d;
+            }
+        }
+        else
+        {
+            // Cells come in no set order: of equally near ones the first created wins, as in the list.
+            for (int i = 0; i < near.Count; i++)
+            {
+                var o = near[i];
+                if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+                float d = Vector3.Distance(from, o.Transform.Position);
+                if (d > limit || d > bestD || (d == bestD && o.Id > best!.Id)) continue;
+                if (!rule.IsCandidate(o)) continue;
+                best = o;
+                bestD = d;
+            }
         }
         distance = bestD;
         return best;
@@ -91,21 +113,26 @@ public static class TargetSearch
     /// <summary>Is the fence standing? Without a save (test scenes) it counts as standing.</summary>
     public static bool FenceStanding(GameData? gd) => gd == null || gd.HPFence > 0;
 
+    /// <summary>The base's HQ still stands (always outside the base).</summary>
+    public static bool HQStanding(GameData? gd) => gd == null || gd.HPHQ > 0;
+
     // ---- candidate rules ----------------------------------------------------------------
 
     /// <summary>Zombies searching "Soldier": a live, visible soldier they can reach (melee never
     /// a flyer; ranged <c>ID</c> 1 never a flyer; bosses any); else a live civilian outside a
-    /// safe zone; else any tower while the fence stands.</summary>
+    /// safe zone; else a tower: the fence while it stands, the HQ while it stands, any other tower
+    /// that is not a wreck. Once the fence is down the zombies go on to the HQ and the stations.</summary>
     public struct ZombieRule : ICandidateRule
     {
         public bool BossKind;
         public bool Melee;
         public int Id;
         public bool FenceStanding;
+        public bool HQStanding;
 
-        public ZombieRule(bool bossKind, bool melee, int id, bool fenceStanding)
+        public ZombieRule(bool bossKind, bool melee, int id, bool fenceStanding, bool hqStanding = true)
         {
-            BossKind = bossKind; Melee = melee; Id = id; FenceStanding = fenceStanding;
+            BossKind = bossKind; Melee = melee; Id = id; FenceStanding = fenceStanding; HQStanding = hqStanding;
         }
 
         public readonly bool IsCandidate(SceneObject o)
@@ -120,7 +147,11 @@ public static class TargetSearch
             }
             var c = o.GetComponent<Civilian>();
             if (c != null && c.health > 0 && !c.SafeZone) return true;
-            return FenceStanding && o.GetComponent<Turret>() != null;
+            var t = o.GetComponent<Turret>();
+            if (t == null) return false;
+            if (t.Fence) return FenceStanding;
+            if (t.HQ) return HQStanding;
+            return !t.Die;
         }
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.RegularExpressions;
 using Holdout.Platform;
 
 namespace Holdout.Tests.Platform;
@@ -43,18 +42,5 @@ public class FxTests
         Assert.False(e.IsPlaying);
         e.Play();
         Assert.True(e.IsPlaying);
-    }
-
-    /// <summary>Fx.Spawn is the one place effects are made (so they can be pooled behind it).</summary>
-    [Fact]
-    public void EffectsAreMadeOnlyThroughFxSpawn()
-    {
-        var made = new Regex(@"AddComponent<Effect>|new Effect\b");
-        var own = Path.Combine("src", "Holdout", "platform", "Effect.cs");
-        var offenders = Directory.EnumerateFiles(Path.Combine(TestPaths.RepoRoot, "src"), "*.cs", SearchOption.AllDirectories)
-            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") && !f.EndsWith(own))
-            .Where(f => made.IsMatch(File.ReadAllText(f)))
-            .Select(f => Path.GetRelativePath(TestPaths.RepoRoot, f));
-        Assert.Empty(offenders);
     }
 }

@@ -130,7 +130,7 @@ public class SceneObjectTests
         for (int i = 0; i < 40; i++)
         {
             var o = w.Create("u" + i);
-            o.Tag = "Enemy";
+            o.Tag = Tags.Enemy;
             o.Position = new System.Numerics.Vector3(i * 0.5f, 0, 0);
             o.AddComponent(new SphereCollider { Radius = 0.4f, IsTrigger = true });
             o.AddComponent(new Rigidbody { UseGravity = false });
@@ -144,7 +144,7 @@ public class SceneObjectTests
         host.Step();
 
         Assert.Equal(kept.Select(u => u.Owner), w.Objects);
-        Assert.Equal(kept.Select(u => u.Owner), w.TaggedRaw("Enemy"));
+        Assert.Equal(kept.Select(u => u.Owner), w.TaggedRaw(Tags.Enemy));
         Assert.Equal(kept.Count, w.Physics.ColliderCount);
         Assert.Equal(kept.Count, w.Routines.Count);
         Assert.Equal(kept.Count, w.Invokes.Count);

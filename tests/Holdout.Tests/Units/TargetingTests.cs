@@ -9,7 +9,7 @@ namespace Holdout.Tests.Units;
 
 public class TargetingTests
 {
-    public enum Thing { Soldier, FlyingSoldier, StealthSoldier, DeadSoldierOnTower, Civilian, SafeCivilian, Tower, Zombie, FlyingZombie, StealthZombie, DeadZombie, ZombieTower }
+    public enum Thing { Soldier, FlyingSoldier, StealthSoldier, DeadSoldierOnTower, Civilian, SafeCivilian, Tower, FenceTower, WreckedTower, Zombie, FlyingZombie, StealthZombie, DeadZombie, ZombieTower }
 
     private static SceneObject Make(World w, Thing t)
     {
@@ -23,6 +23,8 @@ public class TargetingTests
             case Thing.Civilian: o.AddComponent(new Civilian()); break;
             case Thing.SafeCivilian: o.AddComponent(new Civilian { SafeZone = true }); break;
             case Thing.Tower: o.AddComponent(new Turret()); break;
+            case Thing.FenceTower: o.AddComponent(new Turret { Fence = true }); break;
+            case Thing.WreckedTower: o.AddComponent(new Turret { Die = true }); break;
             case Thing.Zombie: o.AddComponent(new Enemy()); break;
             case Thing.FlyingZombie: o.AddComponent(new Enemy { Isflying = true }); break;
             case Thing.StealthZombie: o.AddComponent(new Enemy { Stealth = true }); break;
@@ -57,9 +59,13 @@ public class TargetingTests
     [InlineData(Searcher.MeleeZombie, Thing.Civilian, true, true)]
     [InlineData(Searcher.MeleeZombie, Thing.SafeCivilian, true, false)]
     [InlineData(Searcher.MeleeZombie, Thing.Tower, true, true)]
-    [InlineData(Searcher.MeleeZombie, Thing.Tower, false, false)]
+    // Once the fence is down the zombies go on to the towers behind it; a wreck is no target.
+    [InlineData(Searcher.MeleeZombie, Thing.Tower, false, true)]
+    [InlineData(Searcher.MeleeZombie, Thing.FenceTower, true, true)]
+    [InlineData(Searcher.MeleeZombie, Thing.FenceTower, false, false)]
+    [InlineData(Searcher.MeleeZombie, Thing.WreckedTower, true, false)]
     [InlineData(Searcher.MeleeZombie, Thing.DeadSoldierOnTower, true, true)]
-    [InlineData(Searcher.MeleeZombie, Thing.DeadSoldierOnTower, false, false)]
+    [InlineData(Searcher.MeleeZombie, Thing.DeadSoldierOnTower, false, true)]
     [InlineData(Searcher.MeleeSoldier, Thing.Zombie, true, true)]
     [InlineData(Searcher.MeleeSoldier, Thing.FlyingZombie, true, false)]
     [InlineData(Searcher.ShootingSoldier, Thing.FlyingZombie, true, true)]
@@ -105,6 +111,52 @@ public class TargetingTests
             _ = b;
         }
         finally { host.Engine.Shutdown(); }
+    }
+
+    [Theory]
+    [InlineData(1, 6f)]
+    [InlineData(2, 30f)]
+    [InlineData(3, 80f)]
+    [InlineData(4, float.PositiveInfinity)]
+    public void Nearest_AmongACrowd_FindsWhatTheWholeWalkFinds(int seed, float limit)
+    {
+        using var host = TestGame.Bare();
+        var w = host.World;
+        var rng = new Random(seed);
+        var crowd = new List<SceneObject>();
+        // Lattice points, so many candidates are equally near; some dead, some destroyed.
+        void Add()
+        {
+            var o = w.Create("S" + crowd.Count);
+            o.Tag = Tags.Soldier;
+            o.Position = new Vector3(rng.Next(-60, 60), 0, rng.Next(-60, 60));
+            o.AddComponent(new Soldier { health = rng.Next(5) == 0 ? 0 : 100 });
+            crowd.Add(o);
+        }
+        for (int i = 0; i < 400; i++) Add();
+        var rule = new TargetSearch.ZombieRule(false, true, 0, true);
+        for (int round = 0; round < 30; round++)
+        {
+            host.Step();
+            // Between searches of a frame: a few walk a little, a few arrive, a few die.
+            foreach (var o in crowd.Where(_ => rng.Next(10) == 0)) o.Position += new Vector3(rng.Next(-2, 3), 0, rng.Next(-2, 3));
+            if (round % 3 == 0) Add();
+            if (round % 4 == 0) crowd[rng.Next(crowd.Count)].Destroy();
+            for (int q = 0; q < 10; q++)
+            {
+                var from = new Vector3(rng.Next(-70, 70), 0, rng.Next(-70, 70));
+                SceneObject? expected = null;
+                float bestD = float.PositiveInfinity;
+                foreach (var o in crowd)
+                {
+                    if (!o || !rule.IsCandidate(o)) continue;
+                    float d = Vector3.Distance(from, o.Position);
+                    if (d <= limit && d < bestD) { expected = o; bestD = d; }
+                }
+                Assert.Same(expected, TargetSearch.Nearest(w, Tags.Soldier, from, limit, ref rule, out float got));
+                Assert.Equal(bestD, got);
+            }
+        }
     }
 
     [Fact]
