@@ -38,6 +38,7 @@ public sealed class PreferenceStore
         {
             if (SafeFile.TryReadAllText(path, MaxBytes, out var text, out problem))
             {
+                loadedText = text;
                 var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("not a JSON object");
                 var bad = new List<string>();
                 foreach (var kv in root)
@@ -118,15 +119,23 @@ public sealed class PreferenceStore
     }
 
     private readonly HashSet<string> toldUnusable = new(StringComparer.Ordinal);
+    // The file as it was read, kept aside the first time one of its values proves unusable.
+    private string? loadedText;
 
-    // A value of the wrong kind reads as the default; the player hears of it once per key.
+    // A value of the wrong kind reads as the default; the player hears of it once per key, and the
+    // file as it was read is kept beside it before it is ever rewritten.
     private T Unusable<T>(string key, T fallback)
     {
-        if (toldUnusable.Add(key))
+        if (!toldUnusable.Add(key)) return fallback;
+        if (loadedText != null && CorruptCopy == null)
         {
-            log.Warn($"Preference '{key}' in '{path}' is not usable; the default is used.");
-            status.Notice($"A value in your preferences file {Path.GetFileName(path)} could not be used ('{Clip(key)}').\nIts default is used.");
+            var copy = SafeFile.FreeName(path + ".corrupt-" + DateTimeOffset.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture));
+            if (SafeFile.TryWriteAllText(copy, loadedText, keepBackup: false, out var problem)) CorruptCopy = copy;
+            else log.Error($"Cannot keep the preferences file aside: {problem}");
         }
+        log.Warn($"Preference '{key}' in '{path}' is not usable; the default is used.");
+        status.Notice($"A value in your preferences file {Path.GetFileName(path)} could not be used ('{Clip(key)}').\n"
+            + (CorruptCopy != null ? $"Its default is used; the file was kept as {Path.GetFileName(CorruptCopy)}." : "Its default is used."));
         return fallback;
     }
 

@@ -62,6 +62,8 @@ public class SaveHardeningTests
         Assert.Equal(3, notices.Count);
         Assert.All(notices, n => Assert.Contains("prefs.json", n));
         Assert.Equal(content, File.ReadAllText(path));
+        prefs.SetString("version", "1.0.0");
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(folder, "prefs.json.corrupt-*"))));
     }
 
     public static TheoryData<string> HostileEntries => new() { "folder", "fifo", "device link", "too large", "not utf-8", "empty" };
