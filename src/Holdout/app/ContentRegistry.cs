@@ -25,6 +25,8 @@ public static class ContentRegistry
         Hud.RegisterSprites,
         ResearchPanel.RegisterSprites,
         StationHud.RegisterSprites,
+        Holdout.Services.SupplyCard.RegisterSprites,
+        BoosterHud.RegisterSprites,
         CivilianRewardSetup.RegisterSprites,
     };
 
@@ -60,6 +62,7 @@ public static class ContentRegistry
         ArmyAutoplay.Register,
         SoldierLineup.Register,
         IdleHero.Register,
+        SaveLoop.Register,
     };
 
     /// <summary>The phases in run order, with their names (used in failure messages).</summary>
