@@ -301,7 +301,7 @@ public sealed class Autoplay : Behaviour
     }
 
     // Gold the next build or upgrade will ask for (the cheapest one open).
-    private long NextWantGold()
+    public long NextWantGold()
     {
         long want = long.MaxValue;
         foreach (var st in Stations())
