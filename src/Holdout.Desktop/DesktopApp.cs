@@ -18,7 +18,8 @@ public sealed class DesktopApp(LaunchOptions options)
 
     private const int MaxCatchUpFrames = 4;
 
-    private readonly Dictionary<string, KeyboardKey> keys = BuildKeyTable();
+    private Dictionary<string, KeyboardKey> keys = new();
+    private int keyTableVersion = -1;
     private readonly FrameStats stats = new();
 
     public static bool HasDisplay() =>
@@ -47,7 +48,7 @@ public sealed class DesktopApp(LaunchOptions options)
 
         var fonts = FontSet.Load();
         var scene = new SceneRenderer();
-        var ui = new UiRenderer(fonts);
+        var ui = new UiRenderer(fonts) { Icons = scene.Icon };
         using var audio = AudioBackend.Open();
 
         bool focused = true;
@@ -85,6 +86,7 @@ public sealed class DesktopApp(LaunchOptions options)
             var world = engine.World;
             world.Ui.ScreenSize = screen;
             Raylib.BeginDrawing();
+            scene.DrawPendingIcons();
             var cam = world.MainCamera;
             Raylib.ClearBackground(Colors.ToRay(cam != null ? cam.Background : Palette.Sky));
             if (cam != null) scene.Draw(world, cam, screen);
@@ -94,6 +96,7 @@ public sealed class DesktopApp(LaunchOptions options)
             drawn++;
             if (options.ScreenshotFile != null && drawn == options.Frames)
                 shotError = SaveScreenshot(options.ScreenshotFile);
+            if (Pressed(engine.Input.Bindings.KeysOf(InputMap.Screenshot))) PlayerScreenshot(engine);
             double draw = sw.Elapsed.TotalMilliseconds - update;
             Raylib.EndDrawing();
             stats.Add(update, draw, sw.Elapsed.TotalMilliseconds, scene.DrawCalls, scene.Vertices);
@@ -111,28 +114,58 @@ public sealed class DesktopApp(LaunchOptions options)
     private void FeedInput(Engine engine)
     {
         var input = engine.Input;
-        foreach (var (name, key) in keys)
+        var bindings = input.Bindings;
+        if (bindings.Version != keyTableVersion) { keys = BuildKeyTable(bindings); keyTableVersion = bindings.Version; }
+        int pad = Gamepad.First();
+        bool panel = engine.World.Ui.Focus.Active;
+        foreach (var a in InputMap.Actions)
         {
-            bool down = Raylib.IsKeyDown(key) || (key == KeyboardKey.Enter && Raylib.IsKeyDown(KeyboardKey.KpEnter));
-            input.SetKey(name, down);
+            bool down = false;
+            foreach (var k in bindings.KeysOf(a.Name))
+                if (keys.TryGetValue(k, out var key) && KeyHeld(key)) { down = true; break; }
+            if (!down && pad >= 0 && InputMap.PadFeeds(a.Name, panel))
+                foreach (var b in bindings.PadOf(a.Name))
+                    if (Gamepad.IsDown(pad, b)) { down = true; break; }
+            input.SetAction(a.Name, down);
         }
+        input.SetPadStick(pad >= 0 ? Gamepad.LeftStick(pad) : Vector2.Zero);
         // F11 flips the stored setting; the window follows the setting (also set from the settings panel).
         var settings = engine.PlayerSettings;
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) settings.FullScreen = !settings.FullScreen;
+        if (Pressed(bindings.KeysOf(InputMap.Fullscreen))) settings.FullScreen = !settings.FullScreen;
         if (settings.FullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.ScrollDelta = wheel;
     }
 
-    /// <summary>Every key name the input map uses, matched to the backend's key by name.</summary>
-    private static Dictionary<string, KeyboardKey> BuildKeyTable()
+    /// <summary>Down now, or tapped since the last frame (a tap shorter than a frame still counts once).</summary>
+    private static bool KeyHeld(KeyboardKey key) =>
+        Raylib.IsKeyDown(key) || Raylib.IsKeyPressed(key) ||
+        (key == KeyboardKey.Enter && (Raylib.IsKeyDown(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)));
+
+    private bool Pressed(IReadOnlyList<string> names)
+    {
+        foreach (var n in names) if (keys.TryGetValue(n, out var k) && Raylib.IsKeyPressed(k)) return true;
+        return false;
+    }
+
+    /// <summary>Every key name the bindings use, matched to the backend's key by name.</summary>
+    private static Dictionary<string, KeyboardKey> BuildKeyTable(InputBindings bindings)
     {
         var table = new Dictionary<string, KeyboardKey>();
-        foreach (var names in InputMap.Keys.Values)
-            foreach (var n in names)
-                if (Enum.TryParse<KeyboardKey>(n, ignoreCase: true, out var k) && k != KeyboardKey.Null) table[n] = k;
+        foreach (var n in bindings.AllKeys)
+            if (KeyNames.TryParse(n, out var k)) table[n] = k;
         return table;
+    }
+
+    /// <summary>F12: the frame drawn so far to "screenshots/" in the data folder, with a toast either way.</summary>
+    private static void PlayerScreenshot(Engine engine)
+    {
+        var file = Path.Combine(engine.DataFolder, "screenshots", "holdout-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png");
+        var error = SaveScreenshot(file);
+        engine.World.Ui.Toasts.Show(error == null ? "Screenshot saved: screenshots/" + Path.GetFileName(file) : "Screenshot failed: " + error);
+        if (error == null) engine.Audio.PlayOneShot("SFX/Click");
+        else engine.Log.Warn("Screenshot: " + error);
     }
 
     /// <summary>Saves the frame drawn so far (call before EndDrawing) to a full path; returns an error or null.</summary>

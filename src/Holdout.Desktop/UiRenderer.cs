@@ -128,6 +128,18 @@ internal sealed class UiRenderer(FontSet fonts)
             }
         }
         SetClip(null);
+        DrawFocusRing(ui.Focus, s);
+    }
+
+    /// <summary>The pad's focus ring: a gold outline around the focused control, over everything.</summary>
+    private static void DrawFocusRing(PadFocus focus, float s)
+    {
+        if (!focus.Engaged || focus.Focused is not { } w) return;
+        float pad = 5 * s, radius = (w as Panel)?.CornerRadius * s ?? 8 * s;
+        var r = new Rect(w.Rect.X - pad, w.Rect.Y - pad, w.Rect.W + 2 * pad, w.Rect.H + 2 * pad);
+        RoundedRect(r, radius + pad, Colors.ToRay(Palette.Gold.WithAlpha(0.18f)));
+        RoundedBorder(r, radius + pad, 6 * s, Colors.ToRay(Palette.Gold));
+        RoundedBorder(new Rect(r.X - 3 * s, r.Y - 3 * s, r.W + 6 * s, r.H + 6 * s), radius + pad + 3 * s, 2 * s, new RColor(20, 20, 20, 220));
     }
 
     private static Rect? ClipFor(Widget w)
@@ -436,8 +448,19 @@ internal sealed class UiRenderer(FontSet fonts)
                 RoundedRect(Shrink(r, h * 0.1f), h * 0.32f, main);
                 break;
         }
+        if (sprite.Model != null && Icons?.Invoke(sprite) is { } tex)
+        {
+            // Render textures are stored upside down.
+            var src = new Rectangle(0, 0, tex.Width, -tex.Height);
+            float k = h * 2 * 0.96f;
+            var dst = new Rectangle(c.X - k / 2, c.Y - k / 2, k, k);
+            Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, Colors.ToRay(tint));
+        }
         if (sprite.Glyph.Length > 0) DrawGlyph(sprite, r, tint);
     }
+
+    /// <summary>Pictures of model sprites (null until drawn).</summary>
+    public Func<SpriteDef, Texture2D?>? Icons { get; set; }
 
     private void DrawGlyph(SpriteDef sprite, Rect r, GColor tint)
     {

@@ -25,6 +25,9 @@ public static class ContentRegistry
         Hud.RegisterSprites,
         ResearchPanel.RegisterSprites,
         StationHud.RegisterSprites,
+        Holdout.Services.SupplyCard.RegisterSprites,
+        BoosterHud.RegisterSprites,
+        CivilianRewardSetup.RegisterSprites,
     };
 
     /// <summary>Object templates built by path (units, towers, projectiles, effects).</summary>
@@ -36,23 +39,31 @@ public static class ContentRegistry
         TowerTemplates.Register,
         StatusMarkers.Register,
         ZombieTemplates.Register,
+        SoldierTemplates.Register,
+        CivilianTemplates.Register,
+        TestRange.Register,
         ArmyPanel.Register,
     };
 
     /// <summary>The game's scenes.</summary>
     public static readonly Action<Engine>[] Scenes =
     {
-        DemoScene.Register,
         GameScenes.Register,
+        AttackerScene.Register,
     };
 
-    /// <summary>Testing and balancing tools: their own scenes, scene hooks and state-dump parts.</summary>
+    /// <summary>Testing and balancing tools: their own scenes (the demo playground, the lane test) and scene hooks.</summary>
     public static readonly Action<Engine>[] Tools =
     {
+        DemoScene.Register,
         LaneTestScene.Register,
         CrowdScene.Register,
         WaveSpawnerDebug.Register,
         Autoplay.Register,
+        ArmyAutoplay.Register,
+        SoldierLineup.Register,
+        IdleHero.Register,
+        SaveLoop.Register,
     };
 
     /// <summary>The phases in run order, with their names (used in failure messages).</summary>

@@ -9,15 +9,18 @@ namespace Holdout.App;
 /// </summary>
 public static class GameSetup
 {
-    public static void RegisterAll(Engine engine) => RunSteps(engine, ContentRegistry.All);
+    public static void RegisterAll(Engine engine)
+    {
+        foreach (var (phase, steps) in ContentRegistry.Phases) RunSteps(engine, steps, phase);
+    }
 
     /// <summary>Runs registration steps in order; one broken module must not keep the game from starting.</summary>
-    public static void RunSteps(Engine engine, IEnumerable<Action<Engine>> steps)
+    public static void RunSteps(Engine engine, IEnumerable<Action<Engine>> steps, string phase = "content")
     {
         foreach (var step in steps)
         {
             try { step(engine); }
-            catch (Exception e) { engine.Log.Error($"Registration {step.Method.DeclaringType?.Name}.{step.Method.Name} failed: {e}"); }
+            catch (Exception e) { engine.Log.Error($"Registration ({phase}) {step.Method.DeclaringType?.Name}.{step.Method.Name} failed: {e}"); }
         }
     }
 
@@ -56,7 +59,20 @@ public static class GameSetup
         foreach (var f in o.Flags) engine.Flags.Add(f);
         DemoScene.OptionsOf(engine).ExtraBoxes = o.DemoBoxes;
         RegisterAll(engine);
+        StoreMapChoice(engine, o);
         engine.Scenes.LoadNow(ResolveStartScene(engine, o.Scene));
+    }
+
+    /// <summary>--map and --difficulty: stored as "Map" and "TypeMode"; a map without its table is refused.</summary>
+    public static void StoreMapChoice(Engine engine, LaunchOptions o)
+    {
+        if (o.Map is int map)
+        {
+            string table = Holdout.State.TablePaths.AttackerMap(map);
+            if (!engine.Assets.HasData(table)) throw new CommandLineException($"Map {map} has no table ('{table}' not found).");
+            engine.Prefs.SetInt("Map", map);
+        }
+        if (o.Difficulty is int mode) engine.Prefs.SetInt("TypeMode", mode);
     }
 
     /// <summary>The --headless run: frames of <see cref="Engine.FrameStep"/> for the asked seconds, then quit.</summary>

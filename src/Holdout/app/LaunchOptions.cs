@@ -22,6 +22,9 @@ public sealed class LaunchOptions
     public int WindowWidth { get; set; } = 1280;
     public int WindowHeight { get; set; } = 720;
     public bool ShowHelp { get; set; }
+    /// <summary>Attack map and difficulty to store before the first scene (null: leave the preferences).</summary>
+    public int? Map { get; set; }
+    public int? Difficulty { get; set; }
     /// <summary>Switch words for <c>Engine.Flags</c> (without the leading dashes).</summary>
     public HashSet<string> Flags { get; } = new(StringComparer.OrdinalIgnoreCase);
     /// <summary>Valued options without a field of their own, by name (without dashes).</summary>
@@ -46,7 +49,7 @@ public static class CommandLine
     public sealed record Option(string Name, string? Value, string Help, Action<LaunchOptions, string> Apply);
 
     /// <summary>Flag words passed through to <c>Engine.Flags</c>.</summary>
-    public static readonly string[] EngineFlags = { "skip-tutorial", "build-plots" };
+    public static readonly string[] EngineFlags = { "skip-tutorial", "build-plots", "save-loop" };
 
     public static readonly List<Option> Options = BuildTable();
 
@@ -65,8 +68,13 @@ public static class CommandLine
             new("fps", "N", "frame-rate cap of the window, 0 for none (default 60)", (o, v) => o.TargetFps = Int(v, "fps", 0, 1000)),
             new("window", "WxH", "window size at start (default 1280x720)", (o, v) => (o.WindowWidth, o.WindowHeight) = Size(v)),
             new("dump-state", "FILE", "after a headless run, write a JSON summary of the run to FILE", (o, v) => o.Values["dump-state"] = v),
+            new("ads", "MODE", "ads stand-in: supply (the supply card), off (offers pay at once) or fail (loads fail)", (o, v) => o.Flags.Add("ads=" + AdMode(v))),
+            new("analytics-log", null, "write the local play log (analytics.jsonl) without the opt-in", (o, _) => o.Flags.Add("analytics-log")),
+            new("map", "N", "attack map stored as preference \"Map\" before the first scene (-99 the test range)", (o, v) => o.Map = Int(v, "map", -999, 999)),
+            new("difficulty", "0|1|2", "difficulty stored as preference \"TypeMode\": normal, hard, hell", (o, v) => o.Difficulty = Int(v, "difficulty", 0, 2)),
             new("help", null, "show this help", (o, _) => o.ShowHelp = true),
             new("autoplay", null, "a simple player builds the base (headless soak test)", (o, _) => o.Flags.Add("autoplay")),
+            new("idle-hero", null, "start the base, buy its first tower, then give no input (balancing check)", (o, _) => o.Flags.Add("idle-hero")),
             new("autoplay-show", "PANEL", "autoplay stops at a panel: select, upgrade or research", (o, v) => { o.Flags.Add("autoplay"); o.Flags.Add("autoplay-show-" + v); }),
         };
         foreach (var f in EngineFlags) list.Add(new(f, null, "game switch", (o, _) => o.Flags.Add(f)));
@@ -138,6 +146,10 @@ public static class CommandLine
         }
         return sb.ToString();
     }
+
+    private static string AdMode(string v) => v.ToLowerInvariant() is "supply" or "off" or "fail"
+        ? v.ToLowerInvariant()
+        : throw new CommandLineException($"--ads wants supply, off or fail, got '{v}'.");
 
     private static (int, int) Size(string v)
     {

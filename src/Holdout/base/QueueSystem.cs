@@ -2,6 +2,7 @@ using System.Globalization;
 using Holdout.Game;
 using Holdout.Platform;
 using Holdout.State;
+using Holdout.Units;
 
 namespace Holdout.Base;
 
@@ -36,6 +37,8 @@ public partial class QueueSystem : Behaviour
     public int BuildCount { get; private set; }
     /// <summary>Soldiers this queue finished (in training or skipped), for the run report.</summary>
     public int Completed { get; private set; }
+    /// <summary>Soldiers queued in this scene, for the run report.</summary>
+    public int Added { get; private set; }
 
     private long Now => Engine.Clock.EpochSeconds;
 
@@ -74,6 +77,8 @@ public partial class QueueSystem : Behaviour
     /// <summary>Appends a soldier of type ID that trains for Time seconds.</summary>
     public void AddSoldier(long ID, long Time)
     {
+        Added++;
+        ArmyCounters.Of(Engine).Queued++;
         if (_armyAdd.Count == 0)
         {
             long finish = Now + Time;
@@ -155,6 +160,7 @@ public partial class QueueSystem : Behaviour
         int n = (int)_armyAdd[0][0];
         GM.ChangeSoldier(n, GM.SoldierCount(n) + 1);
         Completed++;
+        ArmyCounters.Of(Engine).Trained++;
         if (SB.Count > 0)
         {
             var first = SB[0];
@@ -249,6 +255,8 @@ public partial class QueueSystem : Behaviour
             int n = (int)e[0];
             GM.ChangeSoldier(n, GM.SoldierCount(n) + 1);
             Completed++;
+            ArmyCounters.Of(Engine).Trained++;
+        ArmyCounters.Of(Engine).Trained++;
         }
         _armyAdd = new List<List<long>>();
         GM.ChangeQueue(_armyAdd);

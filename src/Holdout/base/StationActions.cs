@@ -139,6 +139,22 @@ public sealed class StationActions
         if (GM.UIReload != null) GM.UIReload.FillAmount = st.TimeCooldownAction > 0 ? st.CooldownAction / st.TimeCooldownAction : 0;
     }
 
+    // ---- wrecks ----
+
+    /// <summary>The REPAIR button of a wrecked building: rebuilt for gold, or the shortfall is shown.</summary>
+    public void RepairWreck()
+    {
+        if (!st.Wrecked || st.ObjTurret?.GetComponent<Holdout.Units.Turret>() is not { } tower) return;
+        long price = st.WreckRepairPrice;
+        if (GM.GD.GoldCoins < price) { GM._Insufficient?.ShowInsufficient(ResourceSet.Of(Resource.Gold, price - GM.GD.GoldCoins)); return; }
+        GM.ChangeGC(-price);
+        tower.RepairWreck();
+        st.UIRepair?.Hide();
+        st.BuildEffect(Palette.ButtonGreen);
+        SoundManager.Instance?.PlayBuildingSound();
+        if (st.PlayerStay) st.Controls.Show();
+    }
+
     // ---- HQ repair on the plot ----
 
     /// <summary>Starts one repair step on a damaged HQ when gold pays for it; true when the HQ branch applied.</summary>

@@ -13,7 +13,7 @@ namespace Holdout.Base;
 public sealed class StationControls
 {
     private readonly StationTurret st;
-    private readonly Action openUpgrade, openMaxUpgrade, repairHQ, repairFence;
+    private readonly Action openUpgrade, openMaxUpgrade, repairHQ, repairFence, repairWreck;
     private Action? shownUpgrade;
 
     public StationControls(StationTurret station)
@@ -23,6 +23,7 @@ public sealed class StationControls
         openMaxUpgrade = () => st.ShowTextUpgrade(true);
         repairHQ = () => st.GM.ShowUIRepairHQ();
         repairFence = () => st.GM.ShowUIRepairFence();
+        repairWreck = () => st.Actions.RepairWreck();
     }
 
     /// <summary>True while the hero's shared buttons are bound to this plot.</summary>
@@ -35,7 +36,7 @@ public sealed class StationControls
     {
         st.ButtonUpgrade = StationHud.AddStationButton(st.GM, "StationUpgrade" + st.number, "UPGRADE", Palette.ButtonGreen, 0);
         st.UIUpgrade = st.ButtonUpgrade.Parent;
-        if (!HasRepair) return;
+        // Every plot has one: the HQ and Fence after they fall, the others for a wrecked building.
         st.ButtonRepair = StationHud.AddStationButton(st.GM, "StationRepair" + st.number, "REPAIR", Palette.ButtonRed, st.typeUnit == TypeUnit.HQ ? -210 : 0);
         st.UIRepair = st.ButtonRepair.Parent;
     }
@@ -90,7 +91,7 @@ public sealed class StationControls
         {
             st.UIRepair?.Show();
             BindRepair();
-            if (!max || st.typeUnit == TypeUnit.Fence) st.UIUpgrade?.Hide();
+            if (!max || st.typeUnit != TypeUnit.HQ) st.UIUpgrade?.Hide();
             else st.UIUpgrade?.Show();
         }
         else st.UIUpgrade?.Show();
@@ -126,7 +127,8 @@ public sealed class StationControls
     {
         if (st.ButtonRepair == null) return;
         st.ButtonRepair.RemoveAllListeners();
-        st.ButtonRepair.AddListener(st.typeUnit == TypeUnit.HQ ? repairHQ : repairFence);
+        st.ButtonRepair.AddListener(st.typeUnit switch { TypeUnit.HQ => repairHQ, TypeUnit.Fence => repairFence, _ => repairWreck });
+        if (!HasRepair) st.ButtonRepair.Label = "REPAIR " + StationTexts.Compact(st.WreckRepairPrice) + " gold";
     }
 
     /// <summary>On leaving: every shared and own control off, hidden and unbound.</summary>
@@ -150,6 +152,7 @@ public sealed class StationControls
         st.ButtonUpgrade?.RemoveAllListeners();
         shownUpgrade = null;
         Bound = false;
-        if (HasRepair) { st.UIRepair?.Hide(); st.ButtonRepair?.RemoveAllListeners(); }
+        st.UIRepair?.Hide();
+        st.ButtonRepair?.RemoveAllListeners();
     }
 }

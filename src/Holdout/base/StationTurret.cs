@@ -166,7 +166,13 @@ public class StationTurret : Behaviour, IUnsavedPurchase
     internal bool ControlsAllowed => !upgradeTime && (!IsDisable || (GD.Tutorial == 21 && typeUnit == TypeUnit.HQ));
     private int MaxLevel => turret?.maxLevel ?? RowFor(numberData)?.MaxLevel ?? 0;
     internal bool AtMax => turret != null && turret.level >= MaxLevel;
-    internal bool Dead => (typeUnit == TypeUnit.HQ && GM.HPHQ <= 0) || (typeUnit == TypeUnit.Fence && GM.HPFence <= 0);
+    internal bool Dead => (typeUnit == TypeUnit.HQ && GM.HPHQ <= 0) || (typeUnit == TypeUnit.Fence && GM.HPFence <= 0) || Wrecked;
+
+    /// <summary>The plot's building was wrecked by zombies: it stands as a wreck until repaired.</summary>
+    public bool Wrecked => ObjTurret != null && ObjTurret.GetComponent<Holdout.Units.Turret>() is { Wrecked: true };
+
+    /// <summary>Gold to rebuild a wreck: 300 per level step (level 0 costs 300).</summary>
+    public long WreckRepairPrice => 300L * (Math.Max(0, GM.PlotLevel(number)) + 1);
 
     public static UpgradeCost? RowFor(int row) => StationPayment.Row(row);
 

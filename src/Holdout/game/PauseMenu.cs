@@ -65,7 +65,7 @@ public sealed class PauseMenu : Behaviour
     {
         Button? top = null;
         foreach (var w in ui.DrawList())
-            if (w is Button { Interactable: true } b && (b.Label == "X" || b.Name.EndsWith("Close", StringComparison.Ordinal) || b.Name.EndsWith("Ok", StringComparison.Ordinal)) && b.VisibleInHierarchy)
+            if (w is Button { Interactable: true } b && PadFocus.IsCloseButton(b) && b.VisibleInHierarchy)
                 top = b;
         return top;
     }

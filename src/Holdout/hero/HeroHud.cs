@@ -55,6 +55,7 @@ public static class HeroHud
         ulti.LabelText.Fill(0, 58, 0, 6);
         hero.UltiButton = Bar(ulti, "UltiFill", PlayerCon.UltiReady);
         ulti.AddListener(hero.UltiActivate);
+        ulti.Shortcut = InputMap.Special;
 
         // Gun panel and gun-skill switch above the dash button.
         var guns = hud.Add(new Button { Name = GunsButtonName, CornerRadius = 12, Icon = GunIcon(0) });

@@ -4,6 +4,7 @@ using Holdout.Game;
 using Holdout.Hero;
 using Holdout.Meta;
 using Holdout.Platform;
+using Holdout.Services;
 using Holdout.State;
 
 namespace Holdout.Maps;
@@ -20,7 +21,7 @@ public static class GameScenes
 
     // ---- shared pieces ----
 
-    private static GameData AddGameData(World w)
+    internal static GameData AddGameData(World w)
     {
         CheckTables(w.Engine);
         var gd = GameData.CreateIn(w).GetComponent<GameData>()!;
@@ -31,14 +32,14 @@ public static class GameScenes
         return gd;
     }
 
-    private static void AddSoundManager(World w, string? music)
+    internal static void AddSoundManager(World w, string? music)
     {
         var o = w.Create("SoundManager");
         o.AddComponent<SoundManager>();
         if (music != null) w.Engine.Audio.PlayMusic(music);
     }
 
-    private static Camera AddCamera(World w, Vector3 pos, Vector3 lookAt)
+    internal static Camera AddCamera(World w, Vector3 pos, Vector3 lookAt)
     {
         var o = w.Create("Main Camera");
         o.Tag = Tags.MainCamera;
@@ -79,7 +80,7 @@ public static class GameScenes
     /// <summary>The panel of problems the player should know about: the save's load notice and the
     /// pending notices about preferences, settings and tables (each shown once). Also adds the
     /// banner shown while saving fails.</summary>
-    private static void AddNotices(World w, GameData gd)
+    internal static void AddNotices(World w, GameData gd)
     {
         SaveWarning.Build(w);
         var list = new List<string>();
@@ -137,6 +138,7 @@ public static class GameScenes
         exit.AddListener(loader.ExitGame);
         var ver = c.Add(new Text("v" + w.Engine.Version, 16) { Color = Palette.TextDim, Align = TextAlign.Right });
         ver.At(1, 1, -16, -10).Sized(200, 24);
+        w.Create<GAcontroller>(nameof(GAcontroller));
         AddNotices(w, gd);
     }
 
@@ -198,12 +200,15 @@ public static class GameScenes
             o.AddComponent<WaveSpawner>();
             gm.loadScenes = o.AddComponent<LoadScenes>();
             Hud.Build(w, gm);
+            BoosterHud.Build(w, gm);
             OutcomePanels.Build(w, gm);
             BasePlots.BuildHud(w, gm);
         });
         WavePanel.Build(w);
         PauseMenu.Build(w);
         WelcomeBack.Build(w);
+        TipStrip.Build(w);
+        w.Create<GAcontroller>(nameof(GAcontroller));
         AddNotices(w, gd);
         _ = gmObj;
     }

@@ -32,7 +32,8 @@ public partial class LoadScenes : Behaviour
         var gd = FindGameData();
         if (gd == null) { World.Log.Error("No GameData in the title scene."); return; }
         string next;
-        bool prologue = gd.Tutorial == 0 && Engine.Scenes.Has("Attacker");
+        // The prologue needs its map: until "Maps/World-1" exists a new player starts at the base.
+        bool prologue = gd.Tutorial == 0 && Engine.Scenes.Has("Attacker") && Engine.Assets.HasTemplate(DataAssets.WorldTemplate(-1));
         if (prologue)
         {
             gd.SetHPPlayer(gd.MaxHPPlayer);

@@ -92,6 +92,7 @@ public class SoldierSpawner : Behaviour
 public class ButtonSoldier : Behaviour
 {
     public const float SpawnHeight = 2.1f;
+    public const float Width = 64, Height = 84;
 
     public int Number;
     public int TotalUnit;
@@ -196,22 +197,22 @@ public class ButtonSoldier : Behaviour
         var b = o.AddComponent<ButtonSoldier>();
         var hold = o.AddComponent<HoldBehaviour>();
         hold.BS = b;
-        var card = new HoldWidget { Name = "ButtonSoldier", Color = ArmyPanel.CardColor, CornerRadius = 10, Size = new Vector2(92, 112) };
+        var card = new HoldWidget { Name = "ButtonSoldier", Color = ArmyPanel.CardColor, CornerRadius = 10, Size = new Vector2(Width, Height) };
         hold.Bind(card);
         card.AddListener(() => b.HoldButton(false));
         b.Root = card;
         b._ButtonSoldier = card;
         b.ImageSoldier = card.Add(new Image { Name = "Logo" });
-        b.ImageSoldier.At(0.5f, 0, 0, 4).Sized(64, 64);
-        var count = card.Add(new Text("", 18) { Name = "Count", Bold = true });
-        count.At(0.5f, 0, 0, 70).Sized(88, 22);
-        var level = card.Add(new Text("", 12) { Name = "Level", Color = Palette.Gold, Align = TextAlign.Left });
-        level.At(0, 0, 5, 3).Sized(50, 16);
+        b.ImageSoldier.At(0.5f, 0, 0, 3).Sized(46, 46);
+        var count = card.Add(new Text("", 15) { Name = "Count", Bold = true });
+        count.At(0.5f, 0, 0, 48).Sized(Width - 4, 18);
+        var level = card.Add(new Text("", 11) { Name = "Level", Color = Palette.Gold, Align = TextAlign.Left });
+        level.At(0, 0, 4, 2).Sized(40, 14);
         var costChip = card.Add(new Panel { Name = "Cost", Color = Palette.PlayerDark, CornerRadius = 6, BorderWidth = 0 });
-        costChip.At(0.5f, 1, 0, -3).Sized(60, 18);
-        costChip.Add(new Image { Sprite = "Icon/Army" }).At(0, 0.5f, 3, 0).Sized(14, 14);
-        var cost = costChip.Add(new Text("", 13) { Name = "CostText", Bold = true });
-        cost.Fill(14, 0, 0, 0);
+        costChip.At(0.5f, 1, 0, -3).Sized(48, 15);
+        costChip.Add(new Image { Sprite = "Icon/Army" }).At(0, 0.5f, 3, 0).Sized(12, 12);
+        var cost = costChip.Add(new Text("", 12) { Name = "CostText", Bold = true });
+        cost.Fill(12, 0, 0, 0);
         b.ShowText.Add(count);
         b.ShowText.Add(level);
         b.ShowText.Add(cost);
@@ -223,6 +224,8 @@ public class ButtonSoldier : Behaviour
 public class DeployButtonController : Behaviour
 {
     public Widget? ActiveAnim;
+    /// <summary>The toggle's mark while off.</summary>
+    public Widget? OffMark;
     public SoldierSpawner? Spawner;
 
     public override void Start()
@@ -230,7 +233,7 @@ public class DeployButtonController : Behaviour
         Spawner ??= World.FindObjectOfType<SoldierSpawner>();
         var gd = GameManager.Of(World)?.GD;
         if (Engine.Prefs.GetInt("Deploy") == 1 && gd != null && gd.Tutorial > 22) SetOn(true);
-        else ActiveAnim?.Hide();
+        else { ActiveAnim?.Hide(); OffMark?.Show(); }
     }
 
     public bool IsOn => ActiveAnim?.Visible ?? Spawner?.CheckDeployButton ?? false;
@@ -239,6 +242,7 @@ public class DeployButtonController : Behaviour
     {
         if (Spawner != null && Spawner.CheckDeployButton != on) Spawner.DeployButton();
         ActiveAnim?.SetActive(on);
+        OffMark?.SetActive(!on);
     }
 
     /// <summary>The toggle's button.</summary>
@@ -248,6 +252,7 @@ public class DeployButtonController : Behaviour
         SoundManager.Instance?.PlayClickSound();
         bool on = !(ActiveAnim?.Visible ?? false);
         ActiveAnim?.SetActive(on);
+        OffMark?.SetActive(!on);
         Engine.Prefs.SetInt("Deploy", on ? 1 : 0);
     }
 }

@@ -35,7 +35,9 @@ public class TestUnit : Behaviour
     {
         if (!spawnPoint) return;
         var p = spawnPoint!.Position;
-        Spawn(DataAssets.SoldierTemplate(ID), new Vector3(p.X, WaveSpawner.SpawnHeight, p.Z), spawnPoint.Rotation, null);
+        var o = Spawn(DataAssets.SoldierTemplate(ID), new Vector3(p.X, WaveSpawner.SpawnHeight, p.Z), spawnPoint.Rotation, null);
+        // A test soldier took no command points, so it gives none back.
+        if (o?.GetComponent<Holdout.Units.Soldier>() is { } s) s.ChangeCost = true;
     }
 
     /// <summary>A zombie at station 1 with a random offset from the first map group's ranges; not counted in the run.</summary>
@@ -52,9 +54,9 @@ public class TestUnit : Behaviour
 
     private SceneObject? Station() => Ws != null && Ws.ObjStationSpawn.Count > 1 && Ws.ObjStationSpawn[1] ? Ws.ObjStationSpawn[1] : null;
 
-    private void Spawn(string path, Vector3 at, Quaternion rotation, SceneObject? parent)
+    private SceneObject? Spawn(string path, Vector3 at, Quaternion rotation, SceneObject? parent)
     {
-        if (!Engine.Assets.HasTemplate(path)) { World.Log.Warn($"TestUnit: template '{path}' is not registered."); return; }
-        World.Instantiate(path, at, rotation, parent);
+        if (!Engine.Assets.HasTemplate(path)) { World.Log.Warn($"TestUnit: template '{path}' is not registered."); return null; }
+        return World.Instantiate(path, at, rotation, parent);
     }
 }

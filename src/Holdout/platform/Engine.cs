@@ -25,7 +25,7 @@ public sealed class Engine
     public AudioSystem Audio { get; } = new();
     /// <summary>The player's settings (volumes, full screen, UI scale, damage numbers), in <see cref="Prefs"/>.</summary>
     public PlayerSettings PlayerSettings { get; }
-    public InputState Input { get; } = new();
+    public InputState Input { get; }
     public string Version { get; }
     /// <summary>Command-line switches the game reads (for example "skip-tutorial").</summary>
     public HashSet<string> Flags { get; } = new(StringComparer.OrdinalIgnoreCase);
@@ -70,6 +70,7 @@ public sealed class Engine
         Version = options.Version ?? AppInfo.Version;
         Prefs = new PreferenceStore(Path.Combine(DataFolder, "prefs.json"), Log, Storage);
         PlayerSettings = new PlayerSettings(Prefs, Audio);
+        Input = new InputState(new InputBindings(Prefs));
         Settings = Settings.Load(options.SettingsPath ?? Path.Combine(AppContext.BaseDirectory, "settings.json"), Path.Combine(DataFolder, "settings.json"), Log, Storage);
         Assets = new AssetRegistry(options.AssetRoot ?? AssetRegistry.DefaultRoot(), Log);
         Scenes = new SceneLoader(this);

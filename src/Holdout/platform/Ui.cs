@@ -157,6 +157,8 @@ public class Button : Panel
     public string? Icon;
     /// <summary>Clip played on click (the window's look and feel: every button makes a sound).</summary>
     public string? ClickSound = "SFX/Click";
+    /// <summary>An action (<see cref="InputMap"/>) that presses this button while no panel is open.</summary>
+    public string? Shortcut;
     public bool Hovered { get; internal set; }
     public bool Pressed { get; internal set; }
     public int ListenerCount => listeners.Count;
@@ -302,7 +304,13 @@ public sealed class UiRoot
     /// <summary>Counts clicks routed to buttons (for tests and the sound rule).</summary>
     public int Clicks { get; private set; }
 
-    internal UiRoot(World world) { this.world = world; }
+    internal UiRoot(World world) { this.world = world; Focus = new PadFocus(this); Toasts = new Toasts(this); }
+
+    /// <summary>Short notes at the bottom of the screen.</summary>
+    public Toasts Toasts { get; }
+
+    /// <summary>The pad's focus ring over the open panel.</summary>
+    public PadFocus Focus { get; }
 
     public Canvas CreateCanvas(string name, int sortOrder = 0)
     {
@@ -475,7 +483,7 @@ public sealed class UiRoot
                 case Button b when b.Interactable: pressedButton = b; b.PointerDown(); break;
                 case Joystick j: dragJoystick = j; j.Dragging = true; break;
                 case Slider s when s.Interactable: dragSlider = s; break;
-                case Toggle t when t.Interactable: t.IsOn = !t.IsOn; world.Engine.Audio.PlayOneShot("SFX/Click"); break;
+                case Toggle t when t.Interactable: t.IsOn = !t.IsOn; PlayClick(); break;
                 case ScrollView sv: dragScroll = sv; break;
             }
             lastPointer = p;
@@ -506,6 +514,8 @@ public sealed class UiRoot
             dragSlider = null;
             dragScroll = null;
         }
+        Focus.Tick(list, input, unscaledDt);
+        Toasts.Tick(unscaledDt);
         // Keyboard movement shows on the knob too.
         foreach (var w in list)
             if (w is Joystick j && !j.Dragging)
@@ -515,6 +525,8 @@ public sealed class UiRoot
                 j.KnobOffset = new Vector2(k.X, -k.Y) * j.Size.X * 0.3f;
             }
     }
+
+    internal void PlayClick() => world.Engine.Audio.PlayOneShot("SFX/Click");
 
     /// <summary>Clicks a button as the player would (sound included).</summary>
     public bool Press(Button b)

@@ -262,7 +262,9 @@ public partial class Enemy
         }
         else if (ItemDrop.Count > 0)
         {
-            DropAt(ItemDrop[0], new Vector3(p.X, 7, p.Z), Transform.Rotation, 15, 0);
+            var coin = DropAt(ItemDrop[0], new Vector3(p.X, 7, p.Z), Transform.Rotation, 15, 0);
+            // Until attack maps bring them, the base's own waves pay a little wood and stone.
+            if (coin != null) (coin.WoodDrop, coin.StoneDrop) = Holdout.Units.ItemDrop.BaseMaterials(Boss, MiniBoss);
         }
     }
 
@@ -273,13 +275,14 @@ public partial class Enemy
         return rows != null && ID >= 0 && ID < rows.Length ? rows[ID].EXP : 0;
     }
 
-    private void DropAt(string path, Vector3 at, Quaternion rot, int coins, int exp)
+    private ItemDrop? DropAt(string path, Vector3 at, Quaternion rot, int coins, int exp)
     {
-        if (string.IsNullOrEmpty(path) || !Engine.Assets.HasTemplate(path)) return;
+        if (string.IsNullOrEmpty(path) || !Engine.Assets.HasTemplate(path)) return null;
         var o = World.Instantiate(path, at, rot);
         var drop = o.GetComponent<ItemDrop>();
-        if (drop == null) return;
+        if (drop == null) return null;
         if (coins != 0) drop.EarnCoinDrop = coins;
         if (exp != 0) drop.ExpDrop = exp;
+        return drop;
     }
 }

@@ -159,7 +159,8 @@ public partial class Enemy
         if (ZombieDie || Stun || !StayBlock) return;
         playerCon = null;
         soldier = null;
-        var rule = new TargetSearch.ZombieRule(IsBossKind, IsMelee, ID, TargetSearch.FenceStanding(GM?.GD));
+        var gd = IsDefense ? GM?.GD : null;
+        var rule = new TargetSearch.ZombieRule(IsBossKind, IsMelee, ID, TargetSearch.FenceStanding(gd), TargetSearch.HQStanding(gd));
         float limit = gotAttackOutsideRange ? float.PositiveInfinity : visionDistance;
         var best = TargetSearch.Nearest(World, enemyTag, Position, limit, ref rule, out float d);
         var hero = Hero;

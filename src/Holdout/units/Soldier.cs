@@ -1,46 +1,522 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using System.Numerics;
+using Holdout.Game;
+using Holdout.Meta;
 using Holdout.Platform;
 using Holdout.State;
 
 namespace Holdout.Units;
 
 /// <summary>
-/// A soldier of the player's army. For now only what zombies need of it: health, body radius,
-/// stealth and flight (target rules), damage and the statuses zombie hits apply. Movement,
-/// weapons and abilities come with the army code.
+/// A soldier of the player's army on an attack map: deployed at the HQ point, by a hero skill
+/// (<see cref="spawnFromSkill"/>) or as a commander's guard (<see cref="GuardCivilian"/>). It walks
+/// the lane towards index 0 but never past the waypoint the hero has reached, fights zombies,
+/// zombie towers and barracks in vision, and leaves at index 0 once every barrack's boss is dead.
+/// Values come from the soldier table at the saved level; the type's ability
+/// (<see cref="SoldierAbility"/>, found by <see cref="ID"/>) hooks into the frame, the weapons and
+/// the damage taken. A soldier without a navigation agent (a bare test body) keeps its own values
+/// and only takes hits and statuses.
 /// </summary>
 public class Soldier : Behaviour, ITakeDamage, IGoodUnit
 {
     public AttackRange attackRange = AttackRange.Melee;
+    public string _AttackRange = "";
+    public bool Attack, DestroyObj, Poison, Move;
+    public bool Stun, Armorbreak, Walk, Disarm, Slow;
+    public bool WalkBackward, RandomWaypoint, UseSkill, UseSkill2, Miss, ChangeCost, isPoisoning, isStop;
     public int ID;
+    public int Level;
     public float health = 100;
     public float MaxHealth { get; set; }
-    public float damage = 10;
+    public float shield = 100;
     public float speed = 10;
-    public float range = 50;
-    public float offsetRange;
-    public float visionDistance = 50;
-    public bool Stun, Walk, Disarm, Slow, WalkBackward, Armorbreak;
-    public bool Stealth, Isflying;
-    public bool DestroyObj;
-    /// <summary>Summoned by a skill or a continue: uses no command points.</summary>
-    public bool spawnFromSkill;
+    public float damage = 10, BaseDamage = 10;
+    public float range = 50, offsetRange, CheckRange, visionDistance = 50, explosionRadius;
+    public bool Isflying;
+    public float fireRate = 1, fireCountdown;
+    public float coolingGun = 5, coolingCountdown;
+    public string? bulletPrefab;
+    public SceneObject? firePoint;
+    public float cooldownSkill = 5, timeCooldownSkill;
+    public bool HaveSecondSkill;
+    public float cooldownsecondSkill = 5, timeCooldownSecondSkill;
+    public Animator? animator;
+    public int countCrossroads, GoToWayPoint;
+    public SceneObject? targetWaypoint;
+    public SceneObject? targetEnemy;
+    public int wavepointIndex;
     public string enemyTag = Tags.Enemy;
+    public float turnSpeed = 10;
+    public Enemy? enemy;
+    public Turret? turret;
+    public GameManager? GM;
+    public SpawnGenerator? SG;
+    public NavAgent? navMeshAgent;
+    public bool HaveVFX;
+    public string? gunSound;
+    public Effect? vfxGun;
+    public Widget? UIMiss;
+    public WorldLabel? missLabel;
+    public string? ObjSkill;
+    public float laserRange = 100;
+    public int enemyLayer = Physics.AllLayers;
+    public Vector3 shockwaveRange = new(6, 3, 6);
+    public float jumpDistance = 30;
+    public bool isJumped;
+    public Vector3 startJumpPos, endJumpPos;
+    public float elapsedTime, moveDuration = 0.5f;
+    public bool oneTimeSkill;
+    public bool Stealth;
+    public float Stealthcooldown;
+    public Vector3 stopSpot;
+    public bool spawnFromSkill;
+    public bool GuardCivilian;
+    public int NumberGuard;
 
-    public override void Awake() { if (MaxHealth <= 0) MaxHealth = health; }
+    /// <summary>Height of the head above the feet (markers and numbers sit there).</summary>
+    public float modelHeight = 2.6f;
+    public Visual? model;
+    /// <summary>Agent base offset while flying (soldier 11 rises by 2 from it).</summary>
+    public float flyOffset;
+    public SoldierAbility Ability { get; private set; } = SoldierAbility.None;
 
+    /// <summary>How this soldier ended: "died", "left" or "" while alive (for the run report).</summary>
+    public string Ending { get; private set; } = "";
+
+    public bool IsMelee => _AttackRange == nameof(AttackRange.Melee);
+    public bool IsActive => navMeshAgent != null;
+
+    private static bool Live([NotNullWhen(true)] EngineObject? o) => EngineObject.Alive(o);
+
+    // ---- creation -----------------------------------------------------------------------
+
+    public override void Awake()
+    {
+        GM = GameManager.Of(World);
+        navMeshAgent ??= GetComponent<NavAgent>();
+        animator ??= GetComponentInChildren<Animator>();
+        model ??= GetComponentInChildren<Visual>();
+        Ability = SoldierAbilities.For(ID);
+        if (navMeshAgent != null)
+        {
+            SG = GM?.SG ?? LoadMap();
+            ReadStats();
+        }
+        if (MaxHealth <= 0) MaxHealth = health;
+    }
+
+    private SpawnGenerator? LoadMap()
+    {
+        try { return GameTables.AttackerMap(Engine.Assets, Engine.Prefs.GetInt("Map")); }
+        catch (AssetException) { return null; }
+    }
+
+    /// <summary>Health and damage at the saved level (× level × 0.5 + 1, rounded up), the rest as in the table.</summary>
+    public void ReadStats()
+    {
+        var row = GameManager.SoldierRow(ID);
+        if (row == null) return;
+        Level = GM?.SoldierLevel(ID) ?? 0;
+        float k = Level * 0.5f + 1;
+        health = MathF.Ceiling(k * row.HP);
+        damage = BaseDamage = MathF.Ceiling(k * row.Damage);
+        speed = row.Speed;
+        range = row.range;
+        offsetRange = row.offsetRange;
+        visionDistance = row.visionDistance;
+        explosionRadius = row.explosionRadius;
+    }
+
+    public override void Start()
+    {
+        _AttackRange = attackRange.ToString();
+        var pts = Waypoints.points;
+        wavepointIndex = pts.Count;
+        if (spawnFromSkill)
+        {
+            wavepointIndex = Math.Clamp((GM?.NumberPlayerWaypoint ?? pts.Count) - 1, 0, Math.Max(0, pts.Count - 1));
+            targetWaypoint = pts.Count > 0 ? pts[wavepointIndex] : null;
+        }
+        else if (GuardCivilian && GM?._Civilian is { } civ && NumberGuard >= 0 && NumberGuard < civ.StationGuard.Count)
+        {
+            targetWaypoint = civ.StationGuard[NumberGuard];
+        }
+        else if (pts.Count > 0)
+        {
+            wavepointIndex = Math.Clamp(GM?.StartWayPoint ?? pts.Count - 1, 0, pts.Count - 1);
+            targetWaypoint = pts[wavepointIndex];
+        }
+        MaxHealth = health;
+        coolingCountdown = coolingGun;
+        if (!IsActive) return;
+        WalkTrue();
+        InvokeRepeating(nameof(UpdateTarget), CombatRules.StaggeredFirstSearch(Owner), CombatRules.SearchPeriod);
+        navMeshAgent!.Speed = speed;
+        navMeshAgent.Acceleration = 2 * speed;
+        flyOffset = navMeshAgent.BaseOffset;
+        oneTimeSkill = false;
+        // The fuse (3) starts unlit: it is lit by low health.
+        timeCooldownSkill = ID == 3 ? 0 : cooldownSkill;
+        timeCooldownSecondSkill = cooldownsecondSkill;
+        Ability.OnStart(this);
+    }
+
+    // ---- each frame ---------------------------------------------------------------------
+
+    public override void Update()
+    {
+        if (DestroyObj || !IsActive) return;
+        float dt = Time.DeltaTime;
+        // Each timer acts once, on the frame it runs out.
+        if (timeCooldownSkill > 0)
+        {
+            timeCooldownSkill -= dt;
+            if (timeCooldownSkill <= 0) Ability.OnTimer(this);
+            if (DestroyObj) return;
+        }
+        if (HaveSecondSkill && timeCooldownSecondSkill > 0)
+        {
+            timeCooldownSecondSkill -= dt;
+            if (timeCooldownSecondSkill <= 0) Ability.OnSecondTimer(this);
+        }
+
+        if (Stun)
+        {
+            WalkFalse();
+            StopHere();
+        }
+        else if (Engaged()) Fight(dt);
+        else if (isStop)
+        {
+            SetDestination(stopSpot);
+            if (Vector3.Distance(Position, stopSpot) <= 20) WalkFalse();
+        }
+        else LaneWalk(dt);
+
+        if (Stealth)
+        {
+            Stealthcooldown -= dt;
+            if (Stealthcooldown <= 0) { Stealth = false; Stealthcooldown = 3; }
+        }
+        if (model != null) model.Tint = Stealth ? new Color(0.7f, 0.9f, 1f, 0.35f + 0.1f * MathF.Sin((float)World.Time.Time * 12)) : Color.White;
+    }
+
+    /// <summary>A live target is held and, for a guard, its post is within the commander's reach.</summary>
+    private bool Engaged()
+    {
+        if (!Live(targetEnemy)) return false;
+        bool alive = (Live(enemy) && enemy.health > 0 && !enemy.ZombieDie) || (Live(turret) && turret.health > 0 && !turret.ZombieDie && !turret.Die);
+        if (!alive) return false;
+        if (GuardCivilian && GM?._Civilian is { } civ && Live(targetWaypoint))
+            return Vector3.Distance(Position, targetWaypoint.Position) <= civ.range;
+        return true;
+    }
+
+    private void Fight(float dt)
+    {
+        var target = targetEnemy!;
+        var tp = target.Position;
+        CombatRules.TurnTowards(Transform, tp, turnSpeed, dt);
+        SetDestination(tp);
+        if (IsMelee)
+        {
+            CheckRange = CombatRules.MeleeReach(range, Live(enemy) ? enemy.offsetRange : Live(turret) ? turret.offsetRange : 0);
+            if (Move)
+            {
+                WalkTrue();
+                if (Live(targetWaypoint)) SetDestination(targetWaypoint.Position);
+            }
+            else if (Vector3.Distance(Position, tp) <= CheckRange)
+            {
+                if (!Attack && !Disarm) StartCoroutine(MeleeAttack());
+                WalkFalse();
+                StopHere();
+            }
+            else if (!Walk)
+            {
+                WalkTrue();
+                SetDestination(tp);
+            }
+        }
+        else if (Ability.Retreating(this))
+        {
+            WalkTrue();
+            if (Live(targetWaypoint)) SetDestination(targetWaypoint.Position);
+        }
+        else if (Vector3.Distance(Position, tp) <= range)
+        {
+            WalkFalse();
+            if (fireCountdown <= 0 && !Disarm && Ability.Fire(this))
+            {
+                ShowMuzzle();
+                fireCountdown = fireRate > 0 ? 1f / fireRate : float.PositiveInfinity;
+            }
+            fireCountdown -= dt;
+            coolingCountdown -= dt;
+            if (Ability.KeepsDistance(this, Vector3.Distance(Position, tp)))
+            {
+                var away = Position - tp;
+                away.Y = 0;
+                var dir = away.LengthSquared() > 1e-8f ? Vector3.Normalize(away) : Vector3.Zero;
+                var point = Position + dir * 20f;
+                World.Log.Info("Sniper Backward" + point.ToString());
+                SetDestination(point);
+                animator?.SetBool("Walk", navMeshAgent!.IsMoving);
+            }
+            else
+            {
+                WalkFalse();
+                navMeshAgent!.Speed = speed;
+                StopHere();
+            }
+        }
+        else if (!Walk)
+        {
+            WalkTrue();
+            SetDestination(tp);
+        }
+
+        // The lane moves on while fighting once the hero has passed the waypoint.
+        if (!GuardCivilian && Live(targetWaypoint) && Vector3.Distance(Position, targetWaypoint.Position) <= 50
+            && wavepointIndex >= (GM?.NumberPlayerWaypoint ?? int.MaxValue))
+            GetNextWaypoint();
+        Ability.OnEngaged(this);
+    }
+
+    private void LaneWalk(float dt)
+    {
+        HideMuzzle();
+        animator?.SetBool("Attack", false);
+        if (!Live(targetWaypoint)) { WalkFalse(); return; }
+        var wp = targetWaypoint.Position;
+        CombatRules.TurnTowards(Transform, wp, turnSpeed, dt);
+        SetDestination(wp);
+        WalkTrue();
+        Ability.OnLaneWalk(this, dt);
+        if (DestroyObj) return;
+        float d = Vector3.Distance(Position, wp);
+        if (GuardCivilian)
+        {
+            if (d <= 10) { WalkFalse(); StopHere(); }
+            return;
+        }
+        if (d <= 25)
+        {
+            if (wavepointIndex < (GM?.NumberPlayerWaypoint ?? 0)) { WalkFalse(); StopHere(); }
+            else GetNextWaypoint();
+        }
+    }
+
+    private void SetDestination(Vector3 p) { if (navMeshAgent != null && !isJumped) navMeshAgent.Destination = p; }
+
+    public void StopHere() { if (navMeshAgent != null) navMeshAgent.Destination = Position; }
+
+    private void ShowMuzzle()
+    {
+        if (!HaveVFX || vfxGun == null) return;
+        vfxGun.Owner.SetActive(true);
+        vfxGun.Play();
+    }
+
+    public void HideMuzzle() { if (HaveVFX && vfxGun != null) vfxGun.Stop(); }
+
+    // ---- target search and lane ------------------------------------------------------------
+
+    /// <summary>Twice a second: the nearest live, visible zombie in vision (a melee soldier never
+    /// picks a flyer), else a live zombie tower.</summary>
+    public void UpdateTarget()
+    {
+        if (DestroyObj) return;
+        var rule = new TargetSearch.SoldierSideRule(attackRange == AttackRange.Shoot);
+        var best = TargetSearch.Nearest(World, enemyTag, Position, visionDistance, ref rule, out _);
+        if (best != null)
+        {
+            targetEnemy = best;
+            enemy = best.GetComponent<Enemy>();
+            turret = best.GetComponent<Turret>();
+        }
+        else targetEnemy = null;
+    }
+
+    /// <summary>One step along the lane towards index 0 (crossroads pick a branch); at index 0 the
+    /// soldier leaves once every barrack's boss is dead, and waits otherwise.</summary>
+    public void GetNextWaypoint()
+    {
+        if (GuardCivilian) return;
+        var pts = Waypoints.points;
+        if (wavepointIndex <= 0)
+        {
+            if (DestroyObj) return;
+            if (GM != null && GM.BossDie >= GM.BarrackCount)
+            {
+                DestroyObj = true;
+                Ending = "left";
+                GM.SoldierEnter++;
+                Destroy(Owner);
+                return;
+            }
+            if (!Live(targetEnemy)) { WalkFalse(); StopHere(); }
+            return;
+        }
+        if (Move) return;
+        if (SG != null && SG.CheckCrossroads && countCrossroads < SG.SoldierStartCrossroads.Length && countCrossroads < SG.TotalCrossrpads.Length
+            && countCrossroads < SG.SoldierEndCrossroads.Length)
+        {
+            int c = countCrossroads;
+            if (wavepointIndex == SG.SoldierStartCrossroads[c])
+            {
+                int a = Engine.Random.Range(1, SG.TotalCrossrpads[c] + 1);
+                GoToWayPoint = a;
+                wavepointIndex -= a;
+                RandomWaypoint = true;
+                SetWaypoint(pts);
+                return;
+            }
+            if (RandomWaypoint)
+            {
+                wavepointIndex -= SG.TotalCrossrpads[c];
+                if (SG.SoldierEndCrossroads[c] >= wavepointIndex)
+                {
+                    wavepointIndex = SG.SoldierEndCrossroads[c];
+                    if (c + 1 < SG.SoldierStartCrossroads.Length) countCrossroads = c + 1;
+                    RandomWaypoint = false;
+                }
+                SetWaypoint(pts);
+                return;
+            }
+        }
+        wavepointIndex--;
+        SetWaypoint(pts);
+    }
+
+    private void SetWaypoint(List<SceneObject> pts)
+    {
+        wavepointIndex = Math.Clamp(wavepointIndex, 0, Math.Max(0, pts.Count - 1));
+        targetWaypoint = pts.Count > 0 ? pts[wavepointIndex] : null;
+    }
+
+    /// <summary>Back one waypoint (or to the start of the crossroad it is in), or on again.</summary>
+    public void WalkBackwards(bool WalkBack)
+    {
+        var pts = Waypoints.points;
+        if (pts.Count == 0) return;
+        if (!WalkBack)
+        {
+            targetWaypoint = pts[Math.Clamp(wavepointIndex, 0, pts.Count - 1)];
+            Move = false;
+            return;
+        }
+        Move = true;
+        int last = pts.Count - 1;
+        int to = -1;
+        if (SG != null && SG.CheckCrossroads)
+            for (int c = 0; c < SG.SoldierStartCrossroads.Length && c < SG.SoldierEndCrossroads.Length; c++)
+                if (SG.SoldierEndCrossroads[c] < wavepointIndex && wavepointIndex < SG.SoldierStartCrossroads[c]) to = SG.SoldierStartCrossroads[c];
+        if (to < 0 && wavepointIndex < last) to = wavepointIndex + 1;
+        if (to >= 0) targetWaypoint = pts[Math.Clamp(to, 0, last)];
+    }
+
+    // ---- weapons ----------------------------------------------------------------------------
+
+    /// <summary>A projectile at the muzzle towards the target, carrying the damage as a whole number.</summary>
+    public void Shoot()
+    {
+        SoundManager.Instance?.PlayAnySound(gunSound);
+        if (string.IsNullOrEmpty(bulletPrefab) || !Engine.Assets.HasTemplate(bulletPrefab)) return;
+        var at = firePoint ? firePoint!.Position : Position + new Vector3(0, 1.5f, 0);
+        var rot = firePoint ? firePoint!.Rotation : Transform.Rotation;
+        var o = World.Instantiate(bulletPrefab, at, rot);
+        var b = o.GetComponent<Bullet>();
+        if (b == null) return;
+        b.damage = (int)damage;
+        b.target = targetEnemy;
+    }
+
+    /// <summary>The melee blow: the zombie or tower held takes the damage; one blow a second.</summary>
+    public IEnumerator MeleeAttack()
+    {
+        ShowMuzzle();
+        if (HaveVFX) SoundManager.Instance?.PlayAnySound(gunSound);
+        Attack = true;
+        animator?.SetTrigger("Attack");
+        if (Live(enemy)) enemy.TakeDamage(damage, false);
+        else if (Live(turret)) turret.TakeDamage(damage, false);
+        yield return new WaitForSeconds(1f);
+        Attack = false;
+    }
+
+    /// <summary>Damage in a radius around the soldier to everything tagged "Enemy", then its end.</summary>
+    public void Explode()
+    {
+        if (DestroyObj && ChangeCost) return;
+        var cols = new List<Collider>();
+        World.Physics.OverlapSphere(Position, explosionRadius, cols);
+        var hit = new HashSet<SceneObject>();
+        foreach (var c in cols)
+        {
+            var o = c.Owner;
+            if (o.Tag != enemyTag || !hit.Add(o)) continue;
+            if (o.GetComponent<Enemy>() is { } e) e.TakeDamage(damage, false);
+            else if (o.GetComponent<Turret>() is { } t) t.TakeDamage(damage, false);
+        }
+        StatusMarkers.At(World, StatusMarkers.Boom, Position, 2f);
+        SoundManager.Instance?.PlayAnySound(SoundLibrary.Explosion);
+        StartDestroyObj();
+    }
+
+    // ---- damage and end ----------------------------------------------------------------------
+
+    /// <summary>A hit: the ability may change it, the shield takes it first, low health wakes the
+    /// abilities, and at 0 the soldier dies (once).</summary>
     public virtual void TakeDamage(float amount, bool Shoot)
     {
         if (DestroyObj) return;
-        if (amount > 0 && Armorbreak) amount *= 1.2f;
-        health = Math.Min(MaxHealth, health - amount);
-        if (amount > 0) { var v = GetComponentInChildren<Visual>(); if (v != null) v.Flash = 1; }
-        if (health > 0) return;
+        amount = Ability.IncomingDamage(this, amount, Shoot);
+        if (amount > 0 && model != null) model.Flash = 1;
+        if (shield > 0)
+        {
+            if (amount < shield) shield -= amount;
+            else
+            {
+                float old = shield;
+                shield = 0;
+                health -= amount - old;
+            }
+        }
+        else health -= Armorbreak ? amount * 1.2f : amount;
+        if (amount > 0) DamageNumberControll.Spawn(World, Position + new Vector3(0, modelHeight + 0.4f, 0), amount);
+        Ability.OnHurt(this);
+        if (health <= 0)
+        {
+            if (DestroyObj) return;
+            DestroyObj = true;
+            Ending = "died";
+            if (GM != null) GM.SoldierDie++;
+            Ability.OnDeath(this);
+            SoundManager.Instance?.PlaySoldierDieSound();
+            StartDestroyObj();
+            return;
+        }
+        Ability.AfterHurtAlive(this);
+    }
+
+    /// <summary>The soldier's end, once: its command points come back (not for skill soldiers or
+    /// guards), a guard reports to its commander, and the object goes.</summary>
+    public void StartDestroyObj()
+    {
         DestroyObj = true;
-        Holdout.Meta.SoundManager.Instance?.PlaySoldierDieSound();
+        if (ChangeCost) return;
+        ChangeCost = true;
+        if (!spawnFromSkill && !GuardCivilian && GM != null && GameManager.SoldierRow(ID) is { } row)
+            GM.CheckCostUnit(-row.Cost);
+        if (GuardCivilian && GM?._Civilian is { } civ) civ.GuardDie(NumberGuard);
+        if (Ending == "") Ending = "died";
         Destroy(Owner);
     }
+
+    // ---- statuses ---------------------------------------------------------------------------
 
     public void StunSoldier() { if (!Stun) StartCoroutine(Timed(v => Stun = v, 1f, StatusMarkers.Stun, 1.5f)); }
     public void WalkSoldier() { if (!Walk) StartCoroutine(Timed(v => Walk = v, 3f, StatusMarkers.Root, 3f)); }
@@ -50,14 +526,126 @@ public class Soldier : Behaviour, ITakeDamage, IGoodUnit
         if (Slow) return;
         StartCoroutine(Timed(v => { Slow = v; speed += v ? -10 : 10; }, 3f, StatusMarkers.Slow, 3f));
     }
-    public void WalkBackwardsSoldier() { if (!WalkBackward) StartCoroutine(Timed(v => WalkBackward = v, 3f, null, 0)); }
+
+    /// <summary>Walk-backwards status: three seconds one waypoint back.</summary>
+    public void WalkBackwardsSoldier()
+    {
+        if (WalkBackward) return;
+        StartCoroutine(WalkBackRoutine());
+    }
+
+    private IEnumerator WalkBackRoutine()
+    {
+        WalkBackward = true;
+        WalkBackwards(true);
+        yield return new WaitForSeconds(3f);
+        WalkBackwards(false);
+        WalkBackward = false;
+    }
+
     public void getArmorbreak() => Armorbreak = true;
+
+    /// <summary>Held at (or released from) a stop area's spot.</summary>
+    public void getStop(bool _isStop, Vector3 _stopSpot)
+    {
+        isStop = _isStop;
+        stopSpot = _stopSpot;
+    }
 
     private IEnumerator Timed(Action<bool> set, float seconds, string? marker, float markerLife)
     {
         set(true);
-        if (marker != null) StatusMarkers.Attach(this, marker, markerLife, 2.6f);
+        if (marker != null) StatusMarkers.Attach(this, marker, markerLife, modelHeight);
         yield return new WaitForSeconds(seconds);
         set(false);
     }
+
+    /// <summary>The "MISS" marker over the head for two seconds.</summary>
+    public void ShowMiss()
+    {
+        if (Miss) return;
+        StartCoroutine(MissRoutine());
+    }
+
+    private IEnumerator MissRoutine()
+    {
+        Miss = true;
+        UIMiss?.Show();
+        if (missLabel != null) missLabel.Enabled = true;
+        yield return new WaitForSeconds(2f);
+        Miss = false;
+        UIMiss?.Hide();
+        if (missLabel != null) missLabel.Enabled = false;
+    }
+
+    // ---- zones ------------------------------------------------------------------------------
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (other.Tag == Tags.Poison && !Poison && !isPoisoning)
+        {
+            isPoisoning = true;
+            StartCoroutine(PoisonTick());
+        }
+        else if (other.Tag == Tags.BuffDamage)
+        {
+            float buff = other.Owner.GetComponent<CommandAura>()?.BuffAmount ?? 0;
+            damage = BaseDamage + BaseDamage * buff;
+        }
+    }
+
+    public override void OnTriggerExit(Collider other)
+    {
+        if (other.Tag == Tags.Poison)
+        {
+            isPoisoning = false;
+            // Still set: re-entering before the pending tick ends starts nothing new.
+            Poison = true;
+        }
+        else if (other.Tag == Tags.BuffDamage) damage = BaseDamage;
+    }
+
+    private IEnumerator PoisonTick()
+    {
+        while (true)
+        {
+            Poison = true;
+            TakePoisonDamage();
+            yield return new WaitForSeconds(1f);
+            Poison = false;
+            if (!isPoisoning) yield break;
+        }
+    }
+
+    /// <summary>One poison tick: 1 at normal, the zombie table's hard and hell multipliers above, nothing for other modes.</summary>
+    public void TakePoisonDamage()
+    {
+        float m = PoisonDamage(Engine.Prefs.GetInt("TypeMode"), GameManager._ZombieGenerator);
+        if (m > 0) TakeDamage(m, false);
+    }
+
+    public static float PoisonDamage(int typeMode, ZombieGenerator? table) => typeMode switch
+    {
+        0 => 1f,
+        1 => table?.HardMode ?? 1f,
+        2 => table?.HellMode ?? 1f,
+        _ => 0f,
+    };
+
+    // ---- animation parameters ----------------------------------------------------------------
+
+    public void WalkTrue() => animator?.SetBool("Walk", true);
+    public void WalkFalse() => animator?.SetBool("Walk", false);
+    public void AttackTrue() => animator?.SetBool("Attack", true);
+    public void AttackFalse() => animator?.SetBool("Attack", false);
+    public void SkillTrue() => animator?.SetBool("Skill", true);
+    public void SkillFalse() => animator?.SetBool("Skill", false);
+
+    public override string ToString() => "Soldier" + ID.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>A commander's aura volume ("BuffDamage"): soldiers inside deal this share more damage.</summary>
+public class CommandAura : Behaviour
+{
+    public float BuffAmount = 0.25f;
 }

@@ -113,21 +113,26 @@ public static class TargetSearch
     /// <summary>Is the fence standing? Without a save (test scenes) it counts as standing.</summary>
     public static bool FenceStanding(GameData? gd) => gd == null || gd.HPFence > 0;
 
+    /// <summary>The base's HQ still stands (always outside the base).</summary>
+    public static bool HQStanding(GameData? gd) => gd == null || gd.HPHQ > 0;
+
     // ---- candidate rules ----------------------------------------------------------------
 
     /// <summary>Zombies searching "Soldier": a live, visible soldier they can reach (melee never
     /// a flyer; ranged <c>ID</c> 1 never a flyer; bosses any); else a live civilian outside a
-    /// safe zone; else any tower while the fence stands.</summary>
+    /// safe zone; else a tower: the fence while it stands, the HQ while it stands, any other tower
+    /// that is not a wreck. Once the fence is down the zombies go on to the HQ and the stations.</summary>
     public struct ZombieRule : ICandidateRule
     {
         public bool BossKind;
         public bool Melee;
         public int Id;
         public bool FenceStanding;
+        public bool HQStanding;
 
-        public ZombieRule(bool bossKind, bool melee, int id, bool fenceStanding)
+        public ZombieRule(bool bossKind, bool melee, int id, bool fenceStanding, bool hqStanding = true)
         {
-            BossKind = bossKind; Melee = melee; Id = id; FenceStanding = fenceStanding;
+            BossKind = bossKind; Melee = melee; Id = id; FenceStanding = fenceStanding; HQStanding = hqStanding;
         }
 
         public readonly bool IsCandidate(SceneObject o)
@@ -142,7 +147,11 @@ public static class TargetSearch
             }
             var c = o.GetComponent<Civilian>();
             if (c != null && c.health > 0 && !c.SafeZone) return true;
-            return FenceStanding && o.GetComponent<Turret>() != null;
+            var t = o.GetComponent<Turret>();
+            if (t == null) return false;
+            if (t.Fence) return FenceStanding;
+            if (t.HQ) return HQStanding;
+            return !t.Die;
         }
     }
 

@@ -82,7 +82,14 @@ public class ItemDrop : Behaviour
     public int ExpDrop;
     public float Heal;
     public bool DoubleReward;
+    /// <summary>Wood and stone a Defense coin also pays (see <see cref="BaseMaterials"/>).</summary>
+    public int WoodDrop, StoneDrop;
     public bool Collected { get; private set; }
+
+    /// <summary>Wood and stone a zombie of the base's waves leaves: a little from each, more from
+    /// mini-bosses and bosses.</summary>
+    public static (int wood, int stone) BaseMaterials(bool boss, bool miniBoss) =>
+        boss ? (120, 80) : miniBoss ? (40, 25) : (3, 2);
     private float shown;
 
     public override void Start() => Collect();
@@ -101,7 +108,12 @@ public class ItemDrop : Behaviour
         if (gm == null || gm.GD == null) return;
         if (!Item && EarnCoinDrop != 0)
         {
-            gm.ChangeGC(DoubleReward ? EarnCoinDrop * 2L : EarnCoinDrop);
+            // A running magnet doubles coin gold.
+            bool doubled = DoubleReward || gm.MagnetActive;
+            if (doubled) gm.Counters.DoubledCoins++;
+            gm.ChangeGC(doubled ? EarnCoinDrop * 2L : EarnCoinDrop);
+            if (WoodDrop > 0) gm.ChangeWood(WoodDrop);
+            if (StoneDrop > 0) gm.ChangeStone(StoneDrop);
             Holdout.Meta.SoundManager.Instance?.PlayCoinSound();
         }
         else if (ExpDrop != 0) gm.Exp += ExpDrop;

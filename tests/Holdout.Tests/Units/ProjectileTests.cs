@@ -35,8 +35,8 @@ internal sealed class CombatWorld : TestGame
         var o = W.Create("Soldier");
         o.Tag = Tags.Soldier;
         o.Transform.Position = at;
-        var s = o.AddComponent<Soldier>();
-        s.health = health;
+        // No shield: hits land on health.
+        var s = o.AddComponent(new Soldier { health = health, shield = 0 });
         o.AddComponent<CapsuleCollider>().Center = new Vector3(0, 1, 0);
         return s;
     }

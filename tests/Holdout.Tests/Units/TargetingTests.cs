@@ -9,7 +9,7 @@ namespace Holdout.Tests.Units;
 
 public class TargetingTests
 {
-    public enum Thing { Soldier, FlyingSoldier, StealthSoldier, DeadSoldierOnTower, Civilian, SafeCivilian, Tower, Zombie, FlyingZombie, StealthZombie, DeadZombie, ZombieTower }
+    public enum Thing { Soldier, FlyingSoldier, StealthSoldier, DeadSoldierOnTower, Civilian, SafeCivilian, Tower, FenceTower, WreckedTower, Zombie, FlyingZombie, StealthZombie, DeadZombie, ZombieTower }
 
     private static SceneObject Make(World w, Thing t)
     {
@@ -23,6 +23,8 @@ public class TargetingTests
             case Thing.Civilian: o.AddComponent(new Civilian()); break;
             case Thing.SafeCivilian: o.AddComponent(new Civilian { SafeZone = true }); break;
             case Thing.Tower: o.AddComponent(new Turret()); break;
+            case Thing.FenceTower: o.AddComponent(new Turret { Fence = true }); break;
+            case Thing.WreckedTower: o.AddComponent(new Turret { Die = true }); break;
             case Thing.Zombie: o.AddComponent(new Enemy()); break;
             case Thing.FlyingZombie: o.AddComponent(new Enemy { Isflying = true }); break;
             case Thing.StealthZombie: o.AddComponent(new Enemy { Stealth = true }); break;
@@ -57,9 +59,13 @@ public class TargetingTests
     [InlineData(Searcher.MeleeZombie, Thing.Civilian, true, true)]
     [InlineData(Searcher.MeleeZombie, Thing.SafeCivilian, true, false)]
     [InlineData(Searcher.MeleeZombie, Thing.Tower, true, true)]
-    [InlineData(Searcher.MeleeZombie, Thing.Tower, false, false)]
+    // Once the fence is down the zombies go on to the towers behind it; a wreck is no target.
+    [InlineData(Searcher.MeleeZombie, Thing.Tower, false, true)]
+    [InlineData(Searcher.MeleeZombie, Thing.FenceTower, true, true)]
+    [InlineData(Searcher.MeleeZombie, Thing.FenceTower, false, false)]
+    [InlineData(Searcher.MeleeZombie, Thing.WreckedTower, true, false)]
     [InlineData(Searcher.MeleeZombie, Thing.DeadSoldierOnTower, true, true)]
-    [InlineData(Searcher.MeleeZombie, Thing.DeadSoldierOnTower, false, false)]
+    [InlineData(Searcher.MeleeZombie, Thing.DeadSoldierOnTower, false, true)]
     [InlineData(Searcher.MeleeSoldier, Thing.Zombie, true, true)]
     [InlineData(Searcher.MeleeSoldier, Thing.FlyingZombie, true, false)]
     [InlineData(Searcher.ShootingSoldier, Thing.FlyingZombie, true, true)]

@@ -141,7 +141,14 @@ public class TowerTests
         Assert.True(zt.Die);
         Assert.Equal(0f, zt.health);
         f.Host.Step(1);
-        Assert.True(zt == null && cannon == null);
+        // The zombie tower is gone; the base's cannon stays as a wreck, silent until repaired.
+        Assert.True(zt == null);
+        Assert.True(cannon != null && cannon.Wrecked && !cannon.StatusShoot);
+        cannon.TakeDamage(10, true);
+        Assert.Equal(before + 2, f.GM.ZombieDie);
+        cannon.RepairWreck();
+        Assert.False(cannon.Wrecked);
+        Assert.True(cannon.health > 0 && cannon.StatusShoot);
     }
 
     private sealed class RecordingBlockWay : Holdout.Maps.BlockWay

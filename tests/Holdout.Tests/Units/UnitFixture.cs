@@ -42,7 +42,7 @@ internal sealed class UnitFixture : TestGame
 
     public Enemy Zombie(int id, Vector3 at, Action<Enemy>? prepare = null) => Zombie(DataAssets.ZombieTemplate(id), at, prepare);
 
-    /// <summary>A bare soldier stand-in with a collider at a point.</summary>
+    /// <summary>A bare soldier body (no agent, no shield) with a collider at a point.</summary>
     public Soldier Soldier(Vector3 at, float health = 100, bool flying = false, bool stealth = false, float offset = 2)
     {
         var o = W.Create("Soldier");
@@ -50,7 +50,7 @@ internal sealed class UnitFixture : TestGame
         o.Position = at;
         o.AddComponent(new CapsuleCollider { Center = new Vector3(0, 1, 0) });
         o.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
-        var s = o.AddComponent(new Soldier { health = health, Isflying = flying, Stealth = stealth, offsetRange = offset });
+        var s = o.AddComponent(new Soldier { health = health, shield = 0, Isflying = flying, Stealth = stealth, offsetRange = offset });
         return s;
     }
 

@@ -205,7 +205,7 @@ public class Turret : Behaviour, ITakeDamage
                 CountSpawn = TimeSpawn;
             }
         }
-        if (!HasLiveTarget() || !StatusShoot || (HQ && level <= 0) || BarrackZombie || BarrackBoss) return;
+        if (!HasLiveTarget() || !StatusShoot || (HQ && level <= 0) || BarrackZombie || BarrackBoss || Die || HQDestroyed) return;
         TurnTowards(target!.Transform.Position, dt);
         if (ammo <= 0) return;
         if (fireCountdown <= 0)
@@ -294,28 +294,71 @@ public class Turret : Behaviour, ITakeDamage
 
     // ---- damage ----
 
+    /// <summary>The base's HQ gun in Defense: it is the HQ, so its health is the manager's <c>HPHQ</c>.</summary>
+    private bool IsBaseHQ => HQ && GM != null && GM.IsDefense && GM.GD != null;
+
+    /// <summary>The HQ gun of a destroyed HQ is silent (and no zombie's target) until it is repaired.</summary>
+    public bool HQDestroyed => IsBaseHQ && GM!.GD.HPHQ <= 0;
+
+    /// <summary>A building of the base (a plot's tower or station) that was wrecked: it stays on its
+    /// plot, silent and no target, until the plot repairs it.</summary>
+    public bool Wrecked => Die && BaseBuilding;
+
+    private bool BaseBuilding => GM != null && GM.IsDefense && HuntsZombies && !HQ && !Fence;
+
     public void TakeDamage(float amount, bool Shoot)
     {
+        if (GM == null) GM = GameManager.Of(World);
         if (Fence)
         {
-            if (GM == null) GM = GameManager.Of(World);
             if (GM != null && GM.GD != null && GM.GD.Tutorial > 20) GM.ChangeHPFence(-amount);
             return;
         }
+        if (IsBaseHQ)
+        {
+            if (HQDestroyed || GM!.GD.Tutorial <= 20) return;
+            ShowDamageNumber(amount);
+            if (amount > 0 && GetComponent<Visual>() is { } hv) hv.Flash = 0.6f;
+            GM.ChangeHPHQ(-amount);
+            if (healthBar) healthBar!.Fill = GM.GD.MaxHPHQ > 0 ? Math.Clamp(GM.GD.HPHQ / GM.GD.MaxHPHQ, 0f, 1f) : 0f;
+            return;
+        }
+        if (Die) return;
         ShowDamageNumber(amount);
         if (amount > 0 && GetComponent<Visual>() is { } v) v.Flash = 0.6f;
         health -= amount;
         if (healthBar) healthBar!.Fill = Math.Clamp(health / fullHealth, 0f, 1f);
         if (health > 0) return;
         health = 0;
-        if (Die) return;
         Die = true;
-        if (GM == null) GM = GameManager.Of(World);
         if (BarrackBoss) ReleaseBoss();
         if (GM != null) GM.ZombieDie++;
         if (Engine.Assets.HasTemplate(ProjectileTemplates.TowerWreck))
             World.Instantiate(ProjectileTemplates.TowerWreck, Position, Quaternion.Identity);
+        if (BaseBuilding) { Wreck(); return; }
         Owner.Destroy();
+    }
+
+    /// <summary>Leaves the wreck standing: darkened, silent, its bar empty.</summary>
+    private void Wreck()
+    {
+        StatusShoot = false;
+        target = null;
+        foreach (var v in Owner.GetComponentsInChildren<Visual>(true)) v.Tint = WreckTint;
+        if (healthBar) healthBar!.Fill = 0;
+    }
+
+    public static readonly Color WreckTint = new(0.35f, 0.32f, 0.3f, 1f);
+
+    /// <summary>Rebuilds a wreck to full health (the plot's repair).</summary>
+    public void RepairWreck()
+    {
+        if (!Die) return;
+        Die = false;
+        health = fullHealth;
+        StatusShoot = true;
+        foreach (var v in Owner.GetComponentsInChildren<Visual>(true)) v.Tint = Color.White;
+        if (healthBar) healthBar!.Fill = 1;
     }
 
     private void ShowDamageNumber(float amount)
