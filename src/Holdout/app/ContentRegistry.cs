@@ -57,6 +57,7 @@ public static class ContentRegistry
         Autoplay.Register,
         ArmyAutoplay.Register,
         IdleHero.Register,
+        Replays.Register,
     };
 
     /// <summary>The phases in run order, with their names (used in failure messages).</summary>
