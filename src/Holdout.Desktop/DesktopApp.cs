@@ -50,7 +50,7 @@ public sealed class DesktopApp(LaunchOptions options)
 
         var fonts = FontSet.Load();
         var scene = new SceneRenderer();
-        var ui = new UiRenderer(fonts);
+        var ui = new UiRenderer(fonts) { Icons = scene.Icon };
         using var audio = AudioBackend.Open();
 
         bool focused = true;
@@ -97,6 +97,7 @@ public sealed class DesktopApp(LaunchOptions options)
             var world = engine.World;
             world.Ui.ScreenSize = screen;
             Raylib.BeginDrawing();
+            scene.DrawPendingIcons();
             var cam = world.MainCamera;
             Raylib.ClearBackground(Colors.ToRay(cam != null ? cam.Background : Palette.Sky));
             if (cam != null) scene.Draw(world, cam, screen);

@@ -25,6 +25,9 @@ public static class ContentRegistry
         Hud.RegisterSprites,
         ResearchPanel.RegisterSprites,
         StationHud.RegisterSprites,
+        Holdout.Services.SupplyCard.RegisterSprites,
+        BoosterHud.RegisterSprites,
+        CivilianRewardSetup.RegisterSprites,
     };
 
     /// <summary>Object templates built by path (units, towers, projectiles, effects).</summary>
@@ -37,6 +40,7 @@ public static class ContentRegistry
         StatusMarkers.Register,
         ZombieTemplates.Register,
         SoldierTemplates.Register,
+        CivilianTemplates.Register,
         TestRange.Register,
         ArmyPanel.Register,
     };
@@ -56,6 +60,7 @@ public static class ContentRegistry
         WaveSpawnerDebug.Register,
         Autoplay.Register,
         ArmyAutoplay.Register,
+        SoldierLineup.Register,
         IdleHero.Register,
         Replays.Register,
     };

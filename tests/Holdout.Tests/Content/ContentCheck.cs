@@ -20,9 +20,7 @@ internal static class ContentCheck
     /// sprites are registered.</summary>
     public static readonly (string Prefix, string Why)[] Pending =
     {
-        ("Civilian/", "civilians"),
         ("Maps/", "attack-map worlds and their pictures"),
-        ("Zombie/Logo", "zombie portraits for the info panels"),
     };
 
     public static readonly (string Name, Func<TestGame, List<string>> Run)[] All =
