@@ -14,7 +14,7 @@ namespace Holdout.Tools;
 /// started from, the wall clock and the host's input per frame (<see cref="InputTape"/>) to
 /// "replays/" in the data folder when it ends; the last <see cref="KeepFiles"/> are kept.
 /// <see cref="StartPlayback"/> builds an engine on a scratch copy of that save and feeds the
-/// recorded input instead of the host's; every second it compares a hash of the state (object
+/// recorded input instead of the host's; every second it compares a hash of the state (unit
 /// positions, health, resources) with the recorded one and reports the first frame that differs.
 /// </summary>
 public sealed class Replays
@@ -153,20 +153,29 @@ public sealed class Replays
         foreach (var f in old) f.Delete();
     }
 
-    /// <summary>A cheap hash of what a run is about: every active object's position, the health of
-    /// units, hero, HQ and fence, the resources and the kill counters.</summary>
+    private static readonly string[] HashedTags = { Tags.Player, Tags.Enemy, Tags.Soldier };
+
+    /// <summary>A cheap hash of what a run is about: the position and health of the hero and every
+    /// unit, the health of HQ and fence, the resources and the kill counters.</summary>
     public static ulong StateHash(World w)
     {
         ulong h = 14695981039346656037UL;
         void Add(ulong v) { h ^= v; h *= 1099511628211UL; }
         void AddF(float v) => Add(BitConverter.SingleToUInt32Bits(v));
-        foreach (var o in w.Objects)
+        // The units of both sides and the hero, in creation order; scenery and UI objects stay out,
+        // so a new decoration does not count as a different run.
+        foreach (var tag in HashedTags)
         {
-            if (!o.ActiveInHierarchy) continue;
-            var p = o.Transform.Position;
-            Add((ulong)o.Id); AddF(p.X); AddF(p.Y); AddF(p.Z);
-            if (o.GetComponent<Enemy>() is { } e) AddF(e.health);
-            else if (o.GetComponent<Soldier>() is { } s) AddF(s.health);
+            Add((ulong)tag.Length);
+            foreach (var o in w.TaggedRaw(tag))
+            {
+                if (!o.ActiveInHierarchy) continue;
+                var p = o.Transform.Position;
+                AddF(p.X); AddF(p.Y); AddF(p.Z);
+                if (o.GetComponent<Enemy>() is { } e) AddF(e.health);
+                else if (o.GetComponent<Soldier>() is { } s) AddF(s.health);
+                else if (o.GetComponent<Civilian>() is { } c) AddF(c.health);
+            }
         }
         var gm = GameManager.Of(w);
         if (gm != null)
