@@ -87,12 +87,7 @@ internal sealed unsafe class SceneRenderer
         float ambient = sun?.Ambient ?? 0.45f;
         var viewPos = camera.Position;
         var fog = new Vector3(cam.Background.R, cam.Background.G, cam.Background.B);
-        Raylib.SetShaderValue(shader, locSunDir, &dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locSunColor, &sc, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locAmbient, &ambient, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, locViewPos, &viewPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locFogColor, &fog, ShaderUniformDataType.Vec3);
-        SetUnlit(0);
+        SetLight(dir, sc, ambient, viewPos, fog);
 
         Rlgl.SetClipPlanes(Math.Max(0.05f, cam.Near), Math.Max(cam.Near + 1, cam.Far));
         Raylib.BeginMode3D(camera);
@@ -178,12 +173,7 @@ internal sealed unsafe class SceneRenderer
         float ambient = 0.5f;
         var viewPos = camera.Position;
         var fog = new Vector3(0, 0, 0);
-        Raylib.SetShaderValue(shader, locSunDir, &dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locSunColor, &sc, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locAmbient, &ambient, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, locViewPos, &viewPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locFogColor, &fog, ShaderUniformDataType.Vec3);
-        SetUnlit(0);
+        SetLight(dir, sc, ambient, viewPos, fog);
         Rlgl.SetClipPlanes(0.05f, radius * 10);
         Raylib.BeginMode3D(camera);
         Rlgl.DisableBackfaceCulling();
@@ -194,6 +184,16 @@ internal sealed unsafe class SceneRenderer
         DrawTransparent();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+    }
+
+    private void SetLight(Vector3 dir, Vector3 sc, float ambient, Vector3 viewPos, Vector3 fog)
+    {
+        Raylib.SetShaderValue(shader, locSunDir, &dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locSunColor, &sc, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locAmbient, &ambient, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, locViewPos, &viewPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locFogColor, &fog, ShaderUniformDataType.Vec3);
+        SetUnlit(0);
     }
 
     private void SetUnlit(float v) => Raylib.SetShaderValue(shader, locUnlit, &v, ShaderUniformDataType.Float);

@@ -62,6 +62,7 @@ public static class ContentRegistry
         ArmyAutoplay.Register,
         SoldierLineup.Register,
         IdleHero.Register,
+        SaveLoop.Register,
         Replays.Register,
     };
 

@@ -49,7 +49,7 @@ public static class CommandLine
     public sealed record Option(string Name, string? Value, string Help, Action<LaunchOptions, string> Apply);
 
     /// <summary>Flag words passed through to <c>Engine.Flags</c>.</summary>
-    public static readonly string[] EngineFlags = { "skip-tutorial", "build-plots" };
+    public static readonly string[] EngineFlags = { "skip-tutorial", "build-plots", "save-loop" };
 
     public static readonly List<Option> Options = BuildTable();
 
