@@ -87,12 +87,7 @@ internal sealed unsafe class SceneRenderer
         float ambient = sun?.Ambient ?? 0.45f;
         var viewPos = camera.Position;
         var fog = new Vector3(cam.Background.R, cam.Background.G, cam.Background.B);
-        Raylib.SetShaderValue(shader, locSunDir, &dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locSunColor, &sc, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locAmbient, &ambient, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, locViewPos, &viewPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locFogColor, &fog, ShaderUniformDataType.Vec3);
-        SetUnlit(0);
+        SetLight(dir, sc, ambient, viewPos, fog);
 
         Rlgl.SetClipPlanes(Math.Max(0.05f, cam.Near), Math.Max(cam.Near + 1, cam.Far));
         Raylib.BeginMode3D(camera);
@@ -118,6 +113,87 @@ internal sealed unsafe class SceneRenderer
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+    }
+
+    private readonly Dictionary<SpriteDef, RenderTexture2D> icons = new(ReferenceEqualityComparer.Instance);
+    private readonly List<SpriteDef> pendingIcons = new();
+    public const int IconSize = 192;
+
+    /// <summary>The picture of a model sprite, or null until it is drawn (it is drawn at the start of
+    /// the next frame, outside the UI pass).</summary>
+    public Texture2D? Icon(SpriteDef sprite)
+    {
+        if (icons.TryGetValue(sprite, out var rt)) return rt.Texture;
+        if (!pendingIcons.Contains(sprite)) pendingIcons.Add(sprite);
+        return null;
+    }
+
+    /// <summary>Draws the model sprites asked for since the last frame into their textures.</summary>
+    public void DrawPendingIcons()
+    {
+        foreach (var sprite in pendingIcons)
+        {
+            if (sprite.Model == null || icons.ContainsKey(sprite)) continue;
+            var rt = Raylib.LoadRenderTexture(IconSize, IconSize);
+            Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+            Raylib.BeginTextureMode(rt);
+            Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+            DrawModel(sprite.Model);
+            Raylib.EndTextureMode();
+            icons[sprite] = rt;
+        }
+        pendingIcons.Clear();
+    }
+
+    /// <summary>The parts framed from the front-right and a little above, lit by a fixed sun.</summary>
+    private void DrawModel(IReadOnlyList<ShapePart> parts)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in parts)
+        {
+            var half = new Vector3(Math.Max(p.Size.X, p.Size.Z) / 2, p.Size.Y / 2, Math.Max(p.Size.X, p.Size.Z) / 2);
+            if (p.Kind == ShapeKind.Sphere) half = new Vector3(p.Size.X / 2);
+            min = Vector3.Min(min, p.Offset - half);
+            max = Vector3.Max(max, p.Offset + half);
+        }
+        var center = (min + max) / 2;
+        float radius = MathF.Max(0.5f, (max - min).Length() / 2);
+        var eye = center + Vector3.Normalize(new Vector3(0.75f, 0.55f, 1.4f)) * radius * 3.2f;
+        var camera = new Camera3D
+        {
+            Position = Vector3.Transform(eye, Mirror),
+            Target = Vector3.Transform(center, Mirror),
+            Up = Vector3.UnitY,
+            FovY = 36,
+            Projection = CameraProjection.Perspective,
+        };
+        var dir = Vector3.Normalize(Vector3.Transform(new Vector3(-0.5f, -1f, -0.6f), Mirror));
+        var sc = new Vector3(1, 1, 1);
+        float ambient = 0.5f;
+        var viewPos = camera.Position;
+        var fog = new Vector3(0, 0, 0);
+        SetLight(dir, sc, ambient, viewPos, fog);
+        Rlgl.SetClipPlanes(0.05f, radius * 10);
+        Raylib.BeginMode3D(camera);
+        Rlgl.DisableBackfaceCulling();
+        var v = new Visual();
+        v.Parts.AddRange(parts);
+        transparent.Clear();
+        DrawVisual(v, Matrix4x4.Identity);
+        DrawTransparent();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    private void SetLight(Vector3 dir, Vector3 sc, float ambient, Vector3 viewPos, Vector3 fog)
+    {
+        Raylib.SetShaderValue(shader, locSunDir, &dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locSunColor, &sc, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locAmbient, &ambient, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, locViewPos, &viewPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locFogColor, &fog, ShaderUniformDataType.Vec3);
+        SetUnlit(0);
     }
 
     private void SetUnlit(float v) => Raylib.SetShaderValue(shader, locUnlit, &v, ShaderUniformDataType.Float);

@@ -25,6 +25,8 @@ public static class ContentRegistry
         Hud.RegisterSprites,
         ResearchPanel.RegisterSprites,
         StationHud.RegisterSprites,
+        Holdout.Services.SupplyCard.RegisterSprites,
+        BoosterHud.RegisterSprites,
         CivilianRewardSetup.RegisterSprites,
     };
 
@@ -59,7 +61,10 @@ public static class ContentRegistry
         WaveSpawnerDebug.Register,
         Autoplay.Register,
         ArmyAutoplay.Register,
+        SoldierLineup.Register,
         IdleHero.Register,
+        SaveLoop.Register,
+        Replays.Register,
     };
 
     /// <summary>The phases in run order, with their names (used in failure messages).</summary>

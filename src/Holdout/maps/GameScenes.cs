@@ -4,6 +4,7 @@ using Holdout.Game;
 using Holdout.Hero;
 using Holdout.Meta;
 using Holdout.Platform;
+using Holdout.Services;
 using Holdout.State;
 
 namespace Holdout.Maps;
@@ -137,6 +138,7 @@ public static class GameScenes
         exit.AddListener(loader.ExitGame);
         var ver = c.Add(new Text("v" + w.Engine.Version, 16) { Color = Palette.TextDim, Align = TextAlign.Right });
         ver.At(1, 1, -16, -10).Sized(200, 24);
+        w.Create<GAcontroller>(nameof(GAcontroller));
         AddNotices(w, gd);
     }
 
@@ -198,12 +200,15 @@ public static class GameScenes
             o.AddComponent<WaveSpawner>();
             gm.loadScenes = o.AddComponent<LoadScenes>();
             Hud.Build(w, gm);
+            BoosterHud.Build(w, gm);
             OutcomePanels.Build(w, gm);
             BasePlots.BuildHud(w, gm);
         });
         WavePanel.Build(w);
         PauseMenu.Build(w);
         WelcomeBack.Build(w);
+        TipStrip.Build(w);
+        w.Create<GAcontroller>(nameof(GAcontroller));
         AddNotices(w, gd);
         _ = gmObj;
     }

@@ -108,7 +108,10 @@ public class ItemDrop : Behaviour
         if (gm == null || gm.GD == null) return;
         if (!Item && EarnCoinDrop != 0)
         {
-            gm.ChangeGC(DoubleReward ? EarnCoinDrop * 2L : EarnCoinDrop);
+            // A running magnet doubles coin gold.
+            bool doubled = DoubleReward || gm.MagnetActive;
+            if (doubled) gm.Counters.DoubledCoins++;
+            gm.ChangeGC(doubled ? EarnCoinDrop * 2L : EarnCoinDrop);
             if (WoodDrop > 0) gm.ChangeWood(WoodDrop);
             if (StoneDrop > 0) gm.ChangeStone(StoneDrop);
             Holdout.Meta.SoundManager.Instance?.PlayCoinSound();

@@ -22,7 +22,6 @@ internal static class ContentCheck
     {
         ("Maps/World-1", "the prologue world"),
         ("Maps/MAP", "the map pictures of the map selection"),
-        ("Zombie/Logo", "zombie portraits for the info panels"),
     };
 
     public static readonly (string Name, Func<TestGame, List<string>> Run)[] All =

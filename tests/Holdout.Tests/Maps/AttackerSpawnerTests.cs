@@ -50,6 +50,7 @@ public class AttackerSpawnerTests
 
         // A continue after an ad: two more minutes and the clock runs again.
         f.GM.AdsDefeat();
+        Assert.True(f.WatchAd());
         Assert.False(ws.CheckTime);
         Assert.Equal(1f, f.Host.World.Time.TimeScale);
         Assert.False(f.GM.UIShowGameOver.Visible);
