@@ -401,7 +401,9 @@ public sealed class World
     {
         get
         {
-            if (cameraFrame != Time.FrameCount || cameraObject is { destroyed: true })
+            // Looked up again each frame, when none was found yet, or when it stopped being the camera.
+            if (cameraFrame != Time.FrameCount || cameraObject is null || cameraObject.destroyed
+                || !cameraObject.ActiveInHierarchy || cameraObject.Tag != Platform.Tags.MainCamera)
             {
                 cameraObject = FindWithTag(Platform.Tags.MainCamera);
                 cameraFrame = Time.FrameCount;
