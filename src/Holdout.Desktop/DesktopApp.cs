@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Holdout.App;
+using Holdout.Tools;
 using Holdout.Platform;
 using Raylib_cs;
 
@@ -29,7 +30,9 @@ public sealed class DesktopApp(LaunchOptions options)
     public int Run()
     {
         // Build the game first, so a bad --scene fails before a window appears.
-        var engine = GameSetup.Start(options);
+        var engine = StartEngine(out var replays, out string? scratch);
+        if (engine == null) return 1;
+        if (scratch != null) AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(scratch, true); } catch (Exception) { } };
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
@@ -59,9 +62,12 @@ public sealed class DesktopApp(LaunchOptions options)
         {
             float real = Raylib.GetFrameTime();
             sw.Restart();
-            FeedInput(engine);
+            // A replay feeds its own input until it is over; then the run goes on live.
+            bool replaying = replays?.Playing != null && !replays.Done;
+            if (!replaying) FeedInput(engine);
+            else if (Pressed(engine.Input.Bindings.KeysOf(InputMap.Pause))) { replays!.CheckEnd(); engine.RequestQuit(); }
             bool f = Raylib.IsWindowFocused();
-            if (f != focused)
+            if (f != focused && !replaying)
             {
                 focused = f;
                 if (!f) engine.Input.ReleaseAll();
@@ -80,6 +86,12 @@ public sealed class DesktopApp(LaunchOptions options)
             var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             // The game speed multiplies the steps (FastForward), never the step length.
             FastForward.RunDrawnFrame(engine, steps, () => engine.World.Ui.ScreenSize = screen);
+            if (replaying && replays!.Done)
+            {
+                replays.CheckEnd();
+                Console.WriteLine(replays.Report());
+                engine.World.Ui.Toasts.Show(replays.DivergedAt == null ? "Replay over: it matched the recording" : $"Replay diverged at frame {replays.DivergedAt}", 6f);
+            }
             double update = sw.Elapsed.TotalMilliseconds;
 
             var world = engine.World;
@@ -108,6 +120,25 @@ public sealed class DesktopApp(LaunchOptions options)
         if (shotError != null) { Console.Error.WriteLine("holdout: " + shotError); return 3; }
         if (options.ScreenshotFile != null) Console.WriteLine($"screenshot: {Path.GetFullPath(options.ScreenshotFile)}");
         return 0;
+    }
+
+    /// <summary>The game, or a replay's engine on a scratch folder when --replay was given (null
+    /// with a message when the replay cannot be read).</summary>
+    private Engine? StartEngine(out Replays? replays, out string? scratch)
+    {
+        replays = null;
+        scratch = null;
+        if (!options.Values.TryGetValue("replay", out var file)) return GameSetup.Start(options);
+        ReplayFile data;
+        try { data = ReplayFile.Read(file); }
+        catch (InvalidDataException e) { Console.Error.WriteLine("holdout: " + e.Message); return null; }
+        scratch = Path.Combine(Path.GetTempPath(), "holdout-replay-" + Guid.NewGuid().ToString("N"));
+        var engine = Replays.StartPlayback(data, scratch);
+        replays = Replays.Of(engine);
+        if (data.Events.FirstOrDefault(e => e.Contains(" z ")) is { } size && size.Split(' ') is { Length: 4 } p &&
+            float.TryParse(p[2], System.Globalization.CultureInfo.InvariantCulture, out float w) && float.TryParse(p[3], System.Globalization.CultureInfo.InvariantCulture, out float h))
+            (options.WindowWidth, options.WindowHeight) = (Math.Clamp((int)w, 480, 7680), Math.Clamp((int)h, 360, 4320));
+        return engine;
     }
 
     private void FeedInput(Engine engine)

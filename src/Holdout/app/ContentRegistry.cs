@@ -63,6 +63,7 @@ public static class ContentRegistry
         SoldierLineup.Register,
         IdleHero.Register,
         SaveLoop.Register,
+        Replays.Register,
     };
 
     /// <summary>The phases in run order, with their names (used in failure messages).</summary>

@@ -148,6 +148,16 @@ public partial class WaveSpawner : Behaviour
         waveRoutine = StartCoroutine(SpawnWave());
     }
 
+    /// <summary>Zombies alive at which the next Defense wave waits.</summary>
+    public const int MaxAliveZombies = 60;
+
+    private int AliveZombies()
+    {
+        int n = 0;
+        foreach (var e in World.FindObjectsWithTag(Tags.Enemy)) if (e.ActiveInHierarchy && e.GetComponent<Enemy>() is { ZombieDie: false }) n++;
+        return n;
+    }
+
     /// <summary>True while plot 2 has never been built: the first waves wait for it.</summary>
     public bool WavesHeldBack => GM != null && GM.PlotLevel(2) == -1;
 
@@ -162,6 +172,9 @@ public partial class WaveSpawner : Behaviour
             SetWave();
             yield break;
         }
+        // A base that stopped fighting back (everything down) does not fill up without end: the
+        // next wave waits while this many zombies still stand.
+        while (AliveZombies() >= MaxAliveZombies) yield return new WaitForSeconds(1f);
         NextWaveAt = -1;
         WavesStarted++;
         for (int i = 0; CurrentWave != null && i < CurrentWave.TypeZombie.Count; i++)
