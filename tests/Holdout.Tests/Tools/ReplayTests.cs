@@ -73,17 +73,23 @@ public class ReplayTests
         using var g = new TestGame(new TestGameSetup { Content = true, Flags = Flags.Append("autoplay").ToArray() });
         var (file, _) = Record(g, 1800, null);
 
-        // The same data but dearer buildings: autoplay pays other sums.
+        // The same data but dearer buildings and faster, tougher zombies.
         using var assets = new TempFolder();
         CopyDir(Holdout.Platform.AssetRegistry.DefaultRoot(), assets);
-        var buildings = Path.Combine(assets, "Data", "DataBuilding.json");
-        var node = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(buildings))!;
-        int changed = 0;
-        foreach (var row in Rows(node))
-            if (row["UpgradeGC"] is System.Text.Json.Nodes.JsonArray gc)
-                for (int i = 0; i < gc.Count; i++) { gc[i] = gc[i]!.GetValue<long>() + 300; changed++; }
-        Assert.True(changed > 0);
-        File.WriteAllText(buildings, node.ToJsonString());
+        int changed = Change(Path.Combine(assets, "Data", "DataBuilding.json"), row =>
+        {
+            if (row["UpgradeGC"] is not System.Text.Json.Nodes.JsonArray gc) return false;
+            for (int i = 0; i < gc.Count; i++) gc[i] = gc[i]!.GetValue<long>() + 300;
+            return true;
+        });
+        changed += Change(Path.Combine(assets, "Data", "DataZombie.json"), row =>
+        {
+            if (row["Speed"] is not { } speed || row["HP"] is not { } hp) return false;
+            row["Speed"] = speed.GetValue<double>() * 2 + 1;
+            row["HP"] = hp.GetValue<double>() * 3;
+            return true;
+        });
+        Assert.True(changed > 2);
 
         var (r, _) = Play(file, assets);
         Assert.NotNull(r.DivergedAt);
@@ -140,6 +146,14 @@ public class ReplayTests
         var (r, _) = Play(stored);
         Assert.True(r.DivergedAt == null && r.FramesPlayed == frames,
             r.Report() + ". If play was meant to change, record again: HOLDOUT_RERECORD=1 dotnet test --filter StoredRuns");
+    }
+
+    private static int Change(string file, Func<System.Text.Json.Nodes.JsonObject, bool> change)
+    {
+        var node = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!;
+        int n = Rows(node).ToList().Count(change);
+        File.WriteAllText(file, node.ToJsonString());
+        return n;
     }
 
     private static IEnumerable<System.Text.Json.Nodes.JsonObject> Rows(System.Text.Json.Nodes.JsonNode node)
