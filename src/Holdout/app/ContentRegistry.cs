@@ -42,6 +42,7 @@ public static class ContentRegistry
         SoldierTemplates.Register,
         CivilianTemplates.Register,
         TestRange.Register,
+        Holdout.Maps.Worlds.CampaignWorlds.Register,
         ArmyPanel.Register,
     };
 

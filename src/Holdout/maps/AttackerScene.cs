@@ -157,18 +157,7 @@ public static class TestRange
             label.FontSize = 14;
         }
 
-        var lane = w.Create("Waypoints", root);
-        for (int i = 0; i < WaypointCount; i++)
-        {
-            var p = w.Create("Waypoint " + i, lane);
-            p.Transform.Position = LanePoint(i);
-            var trigger = p.AddComponent<BoxCollider>();
-            trigger.IsTrigger = true;
-            trigger.Size = new Vector3(4, 6, 60);
-            trigger.Center = new Vector3(0, 3, 0);
-            p.AddComponent<CheckPlayerWaypoint>();
-        }
-        lane.AddComponent<Waypoints>();
+        Holdout.Maps.Worlds.WorldKit.BuildLane(root, WaypointCount, LanePoint);
 
         var finish = w.Create("FinishLine", root);
         finish.Tag = Tags.FinishLine;
