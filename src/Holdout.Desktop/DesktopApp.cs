@@ -94,6 +94,7 @@ public sealed class DesktopApp(LaunchOptions options)
             drawn++;
             if (options.ScreenshotFile != null && drawn == options.Frames)
                 shotError = SaveScreenshot(options.ScreenshotFile);
+            if (Pressed(engine.Input.Bindings.KeysOf(InputMap.Screenshot))) PlayerScreenshot(engine);
             double draw = sw.Elapsed.TotalMilliseconds - update;
             Raylib.EndDrawing();
             stats.Add(update, draw, sw.Elapsed.TotalMilliseconds);
@@ -153,6 +154,16 @@ public sealed class DesktopApp(LaunchOptions options)
         foreach (var n in bindings.AllKeys)
             if (KeyNames.TryParse(n, out var k)) table[n] = k;
         return table;
+    }
+
+    /// <summary>F12: the frame drawn so far to "screenshots/" in the data folder, with a toast either way.</summary>
+    private static void PlayerScreenshot(Engine engine)
+    {
+        var file = Path.Combine(engine.DataFolder, "screenshots", "holdout-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png");
+        var error = SaveScreenshot(file);
+        engine.World.Ui.Toasts.Show(error == null ? "Screenshot saved: screenshots/" + Path.GetFileName(file) : "Screenshot failed: " + error);
+        if (error == null) engine.Audio.PlayOneShot("SFX/Click");
+        else engine.Log.Warn("Screenshot: " + error);
     }
 
     /// <summary>Saves the frame drawn so far (call before EndDrawing) to a full path; returns an error or null.</summary>

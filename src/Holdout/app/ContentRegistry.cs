@@ -25,6 +25,7 @@ public static class ContentRegistry
         Hud.RegisterSprites,
         ResearchPanel.RegisterSprites,
         StationHud.RegisterSprites,
+        CivilianRewardSetup.RegisterSprites,
     };
 
     /// <summary>Object templates built by path (units, towers, projectiles, effects).</summary>
@@ -37,6 +38,7 @@ public static class ContentRegistry
         StatusMarkers.Register,
         ZombieTemplates.Register,
         SoldierTemplates.Register,
+        CivilianTemplates.Register,
         TestRange.Register,
         ArmyPanel.Register,
     };

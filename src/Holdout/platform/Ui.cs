@@ -304,7 +304,10 @@ public sealed class UiRoot
     /// <summary>Counts clicks routed to buttons (for tests and the sound rule).</summary>
     public int Clicks { get; private set; }
 
-    internal UiRoot(World world) { this.world = world; Focus = new PadFocus(this); }
+    internal UiRoot(World world) { this.world = world; Focus = new PadFocus(this); Toasts = new Toasts(this); }
+
+    /// <summary>Short notes at the bottom of the screen.</summary>
+    public Toasts Toasts { get; }
 
     /// <summary>The pad's focus ring over the open panel.</summary>
     public PadFocus Focus { get; }
@@ -512,6 +515,7 @@ public sealed class UiRoot
             dragScroll = null;
         }
         Focus.Tick(list, input, unscaledDt);
+        Toasts.Tick(unscaledDt);
         // Keyboard movement shows on the knob too.
         foreach (var w in list)
             if (w is Joystick j && !j.Dragging)

@@ -351,34 +351,38 @@ public static class TableChecks
         }
         if (bossBarracks.Count != t.BarrackBoss.Count)
             throw Fail(path, "BarrackBoss", $"has {t.BarrackBoss.Count} entries but {bossBarracks.Count} boss barracks stand in TowerZombie");
+        // Zombies and civilians walk their lanes towards higher indices, soldiers towards index 0:
+        // a soldier crossroad starts at the higher index and rejoins at the lower.
         CheckCrossroads(path, t.CheckCrossroads, "TotalCrossrpads", t.TotalCrossrpads,
-            ("ZombieStartCrossroads", t.ZombieStartCrossroads), ("ZombieEndCrossroads", t.ZombieEndCrossroads),
-            ("SoldierStartCrossroads", t.SoldierStartCrossroads), ("SoldierEndCrossroads", t.SoldierEndCrossroads));
+            ("ZombieStartCrossroads", t.ZombieStartCrossroads, "ZombieEndCrossroads", t.ZombieEndCrossroads, true),
+            ("SoldierStartCrossroads", t.SoldierStartCrossroads, "SoldierEndCrossroads", t.SoldierEndCrossroads, false));
         CheckCrossroads(path, t.CivilianCheckCrossroads, "CivilianTotalCrossroads", t.CivilianTotalCrossroads,
-            ("CivilianStartCrossroads", t.CivilianStartCrossroads), ("CivilianEndCrossroads", t.CivilianEndCrossroads));
+            ("CivilianStartCrossroads", t.CivilianStartCrossroads, "CivilianEndCrossroads", t.CivilianEndCrossroads, true));
         if (!t.NoTimer && t.TimeAttacker <= 0) throw Fail(path, "TimeAttacker", "must be above 0 on a timed map");
         if (t.MaxAirDrop < t.MinAirDrop) throw Fail(path, "MaxAirDrop", "is below MinAirDrop");
         if (!(t.RewardHardMode > 0)) throw Fail(path, "RewardHardMode", "must be above 0");
         if (!(t.RewardHellMode > 0)) throw Fail(path, "RewardHellMode", "must be above 0");
     }
 
-    private static void CheckCrossroads(string path, bool on, string totalName, int[]? total, params (string name, int[]? arr)[] others)
+    private static void CheckCrossroads(string path, bool on, string totalName, int[]? total,
+        params (string startName, int[]? start, string endName, int[]? end, bool rising)[] lanes)
     {
         NotNull(path, totalName, total);
-        foreach (var (name, arr) in others)
+        foreach (var (sName, s, eName, e, _) in lanes)
         {
-            NotNull(path, name, arr);
-            if (arr!.Length != total!.Length) throw Fail(path, name, $"has {arr.Length} entries but {totalName} has {total.Length}");
+            NotNull(path, sName, s);
+            NotNull(path, eName, e);
+            if (s!.Length != total!.Length) throw Fail(path, sName, $"has {s.Length} entries but {totalName} has {total.Length}");
+            if (e!.Length != total.Length) throw Fail(path, eName, $"has {e.Length} entries but {totalName} has {total.Length}");
         }
         if (on && total!.Length == 0) throw Fail(path, totalName, "is empty although crossroads are switched on");
         for (int c = 0; c < total!.Length; c++)
         {
             if (total[c] < 1) throw Fail(path, $"{totalName}[{c}]", "must be at least 1");
-            for (int o = 0; o + 1 < others.Length; o += 2)
+            foreach (var (sName, s, eName, e, rising) in lanes)
             {
-                var (sName, s) = others[o];
-                var (eName, e) = others[o + 1];
-                if (e![c] <= s![c]) throw Fail(path, $"{eName}[{c}]", $"is {e[c]}, not after {sName}[{c}] = {s[c]}");
+                if (rising && e![c] <= s![c]) throw Fail(path, $"{eName}[{c}]", $"is {e[c]}, not after {sName}[{c}] = {s[c]}");
+                if (!rising && e![c] >= s![c]) throw Fail(path, $"{eName}[{c}]", $"is {e[c]}, not below {sName}[{c}] = {s[c]} (soldiers walk towards index 0)");
             }
         }
     }

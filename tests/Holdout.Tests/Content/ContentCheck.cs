@@ -20,7 +20,6 @@ internal static class ContentCheck
     /// sprites are registered.</summary>
     public static readonly (string Prefix, string Why)[] Pending =
     {
-        ("Civilian/", "civilians"),
         ("Maps/", "attack-map worlds and their pictures"),
         ("Zombie/Logo", "zombie portraits for the info panels"),
     };

@@ -133,6 +133,8 @@ public sealed class DataTablesTests : IDisposable
         { "Maps/Map0", "Wave[0].TypeZombie[1]" },
         { "Maps/Attacker0", "Spawn[0].TypeZombie[0]" },
         { "Maps/Attacker0", "ZombieStartCrossroads" },
+        { "Maps/Attacker0", "ZombieEndCrossroads[0]" },
+        { "Maps/Attacker0", "SoldierEndCrossroads[0]" },
         { "Maps/Attacker1", "BarrackBoss[0].BossInBarrack" },
     };
 
@@ -155,9 +157,35 @@ public sealed class DataTablesTests : IDisposable
                 break;
             case "Spawn[0].TypeZombie[0]": root["Spawn"]![0]!["TypeZombie"]![0] = int.MaxValue; break;
             case "ZombieStartCrossroads": root["ZombieStartCrossroads"] = new JsonArray(3); break;
+            // Zombies rise through a crossroad: ending below its start is wrong.
+            case "ZombieEndCrossroads[0]": Crossroad(root, zombie: (5, 3), soldier: (9, 4)); break;
+            // Soldiers fall through it: ending above its start is wrong.
+            case "SoldierEndCrossroads[0]": Crossroad(root, zombie: (3, 9), soldier: (4, 9)); break;
             case "BarrackBoss[0].BossInBarrack": root["BarrackBoss"]![0]!["BossInBarrack"] = new JsonArray(); break;
             default: throw new ArgumentException(field);
         }
+    }
+
+    private static void Crossroad(JsonNode root, (int s, int e) zombie, (int s, int e) soldier)
+    {
+        root["CheckCrossroads"] = true;
+        root["TotalCrossrpads"] = new JsonArray(2);
+        root["ZombieStartCrossroads"] = new JsonArray(zombie.s);
+        root["ZombieEndCrossroads"] = new JsonArray(zombie.e);
+        root["SoldierStartCrossroads"] = new JsonArray(soldier.s);
+        root["SoldierEndCrossroads"] = new JsonArray(soldier.e);
+    }
+
+    [Fact]
+    public void ASoldierCrossroadFromTheHigherIndexToTheLowerLoads()
+    {
+        var root = CopyAssets();
+        var file = Path.Combine(root, "Maps/Attacker0.json");
+        var node = JsonNode.Parse(File.ReadAllText(file))!;
+        Crossroad(node, zombie: (3, 9), soldier: (9, 3));
+        File.WriteAllText(file, node.ToJsonString());
+        var t = GameTables.Load(new AssetRegistry(root, new Log { Sink = null }));
+        Assert.Equal(3, t.AttackerMaps[0].SoldierEndCrossroads[0]);
     }
 
     [Theory]

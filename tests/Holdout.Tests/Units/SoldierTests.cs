@@ -93,6 +93,8 @@ public class SoldierTests
         f.GM._Civilian = civ;
         var z = f.Zombie(0, new Vector3(0, 0, 20));
         var g = f.Soldier(0, new Vector3(0, 0, 0), x => { x.GuardCivilian = true; x.visionDistance = 100; });
+        civ.UnitGuard.Add(g.Owner);
+        civ.CountGuard = 1;
         z.health = z.MaxHealth = 1e6f;
         f.RunSeconds(6);
         Assert.True(Vector3.Distance(g.Position, post.Position) <= 12, $"guard at {g.Position}");
@@ -101,7 +103,8 @@ public class SoldierTests
         g.TakeDamage(1e6f, false);
         f.Step(1);
         Assert.Equal(points, f.GM.CostUnit);
-        Assert.Equal(new List<int> { 0 }, civ.LostGuards);
+        Assert.Null(civ.UnitGuard[0]);
+        Assert.Equal(0, civ.CountGuard);
         _ = z;
     }
 

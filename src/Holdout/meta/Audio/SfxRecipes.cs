@@ -211,6 +211,31 @@ public static class SfxRecipes
         return b.HighPass(300).Finish(path, 0.005, 0.06);
     }
 
+    public static AudioClipData Checkpoint(string path)
+    {
+        // A bright two-note chime with a soft radio click: a checkpoint taken.
+        var b = new ClipBuilder(0.7, 46);
+        b.Hiss(0, 0, 0.12f, Adsr.Perc(0.001, 0.02), hp: 2500);
+        b.Tone(0.02, 0, Dsp.Note(79), wave: Wave.Triangle, gain: 0.35f, env: Adsr.Perc(0.003, 0.3));
+        b.Tone(0.14, 0.05, Dsp.Note(86), wave: Wave.Sine, gain: 0.3f, env: new Adsr(0.003, 0.08, 0.6, 0.3));
+        return b.Reverb(0.2f).Finish(path);
+    }
+
+    public static AudioClipData Helicopter(string path)
+    {
+        // Rotor thumps at about 14 a second over a low engine whine, swelling in.
+        var b = new ClipBuilder(2.6, 47);
+        for (int i = 0; i < 34; i++)
+        {
+            double at = i / 13.5;
+            float g = 0.15f + 0.35f * (float)Math.Min(1, at / 1.2);
+            b.Tone(at, 0, 95, 60, Wave.Sine, g, Adsr.Perc(0.002, 0.05));
+            b.Hiss(at, 0, g * 0.6f, Adsr.Perc(0.001, 0.035), lp0: 900);
+        }
+        b.Tone(0, 2.2, 180, 210, Wave.Saw, 0.06f, new Adsr(0.8, 0.1, 0.9, 0.4), lp0: 700);
+        return b.Finish(path, 0.3, 0.4);
+    }
+
     // ---- zombies ------------------------------------------------------------------------
 
     public static AudioClipData ZombieDeath(string path)

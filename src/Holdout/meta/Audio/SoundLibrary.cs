@@ -54,6 +54,8 @@ public static class SoundLibrary
     public const string Hammer = "SFX/Hammer";
     public const string LevelUp = "SFX/LevelUp";
     public const string HelpCall = "SFX/HelpCall";
+    public const string Checkpoint = "SFX/Checkpoint";
+    public const string Helicopter = "SFX/Helicopter";
     public const string Pickup = "SFX/Pickup";
 
     // Music loops.
@@ -118,6 +120,8 @@ public static class SoundLibrary
         (Hammer, SfxRecipes.Hammer),
         (LevelUp, SfxRecipes.LevelUp),
         (HelpCall, SfxRecipes.HelpCall),
+        (Checkpoint, SfxRecipes.Checkpoint),
+        (Helicopter, SfxRecipes.Helicopter),
         (Pickup, SfxRecipes.Pickup),
         (BossMusic, MusicRecipes.BossHorror),
         (BaseMusic, MusicRecipes.Base),
