@@ -41,6 +41,8 @@ public static class ContentRegistry
         CivilianTemplates.Register,
         TestRange.Register,
         ArmyPanel.Register,
+        SkillTemplates.Register,
+        SkillPanel.Register,
     };
 
     /// <summary>The game's scenes.</summary>
@@ -59,6 +61,7 @@ public static class ContentRegistry
         Autoplay.Register,
         ArmyAutoplay.Register,
         IdleHero.Register,
+        SkillAutoplay.Register,
     };
 
     /// <summary>The phases in run order, with their names (used in failure messages).</summary>

@@ -72,7 +72,7 @@ public sealed class OffensiveSkill : SkillBase
         var w = owner.World;
         if (n == 1)
         {
-            if (!w.Engine.Assets.HasTemplate(skillPreafab)) { w.Log.Warning("skill template '" + skillPreafab + "' is not registered"); return; }
+            if (!w.Engine.Assets.HasTemplate(skillPreafab)) { w.Log.Warn("skill template '" + skillPreafab + "' is not registered"); return; }
             var o = w.Instantiate(skillPreafab, pivot.Transform.Position, pivot.Transform.Rotation, pivot);
             var skill = o.GetComponent<IUpgradeSkill>();
             if (skill == null) return;
