@@ -26,6 +26,7 @@ public static class ContentRegistry
         ResearchPanel.RegisterSprites,
         StationHud.RegisterSprites,
         CivilianRewardSetup.RegisterSprites,
+        SkillPanel.RegisterSprites,
     };
 
     /// <summary>Object templates built by path (units, towers, projectiles, effects).</summary>

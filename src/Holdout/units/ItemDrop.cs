@@ -51,6 +51,8 @@ public class ItemDrop : Behaviour
         Cc = World.FindWithTag(Tags.CoinCollect)?.GetComponent<CoinCollect>();
         GameManager.MagnetEvent += Magnet;
         subscribed = true;
+        // A scene without a hero (the lane test) has nobody to collect: its pickups pay at once.
+        if (!ObjPlayer) { Cc = null; Collect(); }
     }
 
     public override void OnDestroy()

@@ -19,7 +19,8 @@ public class SkillCapacityManager : Behaviour
     public override void Start()
     {
         GunButton ??= World.FindObjectOfType<SwitchGunButton>();
-        if (GunButton != null) GunButton.tempSkillCap = getSkill;
+        // A gun skill's level is the number of picks before the latest.
+        if (GunButton != null) GunButton.tempSkillCap = id => Math.Max(0, getSkill(id) - 1);
     }
 
     public void setSKill(int SkillID)

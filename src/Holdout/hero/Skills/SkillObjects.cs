@@ -130,22 +130,8 @@ public class SkillBazooka : IUpgradeSkill
     {
         FollowRotation();
         if (!targetEnemy || GM?.GD == null || GM.GD.HPPlayer <= 0) return;
-        if (partToRotate)
-        {
-            var to = targetEnemy!.Transform.Position - partToRotate!.Transform.Position;
-            to.Y = 0;
-            if (to.LengthSquared() > 1e-6f)
-                partToRotate.Transform.Rotation = MathUtil.Slerp(partToRotate.Transform.Rotation, MathUtil.LookRotation(to), Time.DeltaTime * turnSpeed);
-        }
-        if (fireCountdown > 0)
-        {
-            fireCountdown -= Time.DeltaTime;
-            if (fireCountdown <= 0)
-            {
-                fireCountdown = Cooldown;
-                StartCoroutine(Shoot());
-            }
-        }
+        SkillBazooka.Aim(partToRotate, targetEnemy!, turnSpeed * Time.DeltaTime);
+        if (SkillBazooka.CountDown(ref fireCountdown, Cooldown, Time.DeltaTime)) StartCoroutine(Shoot());
     }
 
     public IEnumerator Shoot()
@@ -157,6 +143,25 @@ public class SkillBazooka : IUpgradeSkill
             SoundManager.Instance?.PlayAnySound(SoundLibrary.Rocket);
             yield return new WaitForSeconds(0.5f);
         }
+    }
+
+    /// <summary>Turns a part towards a target about the vertical axis by a share <paramref name="t"/>.</summary>
+    public static void Aim(SceneObject? part, SceneObject target, float t)
+    {
+        if (!part) return;
+        var to = target.Transform.Position - part!.Transform.Position;
+        to.Y = 0;
+        if (to.LengthSquared() > 1e-6f) part.Transform.Rotation = MathUtil.Slerp(part.Transform.Rotation, MathUtil.LookRotation(to), t);
+    }
+
+    /// <summary>Counts a running countdown down; true (and reloaded) when it reaches 0.</summary>
+    public static bool CountDown(ref float countdown, float reload, float dt)
+    {
+        if (countdown <= 0) return false;
+        countdown -= dt;
+        if (countdown > 0) return false;
+        countdown = reload;
+        return true;
     }
 
     /// <summary>One shell from a muzzle at a target.</summary>
@@ -222,22 +227,8 @@ public class SkillDrone : Behaviour
         var lp = Transform.LocalPosition;
         Transform.LocalPosition = new Vector3(lp.X, 3.2f + MathF.Sin(bob) * 0.25f, lp.Z);
         if (!targetEnemy || GM?.GD == null || GM.GD.HPPlayer <= 0) return;
-        if (partToRotate)
-        {
-            var to = targetEnemy!.Transform.Position - partToRotate!.Transform.Position;
-            to.Y = 0;
-            if (to.LengthSquared() > 1e-6f)
-                partToRotate.Transform.Rotation = MathUtil.Slerp(partToRotate.Transform.Rotation, MathUtil.LookRotation(to), Time.DeltaTime * turnSpeed);
-        }
-        if (fireCountdown > 0)
-        {
-            fireCountdown -= Time.DeltaTime;
-            if (fireCountdown <= 0)
-            {
-                fireCountdown = Cooldown;
-                StartCoroutine(Shoot());
-            }
-        }
+        SkillBazooka.Aim(partToRotate, targetEnemy!, turnSpeed * Time.DeltaTime);
+        if (SkillBazooka.CountDown(ref fireCountdown, Cooldown, Time.DeltaTime)) StartCoroutine(Shoot());
     }
 
     public IEnumerator Shoot()
