@@ -448,8 +448,19 @@ internal sealed class UiRenderer(FontSet fonts)
                 RoundedRect(Shrink(r, h * 0.1f), h * 0.32f, main);
                 break;
         }
+        if (sprite.Model != null && Icons?.Invoke(sprite) is { } tex)
+        {
+            // Render textures are stored upside down.
+            var src = new Rectangle(0, 0, tex.Width, -tex.Height);
+            float k = h * 2 * 0.96f;
+            var dst = new Rectangle(c.X - k / 2, c.Y - k / 2, k, k);
+            Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, Colors.ToRay(tint));
+        }
         if (sprite.Glyph.Length > 0) DrawGlyph(sprite, r, tint);
     }
+
+    /// <summary>Pictures of model sprites (null until drawn).</summary>
+    public Func<SpriteDef, Texture2D?>? Icons { get; set; }
 
     private void DrawGlyph(SpriteDef sprite, Rect r, GColor tint)
     {

@@ -148,6 +148,16 @@ internal class TestGame : IDisposable
     }
 
     public void Step(int frames = 1) => Host.Step(frames);
+
+    /// <summary>Watches the supply card on screen to its end (the reward notification, then hidden);
+    /// false when no card shows.</summary>
+    public bool WatchAd()
+    {
+        var card = World.FindObjectOfType<Holdout.Services.SupplyCard>();
+        if (card == null) return false;
+        card.Finish();
+        return true;
+    }
     public void RunSeconds(float seconds) => Host.RunSeconds(seconds);
     public bool RunUntil(Func<bool> condition, int maxFrames = 60 * 60) => Host.RunUntil(condition, maxFrames);
     public bool Click(string buttonName) => Host.Click(buttonName);

@@ -25,6 +25,8 @@ public static class ContentRegistry
         Hud.RegisterSprites,
         ResearchPanel.RegisterSprites,
         StationHud.RegisterSprites,
+        Holdout.Services.SupplyCard.RegisterSprites,
+        BoosterHud.RegisterSprites,
         CivilianRewardSetup.RegisterSprites,
         SkillPanel.RegisterSprites,
     };
@@ -41,6 +43,7 @@ public static class ContentRegistry
         SoldierTemplates.Register,
         CivilianTemplates.Register,
         TestRange.Register,
+        Holdout.Maps.Worlds.CampaignWorlds.Register,
         ArmyPanel.Register,
         SkillTemplates.Register,
         SkillPanel.Register,
@@ -58,10 +61,14 @@ public static class ContentRegistry
     {
         DemoScene.Register,
         LaneTestScene.Register,
+        CrowdScene.Register,
         WaveSpawnerDebug.Register,
         Autoplay.Register,
         ArmyAutoplay.Register,
+        SoldierLineup.Register,
         IdleHero.Register,
+        SaveLoop.Register,
+        Replays.Register,
         SkillAutoplay.Register,
     };
 

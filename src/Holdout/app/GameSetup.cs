@@ -78,6 +78,7 @@ public static class GameSetup
     /// <summary>The --headless run: frames of <see cref="Engine.FrameStep"/> for the asked seconds, then quit.</summary>
     public static int RunHeadless(LaunchOptions o, TextWriter output)
     {
+        if (o.Values.TryGetValue("replay", out var replay)) return Replays.RunHeadless(o, replay, output);
         // Autoplay moves a fake wall clock with play time, so timed research finishes in the run.
         bool autoplay = o.Flags.Contains("autoplay");
         var host = new HeadlessHost(EngineOptionsFor(o, autoplay ? new FakeClock(DateTimeOffset.UtcNow.ToUnixTimeSeconds()) : null));
@@ -89,6 +90,7 @@ public static class GameSetup
         if (o.Values.TryGetValue("dump-state", out var dumpFile)) StateDump.Write(StateDump.Capture(host.Engine, seconds), dumpFile, output);
         if (autoplay) output.WriteLine(Autoplay.Summary(host.Engine));
         host.Engine.Quit();
+        if (Replays.Of(host.Engine).LastFile is { } recorded) output.WriteLine($"replay recorded: {recorded}");
         output.WriteLine($"headless: {frames} frames ({seconds:0.###} s) of scene '{host.Engine.Scenes.Current}' in {start.Elapsed.TotalSeconds:0.00} s real time, {host.Engine.Log.ErrorCount} errors");
         return SaveFailureExit(host.Engine, output);
     }

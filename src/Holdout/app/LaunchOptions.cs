@@ -49,7 +49,7 @@ public static class CommandLine
     public sealed record Option(string Name, string? Value, string Help, Action<LaunchOptions, string> Apply);
 
     /// <summary>Flag words passed through to <c>Engine.Flags</c>.</summary>
-    public static readonly string[] EngineFlags = { "skip-tutorial", "build-plots" };
+    public static readonly string[] EngineFlags = { "skip-tutorial", "build-plots", "save-loop" };
 
     public static readonly List<Option> Options = BuildTable();
 
@@ -68,8 +68,11 @@ public static class CommandLine
             new("fps", "N", "frame-rate cap of the window, 0 for none (default 60)", (o, v) => o.TargetFps = Int(v, "fps", 0, 1000)),
             new("window", "WxH", "window size at start (default 1280x720)", (o, v) => (o.WindowWidth, o.WindowHeight) = Size(v)),
             new("dump-state", "FILE", "after a headless run, write a JSON summary of the run to FILE", (o, v) => o.Values["dump-state"] = v),
+            new("ads", "MODE", "ads stand-in: supply (the supply card), off (offers pay at once) or fail (loads fail)", (o, v) => o.Flags.Add("ads=" + AdMode(v))),
+            new("analytics-log", null, "write the local play log (analytics.jsonl) without the opt-in", (o, _) => o.Flags.Add("analytics-log")),
             new("map", "N", "attack map stored as preference \"Map\" before the first scene (-99 the test range)", (o, v) => o.Map = Int(v, "map", -999, 999)),
             new("difficulty", "0|1|2", "difficulty stored as preference \"TypeMode\": normal, hard, hell", (o, v) => o.Difficulty = Int(v, "difficulty", 0, 2)),
+            new("replay", "FILE", "play a recorded replay back (window or --headless; reports where it diverged)", (o, v) => o.Values["replay"] = v),
             new("help", null, "show this help", (o, _) => o.ShowHelp = true),
             new("autoplay", null, "a simple player builds the base (headless soak test)", (o, _) => o.Flags.Add("autoplay")),
             new("idle-hero", null, "start the base, buy its first tower, then give no input (balancing check)", (o, _) => o.Flags.Add("idle-hero")),
@@ -152,6 +155,10 @@ public static class CommandLine
         }
         return sb.ToString();
     }
+
+    private static string AdMode(string v) => v.ToLowerInvariant() is "supply" or "off" or "fail"
+        ? v.ToLowerInvariant()
+        : throw new CommandLineException($"--ads wants supply, off or fail, got '{v}'.");
 
     private static (int, int) Size(string v)
     {

@@ -44,20 +44,11 @@ public partial class GameManager
         return Math.Max(0, SoldierCount(n)) + queued;
     }
 
-    /// <summary>The training skip offer: the game pauses while the ad runs; the reward finishes
+    /// <summary>The training skip offer: the game pauses while the card runs; the reward finishes
     /// the whole queue and play resumes.</summary>
     public void AdsTraining()
     {
         if (queue == null || GD == null || GD.Queue.Count == 0) return;
-        CheckAdsTraining = true;
-        World.Time.TimeScale = 0f;
-        Services.ShowRewarded("skip_training", () =>
-        {
-            if (CheckAdsTraining) queue?.SkipTrainSoldier();
-            CheckAdsTraining = false;
-            World.Time.TimeScale = 1f;
-        });
-        // An offer that never pays (no ad) still gives the game back.
-        if (CheckAdsTraining) { CheckAdsTraining = false; World.Time.TimeScale = 1f; }
+        RequestOffer(Offer.Training, true);
     }
 }

@@ -364,58 +364,31 @@ public partial class GameManager
         }
     }
 
-    // ---- rewarded offers ----
-
-    private void RequestRewarded(string placement, Action pay) => Services.ShowRewarded(placement, pay);
+    // ---- rewarded offers (paid through CheckRewardAds, GameManager.Offers.cs) ----
 
     public void AdsResetPlayerDie()
     {
         CheckActionWarning = true;
-        CheckPlayerDie = true;
-        RequestRewarded("revive", () =>
-        {
-            if (!CheckPlayerDie) return;
-            if (IsAttacker) CheckContinue(true);
-            else { CheckPlayerDie = false; PlayerDie(true); }
-        });
+        RequestOffer(Offer.PlayerDie, false);
     }
 
     public void AdsDefeat()
     {
         CheckActionWarning = true;
-        CheckAdsDefeat = true;
-        RequestRewarded("continue_timeout", () => { if (CheckAdsDefeat && IsAttacker) CheckContinue(true); else CheckAdsDefeat = false; });
+        RequestOffer(Offer.Defeat, false);
     }
 
     public void AdsMissionFail()
     {
         CheckActionWarning = true;
-        CheckAdsMissionFail = true;
-        RequestRewarded("continue_mission", () => { if (CheckAdsMissionFail && IsAttacker) CheckContinue(true); else CheckAdsMissionFail = false; });
+        RequestOffer(Offer.MissionFail, false);
     }
 
-    public void AdsResetHQDie()
-    {
-        CheckHQDie = true;
-        RequestRewarded("repair_hq", () => { if (CheckHQDie) HQDie(true); });
-    }
+    public void AdsResetHQDie() => RequestOffer(Offer.HQDie, false);
 
-    public void AdsResetFenceDie()
-    {
-        CheckFenceDie = true;
-        RequestRewarded("repair_fence", () => { if (CheckFenceDie) FenceDie(true); });
-    }
+    public void AdsResetFenceDie() => RequestOffer(Offer.FenceDie, false);
 
-    public void AdsVictory()
-    {
-        CheckAdsVictory = true;
-        RequestRewarded("double_reward", () =>
-        {
-            if (!CheckAdsVictory) return;
-            CheckAdsVictory = false;
-            loadScenes?.GoToAdsDefense();
-        });
-    }
+    public void AdsVictory() => RequestOffer(Offer.Victory, false);
 
     public void ButtonGoToHome()
     {

@@ -208,7 +208,13 @@ public partial class GameManager : Behaviour
         var s = Services;
         s.ConnectAttribution();
         s.InitAnalytics();
-        s.InitAds(() => s.StartSecondAttribution());
+        s.InitAds(() =>
+        {
+            InitializeInterstitialAds();
+            InitializeRewardedAds();
+            InitializeBannerAds();
+            s.StartSecondAttribution();
+        });
     }
 
     public override void Start()
@@ -230,7 +236,9 @@ public partial class GameManager : Behaviour
 
         if (Engine.Prefs.GetInt("_currentAds") == 1 && GD.Tutorial > 21 && IsDefense)
         {
-            services.ShowInterstitial("return_to_base");
+            // Shown as soon as it has loaded.
+            returnInterstitialDue = !Services.Ads.IsReady(AdFormat.Interstitial);
+            ShowInterstitial();
             Engine.Prefs.SetInt("_currentAds", 0);
         }
         string drop = GD.Tutorial != 0 ? RandomSkillDrop.Template : RandomSkillDrop.PrologueTemplate;
@@ -332,6 +340,7 @@ public partial class GameManager : Behaviour
 
     public override void OnDestroy()
     {
+        UnsubscribeAds();
         if (!ReferenceEquals(instance, this)) return;
         nukeEvent = null;
         instance = null;

@@ -4,6 +4,7 @@ using Holdout.Game;
 using Holdout.Hero;
 using Holdout.Meta;
 using Holdout.Platform;
+using Holdout.Services;
 using Holdout.State;
 
 namespace Holdout.Maps;
@@ -137,6 +138,7 @@ public static class GameScenes
         exit.AddListener(loader.ExitGame);
         var ver = c.Add(new Text("v" + w.Engine.Version, 16) { Color = Palette.TextDim, Align = TextAlign.Right });
         ver.At(1, 1, -16, -10).Sized(200, 24);
+        w.Create<GAcontroller>(nameof(GAcontroller));
         AddNotices(w, gd);
     }
 
@@ -198,12 +200,15 @@ public static class GameScenes
             o.AddComponent<WaveSpawner>();
             gm.loadScenes = o.AddComponent<LoadScenes>();
             Hud.Build(w, gm);
+            BoosterHud.Build(w, gm);
             OutcomePanels.Build(w, gm);
             BasePlots.BuildHud(w, gm);
         });
         WavePanel.Build(w);
         PauseMenu.Build(w);
         WelcomeBack.Build(w);
+        TipStrip.Build(w);
+        w.Create<GAcontroller>(nameof(GAcontroller));
         AddNotices(w, gd);
         _ = gmObj;
     }
@@ -214,7 +219,8 @@ public static class GameScenes
         v.CastShadow = false;
         v.Plane(new Vector3(0, 0.02f, -12), 64, 58, Palette.GroundDark);
         v.Plane(new Vector3(0, 0.04f, (BaseLayout.LaneStartZ + BaseLayout.FenceZ) / 2), BaseLayout.LaneWidth, BaseLayout.LaneStartZ - BaseLayout.FenceZ + 6, Palette.Road);
-        v.Plane(new Vector3(0, 0.04f, 2), 6, 26, Palette.Dirt);
+        // Above the lane it overlaps near the fence, so the two never fight for depth.
+        v.Plane(new Vector3(0, 0.045f, 2), 6, 26, Palette.Dirt);
         // Trees outside the base so the lane reads as a path through woods.
         var rng = new Random(7);
         for (int i = 0; i < 70; i++)

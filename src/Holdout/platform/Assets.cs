@@ -18,8 +18,10 @@ public sealed class Template(string path, Action<SceneObject> build)
 /// <summary>The outline of a generated icon.</summary>
 public enum SpriteShape { Rounded, Circle, Coin, Square, Diamond, Hex, Triangle, Star, Shield, Gem, Heart, Log, Rock, Gear, Ingot, Plus }
 
-/// <summary>A generated icon: a shape with a colour and an optional short glyph.</summary>
-public sealed record SpriteDef(SpriteShape Shape, Color Color, string Glyph = "", Color? GlyphColor = null);
+/// <summary>A generated icon: a shape with a colour and an optional short glyph. With a
+/// <see cref="Model"/> the window draws those shapes (a unit's look, +Z its front) as a small
+/// picture on the shape, which is then the picture's backdrop.</summary>
+public sealed record SpriteDef(SpriteShape Shape, Color Color, string Glyph = "", Color? GlyphColor = null, IReadOnlyList<ShapePart>? Model = null);
 
 /// <summary>
 /// Assets by path:

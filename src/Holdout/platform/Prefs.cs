@@ -38,6 +38,7 @@ public sealed class PreferenceStore
         {
             if (SafeFile.TryReadAllText(path, MaxBytes, out var text, out problem))
             {
+                loadedText = text;
                 var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("not a JSON object");
                 var bad = new List<string>();
                 foreach (var kv in root)
@@ -78,18 +79,20 @@ public sealed class PreferenceStore
 
     public int GetInt(string key, int fallback = 0)
     {
-        if (values.TryGetValue(key, out var n) && n is JsonValue v)
+        if (!values.TryGetValue(key, out var n) || n == null) return fallback;
+        if (n is JsonValue v)
         {
             if (v.TryGetValue(out int i)) return i;
             if (TryNumber(v, out double d) && d >= int.MinValue && d <= int.MaxValue) return (int)d;
         }
-        return fallback;
+        return Unusable(key, fallback);
     }
 
     public float GetFloat(string key, float fallback = 0f)
     {
-        if (values.TryGetValue(key, out var n) && n is JsonValue v && TryNumber(v, out double d) && double.IsFinite(d)) return (float)d;
-        return fallback;
+        if (!values.TryGetValue(key, out var n) || n == null) return fallback;
+        if (n is JsonValue v && TryNumber(v, out double d) && double.IsFinite(d) && Math.Abs(d) <= float.MaxValue) return (float)d;
+        return Unusable(key, fallback);
     }
 
     // A value set in this session holds the CLR type it was set with (a float stays a float and
@@ -106,11 +109,33 @@ public sealed class PreferenceStore
 
     public string GetString(string key, string fallback = "")
     {
+        if (!values.TryGetValue(key, out var n) || n == null) return fallback;
         try
         {
-            if (values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue(out string? s) && s != null) return s;
+            if (n is JsonValue v && v.TryGetValue(out string? s) && s != null) return s;
         }
         catch (Exception) { /* an unreadable text reads as the default */ }
+        return Unusable(key, fallback);
+    }
+
+    private readonly HashSet<string> toldUnusable = new(StringComparer.Ordinal);
+    // The file as it was read, kept aside the first time one of its values proves unusable.
+    private string? loadedText;
+
+    // A value of the wrong kind reads as the default; the player hears of it once per key, and the
+    // file as it was read is kept beside it before it is ever rewritten.
+    private T Unusable<T>(string key, T fallback)
+    {
+        if (!toldUnusable.Add(key)) return fallback;
+        if (loadedText != null && CorruptCopy == null)
+        {
+            var copy = SafeFile.FreeName(path + ".corrupt-" + DateTimeOffset.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture));
+            if (SafeFile.TryWriteAllText(copy, loadedText, keepBackup: false, out var problem)) CorruptCopy = copy;
+            else log.Error($"Cannot keep the preferences file aside: {problem}");
+        }
+        log.Warn($"Preference '{key}' in '{path}' is not usable; the default is used.");
+        status.Notice($"A value in your preferences file {Path.GetFileName(path)} could not be used ('{Clip(key)}').\n"
+            + (CorruptCopy != null ? $"Its default is used; the file was kept as {Path.GetFileName(CorruptCopy)}." : "Its default is used."));
         return fallback;
     }
 
@@ -119,11 +144,17 @@ public sealed class PreferenceStore
     public void SetString(string key, string value) { values[key] = JsonValue.Create(value ?? ""); Save(); }
     public void DeleteKey(string key) { if (values.Remove(key)) Save(); }
 
-    public void Save()
+    /// <summary>Every value as the JSON text the file holds (a replay keeps the preferences it started with).</summary>
+    public string Snapshot()
     {
         var obj = new JsonObject();
         foreach (var kv in values) obj[kv.Key] = kv.Value?.DeepClone();
-        if (SafeFile.TryWriteAllText(path, obj.ToJsonString(), keepBackup: false, out var problem)) status.WriteSucceeded(path);
+        return obj.ToJsonString();
+    }
+
+    public void Save()
+    {
+        if (SafeFile.TryWriteAllText(path, Snapshot(), keepBackup: false, out var problem)) status.WriteSucceeded(path);
         else
         {
             log.Error($"Preferences could not be written to '{path}': {problem}");

@@ -172,14 +172,20 @@ public static class SafeFile
         }
     }
 
+    /// <summary>The name, or the name with "-1", "-2", … when something stands there already.</summary>
+    public static string FreeName(string name)
+    {
+        var target = name;
+        for (int i = 1; EntryExists(target); i++) target = name + "-" + i.ToString(CultureInfo.InvariantCulture);
+        return target;
+    }
+
     /// <summary>Moves the entry at the path aside as "path.corrupt-&lt;UTC time&gt;" (a free name).
     /// Returns the new name, or null (with the reason) when it cannot be moved.</summary>
     public static string? KeepAside(string path, DateTimeOffset utcNow, out string problem)
     {
         problem = "";
-        var stamp = utcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        var target = path + ".corrupt-" + stamp;
-        for (int i = 1; EntryExists(target); i++) target = path + ".corrupt-" + stamp + "-" + i.ToString(CultureInfo.InvariantCulture);
+        var target = FreeName(path + ".corrupt-" + utcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture));
         try
         {
             if (Directory.Exists(path) && !IsLink(path)) Directory.Move(path, target);

@@ -18,16 +18,24 @@ internal sealed class SaveChecks(GameData.SaveData initial, AssetRegistry assets
     {
         problem = "";
         TakeMissing(d, present);
+        Short(d._BuildTurret.Count, initial._BuildTurret.Count, "_BuildTurret");
+        Short(d._TypeTurret.Count, initial._TypeTurret.Count, "_TypeTurret");
+        Short(d._Soldier.Count, initial._Soldier.Count, "_Soldier");
+        Short(d._LevelSoldier.Count, initial._LevelSoldier.Count, "_LevelSoldier");
+        Short(d._LevelResearch.Count, initial._LevelResearch.Count, "_LevelResearch");
+        Short(d._GunHave.Count, initial._GunHave.Count, "_GunHave");
+        Short(d._GunLevel.Count, initial._GunLevel.Count, "_GunLevel");
         // A maximum of 0 or less would leave nothing to heal to (health itself may be anything finite).
         MaxHealth(ref d._MaxHPPlayer, initial._MaxHPPlayer, "_MaxHPPlayer");
         MaxHealth(ref d._MaxHPHQ, initial._MaxHPHQ, "_MaxHPHQ");
         MaxHealth(ref d._MaxHPFence, initial._MaxHPFence, "_MaxHPFence");
 
-        // The eight counters are narrowed to 32 bits as they always were, then kept in range.
-        d._Map = unchecked((int)d._Map); d._Wave = unchecked((int)d._Wave); d._MaxWave = unchecked((int)d._MaxWave);
-        d._StatWave = unchecked((int)d._StatWave); d._AttackerMap = unchecked((int)d._AttackerMap);
-        d._AttackerHard = unchecked((int)d._AttackerHard); d._AttackerHell = unchecked((int)d._AttackerHell);
-        d._Tutorial = unchecked((int)d._Tutorial);
+        // The eight counters are narrowed to 32 bits as they always were (a value that does not
+        // fit counts as corrected), then kept in range.
+        d._Map = Narrow(d._Map, "_Map"); d._Wave = Narrow(d._Wave, "_Wave"); d._MaxWave = Narrow(d._MaxWave, "_MaxWave");
+        d._StatWave = Narrow(d._StatWave, "_StatWave"); d._AttackerMap = Narrow(d._AttackerMap, "_AttackerMap");
+        d._AttackerHard = Narrow(d._AttackerHard, "_AttackerHard"); d._AttackerHell = Narrow(d._AttackerHell, "_AttackerHell");
+        d._Tutorial = Narrow(d._Tutorial, "_Tutorial");
         if (!assets.HasData(TablePaths.DefenseMap((int)d._Map))) Fix("_Map", d._Map, d._Map = initial._Map);
         d._Wave = Clamp(d._Wave, 0, int.MaxValue, "_Wave");
         d._MaxWave = Clamp(d._MaxWave, 0, int.MaxValue, "_MaxWave");
@@ -110,6 +118,13 @@ internal sealed class SaveChecks(GameData.SaveData initial, AssetRegistry assets
         if (!(max > 0)) Fix(key, max, max = initMax > 0 ? initMax : 1);
     }
 
+    private long Narrow(long v, string key)
+    {
+        int n = unchecked((int)v);
+        if (n != v) Fix(key, v, n);
+        return n;
+    }
+
     private long Clamp(long v, long min, long max, string key)
     {
         long c = Math.Clamp(v, min, max);
@@ -120,6 +135,12 @@ internal sealed class SaveChecks(GameData.SaveData initial, AssetRegistry assets
     private void ClampAll(List<int> list, int min, int max, string key)
     {
         for (int i = 0; i < list.Count; i++) list[i] = (int)Clamp(list[i], min, max, $"{key}[{i}]");
+    }
+
+    // A short list is padded from the new game's record when it goes live.
+    private void Short(int count, int full, string key)
+    {
+        if (count < full) fixes.Add($"'{key}' padded from {count} to {full} entries");
     }
 
     private void Cut<T>(List<T> list, int max, string key)

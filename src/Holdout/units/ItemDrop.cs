@@ -135,7 +135,7 @@ public class ItemDrop : Behaviour
             {
                 int coin = DoubleReward ? EarnCoinDrop * 2 : EarnCoinDrop;
                 gm.Pickups.coin++;
-                if (DoubleReward) gm.Pickups.doubled++;
+                if (DoubleReward) { gm.Pickups.doubled++; gm.Counters.DoubledCoins++; }
                 if (Cc) Cc!.StartCoinMove(coin);
                 else gm.ChangeGC(coin);
                 if (WoodDrop > 0) gm.ChangeWood(WoodDrop);

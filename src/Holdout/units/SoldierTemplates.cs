@@ -204,6 +204,7 @@ public static class SoldierTemplates
             var kind = k;
             a.RegisterTemplate(DataAssets.SoldierTemplate(kind.Id), o => Build(o, kind));
         }
+        RegisterIcons(a);
         RegisterShot(a, Shot, Palette.Gold, 0.3f, 1.1f, 95, 0);
         RegisterShot(a, SniperShot, Palette.Text, 0.22f, 2.2f, 150, 0);
         RegisterShot(a, Shell, GunMetal, 0.7f, 0.9f, 70, 8);
@@ -220,7 +221,26 @@ public static class SoldierTemplates
         });
     }
 
-    /// <summary>Builds one template into the object and returns its soldier (also for the icon drawings).</summary>
+    /// <summary>Backdrop of a type's icon: one colour per unlocking building pair.</summary>
+    private static Color IconBack(int id) => Color.Hex(id switch
+    {
+        < 2 => "#2F5E8A", < 4 => "#5A4E8A", < 6 => "#3E6A3A", < 8 => "#6A5A2E", < 10 => "#6A4630",
+        < 12 => "#2E6A6A", < 14 => "#6A2E4A", < 16 => "#4A5A6A", _ => "#7A2E2E",
+    });
+
+    /// <summary>"Soldier/Logo" + n: the type's own model, drawn on its backdrop.</summary>
+    public static void RegisterIcons(AssetRegistry a)
+    {
+        foreach (var k in Kinds)
+        {
+            var v = new Visual();
+            k.Body(v);
+            a.RegisterSprite("Soldier/Logo" + k.Id.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                new SpriteDef(SpriteShape.Rounded, IconBack(k.Id), Model: v.Parts.ToArray()));
+        }
+    }
+
+    /// <summary>Builds one template into the object.</summary>
     private static void Build(SceneObject o, Kind k)
     {
         var w = o.World;

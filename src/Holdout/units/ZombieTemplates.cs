@@ -192,6 +192,7 @@ public static class ZombieTemplates
         var split = Kinds[0] with { Scale = 1.3f, Skin = Palette.ZombieDark, Cloth = Palette.Boss };
         a.RegisterTemplate(BossSplit, o => Build(o, split));
         a.RegisterTemplate(Nuke, BuildNukeSpecimen);
+        RegisterIcons(a);
         RegisterShot(a, Spit, Palette.Warning, 0.5f, 40);
         RegisterShot(a, Acid, Acidic, 0.8f, 30);
         RegisterShot(a, Web, Bone, 0.6f, 35);
@@ -258,6 +259,20 @@ public static class ZombieTemplates
             d.VFXPlayer = StatusMarkers.Heal;
             ItemDrop.AddColumn(o);
         });
+    }
+
+    /// <summary>"Zombie/Logo" + id drawn from each kind's body (backdrop by tier) and "Zombie/LogoRandom"
+    /// for a barrack whose boss is not known in advance.</summary>
+    private static void RegisterIcons(AssetRegistry a)
+    {
+        foreach (var k in Kinds)
+        {
+            var v = new Visual();
+            BuildBody(v, k);
+            var back = k.Tier switch { Tier.Boss => Palette.Boss.Scale(0.6f), Tier.MiniBoss => C("#6A4A2A"), _ => C("#3A4A2E") };
+            a.RegisterSprite("Zombie/Logo" + k.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), new SpriteDef(SpriteShape.Rounded, back, Model: v.Parts.ToArray()));
+        }
+        a.RegisterSprite("Zombie/LogoRandom", new SpriteDef(SpriteShape.Shield, Palette.Boss, "?", Palette.Text));
     }
 
     /// <summary>Model height of a kind (feet to crown).</summary>

@@ -152,6 +152,7 @@ public class QueueTests
 
         q.AddSoldier(0, 10); q.AddSoldier(1, 10); q.AddSoldier(1, 10);
         f.GM.AdsTraining();
+        Assert.True(f.WatchAd());
         f.Host.Step(1);
         Assert.Empty(f.GD.Queue);
         Assert.Equal((1, 2), (f.GD.Soldier[0], f.GD.Soldier[1]));

@@ -43,7 +43,8 @@ public class HealthTests
         Assert.Equal(0, f.GD.HPFence);
         Assert.True(f.GM.UIWarning!.Visible);
 
-        f.GM.AdsResetFenceDie(); // the ad pays at once here
+        f.GM.AdsResetFenceDie();
+        Assert.True(f.WatchAd());
         Assert.Equal(f.GD.MaxHPFence, f.GD.HPFence);
         Assert.Equal(999, f.GD.GoldCoins);
         Assert.False(f.GM.UIWarning.Visible);
@@ -70,6 +71,7 @@ public class HealthTests
 
         Assert.True(f.Host.Click("ButtonShowRepairHQ"));
         Assert.True(f.Host.Click("ButtonRepairHQAds"));
+        Assert.True(f.WatchAd());
         f.Host.Step(1);
         Assert.False(panels.RepairBar.Visible);
     }
@@ -232,6 +234,7 @@ public class HealthAttackerTests
         Assert.Equal(0f, f.Host.World.Time.TimeScale);
         Assert.True(f.GM.CheckNotice);
         f.GM.AdsResetPlayerDie();
+        Assert.True(f.WatchAd());
         Assert.Equal(f.GM.MaxHPplayer, f.GM.HPPlayer);
         Assert.Equal(1f, f.Host.World.Time.TimeScale);
     }

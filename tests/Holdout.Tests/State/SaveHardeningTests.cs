@@ -48,6 +48,24 @@ public class SaveHardeningTests
         Assert.Contains("prefs.json.corrupt-", notice);
     }
 
+    [Fact]
+    public void APreferenceOfTheWrongKindReadsAsItsDefaultAndIsToldOncePerKey()
+    {
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder, "prefs.json");
+        const string content = "{\"TypeMode\":\"hard\",\"Map\":1e300,\"version\":7,\"Deploy\":1}";
+        File.WriteAllText(path, content);
+        var status = new StorageStatus();
+        var prefs = new PreferenceStore(path, new Log { Sink = null }, status);
+        Assert.Equal((0, 0, -1, "", 1), (prefs.GetInt("TypeMode"), prefs.GetInt("TypeMode"), prefs.GetInt("Map", -1), prefs.GetString("version"), prefs.GetInt("Deploy")));
+        var notices = status.TakeNotices();
+        Assert.Equal(3, notices.Count);
+        Assert.All(notices, n => Assert.Contains("prefs.json", n));
+        Assert.Equal(content, File.ReadAllText(path));
+        prefs.SetString("version", "1.0.0");
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(folder, "prefs.json.corrupt-*"))));
+    }
+
     public static TheoryData<string> HostileEntries => new() { "folder", "fifo", "device link", "too large", "not utf-8", "empty" };
 
     private static void Plant(string path, string kind)
@@ -142,7 +160,7 @@ public class SaveHardeningTests
         { "_LevelSoldier", "[99,-5]", g => (g.LevelSoldier[0], g.LevelSoldier[1]), (10, -1) },
         { "_GunLevel", "[100,-1,2]", g => string.Join(",", g.GunLevel), "5,0,2,0,0,0" },
         { "_NukeAds", "2000000000", g => g.NukeAds, GameData.MaxBoosterCharges },
-        { "_AttackerMap", "2000000000", g => g.AttackerMap, 6 },
+        { "_AttackerMap", "2000000000", g => g.AttackerMap, 8 }, // past the last of the eight campaign maps (Maps/Attacker0..7)
         { "_AttackerHell", "-4", g => g.AttackerHell, 0 },
         { "_TypeTurret", "[\"HQ\",\"Fence\",\"Select7\",\"Nuke\"]", g => string.Join(",", g.TypeTurret.Take(4)), "HQ,Fence,Select,Barrack" },
         { "_MaxHPHQ", "0", g => g.MaxHPHQ, 500f },
