@@ -27,6 +27,8 @@ public static class ContentRegistry
         StationHud.RegisterSprites,
         Holdout.Services.SupplyCard.RegisterSprites,
         BoosterHud.RegisterSprites,
+        RewardPanels.RegisterSprites,
+        GunGachaScroll.RegisterSprites,
         CivilianRewardSetup.RegisterSprites,
         SkillPanel.RegisterSprites,
     };
@@ -45,6 +47,7 @@ public static class ContentRegistry
         TestRange.Register,
         Holdout.Maps.Worlds.CampaignWorlds.Register,
         ArmyPanel.Register,
+        AirdropTemplates.Register,
         SkillTemplates.Register,
         SkillPanel.Register,
     };
@@ -64,6 +67,7 @@ public static class ContentRegistry
         CrowdScene.Register,
         WaveSpawnerDebug.Register,
         Autoplay.Register,
+        PanelShow.Register,
         ArmyAutoplay.Register,
         SoldierLineup.Register,
         IdleHero.Register,
