@@ -75,7 +75,8 @@ public static class SkillPanel
         var a = engine.Assets;
         a.RegisterTemplate(RandomSkillDrop.Template, o => Build(o, SkillPanelKind.Normal));
         a.RegisterTemplate(RandomSkillDrop.PrologueTemplate, o => Build(o, SkillPanelKind.Prologue));
-        a.RegisterTemplate(RandomSkillDrop.AirdropTemplate, o => Build(o, SkillPanelKind.Airdrop));
+        // The air drops keep their own crate panel under this path while they register one.
+        if (!a.HasTemplate(RandomSkillDrop.AirdropTemplate)) a.RegisterTemplate(RandomSkillDrop.AirdropTemplate, o => Build(o, SkillPanelKind.Airdrop));
     }
 
     /// <summary>Builds a panel, hidden: its object starts inactive and showing it deals the cards.</summary>
