@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Holdout.App;
+using Holdout.Tools;
 using Holdout.Platform;
 using Raylib_cs;
 
@@ -29,10 +30,13 @@ public sealed class DesktopApp(LaunchOptions options)
     public int Run()
     {
         // Build the game first, so a bad --scene fails before a window appears.
-        var engine = GameSetup.Start(options);
+        var engine = StartEngine(out var replays, out string? scratch);
+        if (engine == null) return 1;
+        if (scratch != null) AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(scratch, true); } catch (Exception) { } };
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (engine.PlayerSettings.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         if (options.TargetFps > 0 && options.Frames == null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Holdout");
@@ -59,9 +63,12 @@ public sealed class DesktopApp(LaunchOptions options)
         {
             float real = Raylib.GetFrameTime();
             sw.Restart();
-            FeedInput(engine);
+            // A replay feeds its own input until it is over; then the run goes on live.
+            bool replaying = replays?.Playing != null && !replays.Done;
+            if (!replaying) FeedInput(engine);
+            else if (Pressed(engine.Input.Bindings.KeysOf(InputMap.Pause))) { replays!.CheckEnd(); engine.RequestQuit(); }
             bool f = Raylib.IsWindowFocused();
-            if (f != focused)
+            if (f != focused && !replaying)
             {
                 focused = f;
                 if (!f) engine.Input.ReleaseAll();
@@ -80,6 +87,12 @@ public sealed class DesktopApp(LaunchOptions options)
             var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             // The game speed multiplies the steps (FastForward), never the step length.
             FastForward.RunDrawnFrame(engine, steps, () => engine.World.Ui.ScreenSize = screen);
+            if (replaying && replays!.Done)
+            {
+                replays.CheckEnd();
+                Console.WriteLine(replays.Report());
+                engine.World.Ui.Toasts.Show(replays.DivergedAt == null ? "Replay over: it matched the recording" : $"Replay diverged at frame {replays.DivergedAt}", 6f);
+            }
             double update = sw.Elapsed.TotalMilliseconds;
 
             var world = engine.World;
@@ -98,7 +111,7 @@ public sealed class DesktopApp(LaunchOptions options)
             if (Pressed(engine.Input.Bindings.KeysOf(InputMap.Screenshot))) PlayerScreenshot(engine);
             double draw = sw.Elapsed.TotalMilliseconds - update;
             Raylib.EndDrawing();
-            stats.Add(update, draw, sw.Elapsed.TotalMilliseconds);
+            stats.Add(update, draw, sw.Elapsed.TotalMilliseconds, scene.DrawCalls, scene.Vertices);
             if (options.Frames != null && drawn >= options.Frames) break;
         }
 
@@ -108,6 +121,25 @@ public sealed class DesktopApp(LaunchOptions options)
         if (shotError != null) { Console.Error.WriteLine("holdout: " + shotError); return 3; }
         if (options.ScreenshotFile != null) Console.WriteLine($"screenshot: {Path.GetFullPath(options.ScreenshotFile)}");
         return 0;
+    }
+
+    /// <summary>The game, or a replay's engine on a scratch folder when --replay was given (null
+    /// with a message when the replay cannot be read).</summary>
+    private Engine? StartEngine(out Replays? replays, out string? scratch)
+    {
+        replays = null;
+        scratch = null;
+        if (!options.Values.TryGetValue("replay", out var file)) return GameSetup.Start(options);
+        ReplayFile data;
+        try { data = ReplayFile.Read(file); }
+        catch (InvalidDataException e) { Console.Error.WriteLine("holdout: " + e.Message); return null; }
+        scratch = Path.Combine(Path.GetTempPath(), "holdout-replay-" + Guid.NewGuid().ToString("N"));
+        var engine = Replays.StartPlayback(data, scratch);
+        replays = Replays.Of(engine);
+        if (data.Events.FirstOrDefault(e => e.Contains(" z ")) is { } size && size.Split(' ') is { Length: 4 } p &&
+            float.TryParse(p[2], System.Globalization.CultureInfo.InvariantCulture, out float w) && float.TryParse(p[3], System.Globalization.CultureInfo.InvariantCulture, out float h))
+            (options.WindowWidth, options.WindowHeight) = (Math.Clamp((int)w, 480, 7680), Math.Clamp((int)h, 360, 4320));
+        return engine;
     }
 
     private void FeedInput(Engine engine)
@@ -181,12 +213,13 @@ public sealed class DesktopApp(LaunchOptions options)
     }
 }
 
-/// <summary>Average frame cost over a run (printed after --frames runs).</summary>
+/// <summary>Average frame cost over a run (printed after --frames runs), with the 3D pass's draw
+/// calls and vertices per frame.</summary>
 internal sealed class FrameStats
 {
-    private readonly List<(double update, double draw, double total)> samples = new();
+    private readonly List<(double update, double draw, double total, int calls, long vertices)> samples = new();
 
-    public void Add(double update, double draw, double total) => samples.Add((update, draw, total));
+    public void Add(double update, double draw, double total, int calls, long vertices) => samples.Add((update, draw, total, calls, vertices));
 
     public string Summary(int frames)
     {
@@ -194,6 +227,7 @@ internal sealed class FrameStats
         var s = samples.Skip(Math.Min(10, samples.Count / 4)).ToList();
         if (s.Count == 0) return $"frames: {frames}";
         return $"frames: {frames}; average ms: update {s.Average(x => x.update):0.00}, draw {s.Average(x => x.draw):0.00}, " +
-               $"frame incl. present {s.Average(x => x.total):0.00} (max {s.Max(x => x.total):0.00})";
+               $"frame incl. present {s.Average(x => x.total):0.00} (max {s.Max(x => x.total):0.00}); " +
+               $"3D draw calls {s.Average(x => x.calls):0}, vertices {s.Average(x => x.vertices):0} per frame";
     }
 }

@@ -42,6 +42,7 @@ public static class ContentRegistry
         SoldierTemplates.Register,
         CivilianTemplates.Register,
         TestRange.Register,
+        Holdout.Maps.Worlds.CampaignWorlds.Register,
         ArmyPanel.Register,
     };
 
@@ -57,12 +58,14 @@ public static class ContentRegistry
     {
         DemoScene.Register,
         LaneTestScene.Register,
+        CrowdScene.Register,
         WaveSpawnerDebug.Register,
         Autoplay.Register,
         ArmyAutoplay.Register,
         SoldierLineup.Register,
         IdleHero.Register,
         SaveLoop.Register,
+        Replays.Register,
     };
 
     /// <summary>The phases in run order, with their names (used in failure messages).</summary>

@@ -14,6 +14,8 @@ namespace Holdout.Base;
 public static class ArmyPanel
 {
     public const float CardW = 110, CardH = 156;
+    /// <summary>A zombie's card of a map preview (<see cref="EnemyStat"/>).</summary>
+    public const string ZombieCardTemplate = "Zombie/ShowImageZombie";
     public static readonly Color CardColor = Color.Hex("#2A3644");
 
     public static void Register(Engine engine)
@@ -23,6 +25,7 @@ public static class ArmyPanel
         a.RegisterTemplate(QueueSystem.ArmyCardTemplate, BuildArmyCard);
         a.RegisterTemplate(QueueSystem.GroupTemplate, BuildGroupCard);
         a.RegisterTemplate(Holdout.Maps.SoldierSpawner.ButtonTemplate, Holdout.Maps.ButtonSoldier.BuildTemplate);
+        a.RegisterTemplate(ZombieCardTemplate, BuildZombieCard);
         if (!a.HasSprite("Icon/Army")) a.RegisterSprite("Icon/Army", new SpriteDef(SpriteShape.Shield, Palette.Player, "★", Palette.Text));
     }
 
@@ -185,6 +188,26 @@ public static class ArmyPanel
         cancel.AddListener(g.CancelBuild);
     }
 
+    /// <summary>The zombie card: its picture, its kind ("Boss", "Mini\nBoss") and an info button;
+    /// the picture is the card's button (<see cref="EnemyCard.Picture"/>), free for the caller.</summary>
+    private static void BuildZombieCard(SceneObject o)
+    {
+        var e = o.AddComponent<EnemyStat>();
+        var card = o.AddComponent<EnemyCard>();
+        var root = new Button { Name = "ShowImageZombie", Color = Palette.ZombieDark.Scale(0.6f), CornerRadius = 8, Size = new Vector2(60, 60) };
+        card.Root = root;
+        card.Picture = root;
+        e.Logo = root.Add(new Image { Name = "Logo" });
+        e.Logo.At(0.5f, 0.5f).Sized(54, 54);
+        e.TextType = root.Add(new Text("", 11) { Name = "TextType", Bold = true, Color = Palette.Gold });
+        e.TextType.At(0, 1, 2, -1).Sized(40, 26);
+        var info = root.Add(new Button { Name = "Info", Color = Palette.Player, CornerRadius = 9, BorderWidth = 1, BorderColor = Palette.Text });
+        info.At(1, 0, -2, 2).Sized(18, 18);
+        info.Label = "i";
+        info.LabelText!.FontSize = 12;
+        info.AddListener(e.Info);
+    }
+
     /// <summary>The unit info panel (a soldier type, a zombie, or a level-up preview).</summary>
     public static ShowInfo BuildInfoPanel(World world, GameManager gm)
     {
@@ -218,6 +241,17 @@ public static class ArmyPanel
         ok.AddListener(si.Close);
         return si;
     }
+}
+
+/// <summary>The widget of a zombie card, removed with its object.</summary>
+public sealed class EnemyCard : Behaviour
+{
+    public Widget? Root;
+    public Button? Picture;
+
+    public void Attach(Widget? parent) { if (Root != null) parent?.Add(Root); }
+
+    public override void OnDestroy() { Root?.Parent?.Remove(Root); }
 }
 
 /// <summary>Shows a hint while the training queue is empty.</summary>

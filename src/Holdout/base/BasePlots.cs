@@ -21,13 +21,13 @@ public static class BasePlots
     /// <summary>Build price of an empty plot: gold, woods, stones, scrap metals, coppers, irons.</summary>
     public static ResourceSet BuildPrice(int plot) => plot switch
     {
-        3 => new ResourceSet(800, 150, 0, 0, 0, 0),          // Barrack
+        3 => new ResourceSet(600, 150, 0, 0, 0, 0),          // Barrack
         // The first plots ask for little more than gold, so the base's own waves can pay for
         // them; wood and stone (and later the metals) come from attack maps.
-        4 => new ResourceSet(1200, 50, 0, 0, 0, 0),          // Arsenal
-        5 => new ResourceSet(2000, 0, 100, 0, 0, 0),         // Secret Lab
-        6 => new ResourceSet(2400, 0, 0, 0, 0, 0),           // Factory
-        7 => new ResourceSet(3000, 0, 0, 0, 0, 0),           // Garrison
+        4 => new ResourceSet(900, 50, 0, 0, 0, 0),           // Arsenal
+        5 => new ResourceSet(1500, 0, 100, 0, 0, 0),         // Secret Lab
+        6 => new ResourceSet(1800, 100, 0, 0, 0, 0),         // Factory
+        7 => new ResourceSet(2200, 150, 100, 0, 0, 0),       // Garrison
         8 => new ResourceSet(7000, 1100, 800, 200, 0, 0),    // Garrage
         9 => new ResourceSet(9000, 1400, 1000, 300, 0, 0),   // Tech Laboratory
         10 => new ResourceSet(11000, 1700, 1200, 400, 100, 0),

@@ -293,7 +293,8 @@ public sealed class OutcomePanels : Behaviour
         ws.Textcountdown = countdown;
 
         var end = layer.Add(new Button { Name = "ButtonEndBattle", Color = Palette.ButtonRed, BorderColor = Palette.ButtonRed.Scale(0.7f), CornerRadius = 12 });
-        end.At(1, 0, -16, 62).Sized(170, 46);
+        // Left of the camera-view button.
+        end.At(1, 0, -118, 62).Sized(170, 46);
         end.Icon = "Icon/Home";
         end.Label = "End battle";
         end.LabelText!.Bold = true;

@@ -105,7 +105,7 @@ public partial class PlayerCon : Behaviour, ITakeDamage
             gunSetting(first, 0);
             playerAnim?.SetBool(first.Name, true);
         }
-        if (GM != null && GM.IsDefense) IsOutsideDefense = true;
+        KeepBaseShelter();
         if (Flamethrower) Flamethrower!.SetActive(false);
         if (dashVFX) dashVFX!.SetActive(false);
     }
@@ -123,9 +123,19 @@ public partial class PlayerCon : Behaviour, ITakeDamage
 
     // ---- frame step ----
 
+    /// <summary>In the base the zombies pass the hero by (<see cref="IsOutsideDefense"/>) while it
+    /// stands behind a standing fence; on the lane or with the fence down it is fair game, so the
+    /// hero can be hurt and fall in Defense too.</summary>
+    private void KeepBaseShelter()
+    {
+        if (GM == null || !GM.IsDefense || GM.GD == null) return;
+        IsOutsideDefense = GM.GD.HPFence > 0 && Position.Z < Holdout.Base.BaseLayout.FenceZ;
+    }
+
     public override void Update()
     {
         float dt = Time.DeltaTime;
+        KeepBaseShelter();
         AimAndFire(dt);
 
         if (Engine.Input.ActionPressed(InputMap.Dash) && !isDashing && DashCooldown <= 0 && HasHealth && !dead)

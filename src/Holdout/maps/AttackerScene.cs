@@ -74,6 +74,7 @@ public static class DeployBar
         var auto = layer.Add(new Button { Name = "DeployToggle", Color = Palette.PanelBg, BorderColor = Palette.PanelEdge, CornerRadius = 10 });
         auto.At(0, 1, 16, -232).Sized(150, 36);
         auto.Label = "Auto deploy";
+        auto.Shortcut = InputMap.Deploy;
         auto.LabelText!.FontSize = 16;
         auto.LabelText.Fill(28, 0, 4, 0);
         var lamp = auto.Add(new Panel { Name = "ActiveAnim", Color = Palette.Health, CornerRadius = 8, BorderWidth = 1.5f, BorderColor = Palette.Text });
@@ -157,18 +158,7 @@ public static class TestRange
             label.FontSize = 14;
         }
 
-        var lane = w.Create("Waypoints", root);
-        for (int i = 0; i < WaypointCount; i++)
-        {
-            var p = w.Create("Waypoint " + i, lane);
-            p.Transform.Position = LanePoint(i);
-            var trigger = p.AddComponent<BoxCollider>();
-            trigger.IsTrigger = true;
-            trigger.Size = new Vector3(4, 6, 60);
-            trigger.Center = new Vector3(0, 3, 0);
-            p.AddComponent<CheckPlayerWaypoint>();
-        }
-        lane.AddComponent<Waypoints>();
+        Holdout.Maps.Worlds.WorldKit.BuildLane(root, WaypointCount, LanePoint);
 
         var finish = w.Create("FinishLine", root);
         finish.Tag = Tags.FinishLine;
@@ -211,9 +201,9 @@ public static class TestRange
         }
         if (table != null)
         {
-            foreach (int id in DataAssets.RealIds(table.DataZombie)) ZombieButton(zombiePanel, id, () => test.SpawnZombie(id));
-            foreach (int id in DataAssets.RealIds(table.DataMiniBoss)) ZombieButton(zombiePanel, id, () => test.SpawnMiniZombie(id));
-            foreach (int id in DataAssets.RealIds(table.DataBoss)) ZombieButton(zombiePanel, id, () => test.SpawnBossZombie(id));
+            foreach (int id in DataAssets.RealIds(table.DataZombie)) ZombieButton(w, zombiePanel, id, false, false, () => test.SpawnZombie(id));
+            foreach (int id in DataAssets.RealIds(table.DataMiniBoss)) ZombieButton(w, zombiePanel, id, false, true, () => test.SpawnMiniZombie(id));
+            foreach (int id in DataAssets.RealIds(table.DataBoss)) ZombieButton(w, zombiePanel, id, true, false, () => test.SpawnBossZombie(id));
         }
         test.ObjTest.Add(soldierPanel);
         test.ObjTest.Add(zombiePanel);
@@ -229,10 +219,16 @@ public static class TestRange
         return panel;
     }
 
-    private static void ZombieButton(Widget panel, int id, Action spawn)
+    /// <summary>A zombie's card on the range: tap to drop one, its "i" opens the unit panel.</summary>
+    private static void ZombieButton(World w, Widget panel, int id, bool boss, bool miniBoss, Action spawn)
     {
-        var b = panel.Add(new Button { Name = "TestZombie" + id, Color = Palette.ZombieDark.Scale(0.7f), CornerRadius = 8, Size = new Vector2(60, 60) });
-        b.Add(new Image { Name = "Logo", Sprite = "Zombie/Logo" + id.ToString(CultureInfo.InvariantCulture) }).At(0.5f, 0.5f).Sized(52, 52);
-        b.AddListener(spawn);
+        var o = w.Instantiate(ArmyPanel.ZombieCardTemplate);
+        var stat = o.GetComponent<EnemyStat>()!;
+        stat.ID = id;
+        stat.Boss = boss;
+        stat.MiniBoss = miniBoss;
+        var card = o.GetComponent<EnemyCard>()!;
+        card.Attach(panel);
+        card.Picture?.AddListener(spawn);
     }
 }

@@ -134,6 +134,8 @@ public class TriggerQuest : Behaviour
     public Civilian? civilian;
     public new float Time = 1f;
     public bool StartAction;
+    /// <summary>The checkpoint that creates the civilian, when the volume is laid before it exists.</summary>
+    public CheckPointTrigger? Source;
 
     public override void OnTriggerEnter(Collider other) => Try(other);
     public override void OnTriggerStay(Collider other) => Try(other);
@@ -141,6 +143,7 @@ public class TriggerQuest : Behaviour
     private void Try(Collider other)
     {
         if (StartAction || other.Owner.Tag != Tags.Player) return;
+        if (civilian == null && Source != null) civilian = Source._civilian;
         if (!EngineObject.Alive(civilian) || !civilian.WaitsForHero) return;
         StartAction = true;
         StartCoroutine(isTrigger());

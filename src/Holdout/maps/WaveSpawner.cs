@@ -148,6 +148,16 @@ public partial class WaveSpawner : Behaviour
         waveRoutine = StartCoroutine(SpawnWave());
     }
 
+    /// <summary>Zombies alive at which the next Defense wave waits.</summary>
+    public const int MaxAliveZombies = 60;
+
+    private int AliveZombies()
+    {
+        int n = 0;
+        foreach (var e in World.FindObjectsWithTag(Tags.Enemy)) if (e.ActiveInHierarchy && e.GetComponent<Enemy>() is { ZombieDie: false }) n++;
+        return n;
+    }
+
     /// <summary>True while plot 2 has never been built: the first waves wait for it.</summary>
     public bool WavesHeldBack => GM != null && GM.PlotLevel(2) == -1;
 
@@ -162,6 +172,9 @@ public partial class WaveSpawner : Behaviour
             SetWave();
             yield break;
         }
+        // A base that stopped fighting back (everything down) does not fill up without end: the
+        // next wave waits while this many zombies still stand.
+        while (AliveZombies() >= MaxAliveZombies) yield return new WaitForSeconds(1f);
         NextWaveAt = -1;
         WavesStarted++;
         for (int i = 0; CurrentWave != null && i < CurrentWave.TypeZombie.Count; i++)
@@ -298,17 +311,15 @@ public partial class WaveSpawner : Behaviour
         if (!CheckTime && MapNumber != TestMap)
         {
             totalTime -= dt;
-            if (!SG.NoTimer)
+            if (!SG.NoTimer) ShowTime(totalTime);
+            // The bosses are checked first: a last boss falling on the frame the time runs out wins.
+            // (A boss and a mini-boss may fall in one frame, so the count can pass the barrack count.)
+            if (GM.BossDie >= GM.BarrackCount) BossCleared();
+            else if (!SG.NoTimer && totalTime < 0)
             {
-                ShowTime(totalTime);
-                if (totalTime < 0)
-                {
-                    CheckTime = true;
-                    GM.Defeated();
-                }
+                CheckTime = true;
+                GM.Defeated();
             }
-            // A boss and a mini-boss may fall in one frame, so the count can pass the barrack count.
-            if (!CheckTime && GM.BossDie >= GM.BarrackCount) BossCleared();
         }
         else if (countdown > 0 && CheckTime)
         {

@@ -77,9 +77,18 @@ public sealed class Engine
         World = new World(this, "");
     }
 
+    /// <summary>Runs before each frame, before the input of the frame is taken (replays record and
+    /// play back the input here).</summary>
+    public Action? BeforeFrame { get; set; }
+    /// <summary>Window focus changes (<see cref="Pause"/>), between frames.</summary>
+    public event Action<bool>? PauseChanged;
+    /// <summary>After the quit callbacks of <see cref="Quit"/>.</summary>
+    public event Action? Quitting;
+
     /// <summary>Runs one frame of the current world, then any scene change that is due.</summary>
     public void Frame(float realDelta)
     {
+        BeforeFrame?.Invoke();
         Input.BeginFrame();
         World.Frame(realDelta);
         Scenes.AfterFrame();
@@ -100,7 +109,11 @@ public sealed class Engine
     }
 
     /// <summary>Window focus lost (true) or regained (false).</summary>
-    public void Pause(bool paused) => World.BroadcastPause(paused);
+    public void Pause(bool paused)
+    {
+        PauseChanged?.Invoke(paused);
+        World.BroadcastPause(paused);
+    }
 
     /// <summary>The application is closing: behaviours get OnApplicationQuit (the save is written there).</summary>
     public void Quit()
@@ -108,6 +121,7 @@ public sealed class Engine
         if (QuitRequested) return;
         QuitRequested = true;
         World.BroadcastQuit();
+        Quitting?.Invoke();
     }
 
     /// <summary>Ends the engine: quit callbacks, then every object of the current scene is destroyed

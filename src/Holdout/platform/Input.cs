@@ -99,7 +99,7 @@ public sealed class InputState
     /// <summary>The pad's left stick after the dead zone, -1..1, Y up (see <see cref="SetPadStick"/>).</summary>
     public Vector2 PadAxes { get; private set; }
     /// <summary>Set by the UI while a panel has the focus ring: the stick moves the ring, not the hero.</summary>
-    public bool PadStickCaptured { get; internal set; }
+    public bool PadStickCaptured { get; set; }
     public float ScrollDelta { get; set; }
 
     /// <summary>Holds or lets go of an action (the backend calls this every frame for every action).</summary>
@@ -127,6 +127,9 @@ public sealed class InputState
     /// <summary>The pad's raw left stick (-1..1, Y up): a radial dead zone, then rescaled so the
     /// edge of the dead zone reads 0 and full deflection 1.</summary>
     public void SetPadStick(Vector2 raw) => PadAxes = ApplyDeadZone(raw);
+
+    /// <summary>Sets the stick as it read after the dead zone (replays).</summary>
+    public void RestorePadAxes(Vector2 axes) => PadAxes = axes;
 
     public static Vector2 ApplyDeadZone(Vector2 raw)
     {

@@ -144,11 +144,17 @@ public sealed class PreferenceStore
     public void SetString(string key, string value) { values[key] = JsonValue.Create(value ?? ""); Save(); }
     public void DeleteKey(string key) { if (values.Remove(key)) Save(); }
 
-    public void Save()
+    /// <summary>Every value as the JSON text the file holds (a replay keeps the preferences it started with).</summary>
+    public string Snapshot()
     {
         var obj = new JsonObject();
         foreach (var kv in values) obj[kv.Key] = kv.Value?.DeepClone();
-        if (SafeFile.TryWriteAllText(path, obj.ToJsonString(), keepBackup: false, out var problem)) status.WriteSucceeded(path);
+        return obj.ToJsonString();
+    }
+
+    public void Save()
+    {
+        if (SafeFile.TryWriteAllText(path, Snapshot(), keepBackup: false, out var problem)) status.WriteSucceeded(path);
         else
         {
             log.Error($"Preferences could not be written to '{path}': {problem}");

@@ -19,7 +19,8 @@ public sealed class SceneLoadOperation
 /// <see cref="LoadAsync"/> reports progress over a short real-time span (the "Loading" scene shows
 /// it) and then replaces the world. A scene change destroys every object of the old scene.
 /// Tools decorate a scene through named hooks (<see cref="AddHook"/>) instead of replacing its
-/// builder: the hooks of a scene's name run right after its builder, and a builder may run hooks
+/// builder: the hooks of a scene's name run right after its builder (those of <see cref="BeforeBuild"/> right
+/// before it, on the empty world), and a builder may run hooks
 /// of its own points inside it (<see cref="RunHooks"/>).
 /// </summary>
 public sealed class SceneLoader
@@ -52,6 +53,9 @@ public sealed class SceneLoader
         else list.Add((name, hook));
     }
 
+    /// <summary>The hook point that runs on a scene's new, empty world before its builder.</summary>
+    public static string BeforeBuild(string scene) => scene + ".BeforeBuild";
+
     /// <summary>Names of the hooks at a point, in run order.</summary>
     public IEnumerable<string> HookNames(string point) =>
         hooks.TryGetValue(point, out var list) ? list.Select(h => h.name) : Enumerable.Empty<string>();
@@ -82,6 +86,7 @@ public sealed class SceneLoader
         History.Add(name);
         engine.ReplaceWorld(name, w =>
         {
+            RunHooks(BeforeBuild(name), w);
             b(w);
             RunHooks(name, w);
         });

@@ -187,6 +187,8 @@ public sealed class WaveCon
 /// <summary>"Maps/Attacker" + n: the set-up of an Attacker map.</summary>
 public sealed class SpawnGenerator
 {
+    /// <summary>The map's name, shown when a run starts.</summary>
+    public string Name = "";
     public float RewardHardMode = 1f;
     public float RewardHellMode = 1f;
     public long RewardGC;

@@ -64,10 +64,26 @@ public sealed class Autoplay : Behaviour
     private void CountBuild(StationTurret _) => Builds++;
     private void CountUpgrade(StationTurret _) => Upgrades++;
 
+    /// <summary>One line per minute of play: built plots, summed levels, gold, wood, stone, wave.</summary>
+    public readonly List<string> Curve = new();
+    private float curveIn;
+
+    private void RecordCurve()
+    {
+        curveIn -= Time.DeltaTime;
+        if (curveIn > 0) return;
+        curveIn += 60f;
+        var gd = gm!.GD;
+        int built = gd.BuildTurret.Count(l => l >= 0), levels = gd.BuildTurret.Where(l => l > 0).Sum();
+        var c = CultureInfo.InvariantCulture;
+        Curve.Add(string.Create(c, $"{Curve.Count,3} min: {built} plots, levels {levels}, gold {gd.GoldCoins}, wood {gd.Woods}, stone {gd.Stones}, wave {gd.Wave + 1}, fence {gd.HPFence:0}/{gd.MaxHPFence:0}"));
+    }
+
     public override void Update()
     {
         AdvanceClock();
         if (gm == null || gm.GD == null || hero == null) return;
+        RecordCurve();
         if (gm._Insufficient?.ShowUI is { Visible: true } pop) pop.Hide();
         if (show == "research") { ShowResearch(); return; }
         Repairs();
@@ -170,21 +186,36 @@ public sealed class Autoplay : Behaviour
             }
             if (Affordable(st.FullPrice)) { pick = st; break; }
         }
-        // Then upgrades: the HQ first, then the lowest building below the HQ.
+        // Then upgrades: the HQ first, then the lowest building below the HQ. While a plot waits to
+        // be built, other upgrades only take gold beyond its price (a player saves for the next building).
         if (pick == null)
         {
             StationTurret? best = null;
+            long saveFor = NextBuildGold();
             foreach (var st in Stations())
             {
                 if (!st.BuyTurret || st.CooldownBuild > 0 || st.upgradeTime || st.turret == null) continue;
                 if (st.turret.level >= st.turret.maxLevel || st.BlockedByHQ) continue;
-                if (!Affordable(st.Actions.UpgradeCost)) continue;
+                var cost = st.Actions.UpgradeCost;
+                if (!Affordable(cost)) continue;
+                // A worn fence is renewed by its upgrade (it refills), before anything else.
+                if (st.number == 1 && gm!.GD.HPFence < gm.GD.MaxHPFence * 0.6f) { best = st; break; }
+                if (st.number != 0 && gm!.GD.GoldCoins - cost.Gold < saveFor) continue;
                 if (st.number == 0) { best = st; break; }
                 if (best == null || st.turret.level < best.turret!.level) best = st;
             }
             pick = best;
         }
         if (!ReferenceEquals(pick, goal)) { goal = pick; PlanPath(); }
+    }
+
+    /// <summary>Gold price of the cheapest open plot still to build (0 when none).</summary>
+    private long NextBuildGold()
+    {
+        long want = long.MaxValue;
+        foreach (var st in Stations())
+            if (!st.BuyTurret) want = Math.Min(want, st.FullPrice.Gold > 0 ? st.FullPrice.Gold : BasePlots.SelectPrices[0].gc);
+        return want == long.MaxValue ? 0 : want;
     }
 
     private void PlanPath()
@@ -317,6 +348,7 @@ public sealed class Autoplay : Behaviour
         int score = gd.BuildTurret.Sum(l => l == 0 ? 1 : Math.Max(0, l));
         sb.Append(c, $"\nbase score {score}, wave {gd.Wave}, GC {gd.GoldCoins}, woods {gd.Woods}, stones {gd.Stones}, scrap {gd.ScrapMetals}, copper {gd.Coppers}, iron {gd.Irons}");
         sb.Append(c, $"\nsoldier levels: {string.Join(' ', gd.LevelSoldier)}");
+        if (a != null && a.Curve.Count > 0) sb.Append("\ncurve (every 5 min):\n").Append(string.Join('\n', a.Curve.Where((_, i) => i % 5 == 0 || i == a.Curve.Count - 1)));
         return sb.ToString();
     }
 }

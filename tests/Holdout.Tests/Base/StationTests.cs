@@ -87,18 +87,18 @@ public class StationSceneTests
     [Fact]
     public void PaymentTakesWholeChunksAndLeavingRefundsThem()
     {
-        // Barrack: 800 GC (chunks of 80), 150 woods (15).
+        // Barrack: 600 gold (chunks of 60), 150 wood (15).
         using var f = new DefenseFixture(gd => Plots.Save(gd, 10_000, 1_000, 1_000, new[] { 0, 0, 0, -1 }));
         var st = Plots.Station(f, 3);
         Plots.Stand(f, 3, 1);
         // Four payment steps (one per 0.1 s).
-        f.Host.RunUntil(() => st.priceTurret <= 800 - 4 * 80, 120);
-        Assert.Equal(800 - 4 * 80, st.priceTurret);
-        Assert.Equal(10_000 - 4 * 80, f.GD.GoldCoins);
+        f.Host.RunUntil(() => st.priceTurret <= 600 - 4 * 60, 120);
+        Assert.Equal(600 - 4 * 60, st.priceTurret);
+        Assert.Equal(10_000 - 4 * 60, f.GD.GoldCoins);
         Plots.Leave(f);
         Assert.Equal(10_000, f.GD.GoldCoins);
         Assert.Equal(1_000, f.GD.Woods);
-        Assert.Equal(800, st.priceTurret);
+        Assert.Equal(600, st.priceTurret);
         // The hero away: nothing more is paid.
         f.Host.Step(60);
         Assert.Equal(10_000, f.GD.GoldCoins);
@@ -124,7 +124,7 @@ public class StationSceneTests
         using var f = new DefenseFixture(gd => Plots.Save(gd, 10_000, 100, 1_000, new[] { 0, 0, 0, -1 }));
         var st = Plots.Station(f, 3);
         Plots.Stand(f, 3, 60);
-        Assert.Equal(800, st.priceTurret);
+        Assert.Equal(600, st.priceTurret);
         Assert.Equal(10_000, f.GD.GoldCoins);
         Assert.False(st.BuyTurret);
     }
@@ -235,9 +235,9 @@ public class StationSceneTests
         Plots.Stand(f, 3, 1);
         Assert.True(f.Host.RunUntil(() => st.BuyTurret, 300));
         // Paid, still counting down; the game goes on untouched, the file holds the refund.
-        Assert.Equal(9_200, f.GD.GoldCoins);
+        Assert.Equal(9_400, f.GD.GoldCoins);
         f.GD.OnApplicationPause(true);
-        Assert.Equal(9_200, f.GD.GoldCoins);
+        Assert.Equal(9_400, f.GD.GoldCoins);
         var path = Path.Combine(f.Dir, GameData.FileName);
         Assert.Contains("\"_GoldCoins\": 10000", File.ReadAllText(path).Replace("\":10000", "\": 10000"));
 

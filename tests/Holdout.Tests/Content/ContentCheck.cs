@@ -20,7 +20,8 @@ internal static class ContentCheck
     /// sprites are registered.</summary>
     public static readonly (string Prefix, string Why)[] Pending =
     {
-        ("Maps/", "attack-map worlds and their pictures"),
+        ("Maps/World-1", "the prologue world"),
+        ("Maps/MAP", "the map pictures of the map selection"),
     };
 
     public static readonly (string Name, Func<TestGame, List<string>> Run)[] All =

@@ -63,4 +63,24 @@ public class DangerTests
         Assert.Equal(gold - st.WreckRepairPrice, f.GD.GoldCoins);
         Assert.False(st.UIRepair.Visible);
     }
+
+    [Fact]
+    public void TheHeroIsShelteredOnlyBehindAStandingFence()
+    {
+        using var f = new DefenseFixture(gd => Plots.Save(gd, 10_000, 0, 0, new[] { 1, 0 }));
+        var hero = Plots.Hero(f);
+        var pcon = hero.GetComponent<Holdout.Hero.PlayerCon>()!;
+        hero.Transform.Position = BaseLayout.HeroStart;
+        f.Host.Step(1);
+        Assert.False(TargetSearch.HeroIsTarget(f.GM, pcon, true));
+        // Out on the lane, zombies may choose it.
+        hero.Transform.Position = new Vector3(0, 0, BaseLayout.FenceZ + 10);
+        f.Host.Step(1);
+        Assert.True(TargetSearch.HeroIsTarget(f.GM, pcon, true));
+        // Behind a fallen fence as well.
+        hero.Transform.Position = BaseLayout.HeroStart;
+        f.GM.ChangeHPFence(-1_000_000);
+        f.Host.Step(1);
+        Assert.True(TargetSearch.HeroIsTarget(f.GM, pcon, true));
+    }
 }

@@ -160,7 +160,7 @@ public class SaveHardeningTests
         { "_LevelSoldier", "[99,-5]", g => (g.LevelSoldier[0], g.LevelSoldier[1]), (10, -1) },
         { "_GunLevel", "[100,-1,2]", g => string.Join(",", g.GunLevel), "5,0,2,0,0,0" },
         { "_NukeAds", "2000000000", g => g.NukeAds, GameData.MaxBoosterCharges },
-        { "_AttackerMap", "2000000000", g => g.AttackerMap, 6 },
+        { "_AttackerMap", "2000000000", g => g.AttackerMap, 8 }, // past the last of the eight campaign maps (Maps/Attacker0..7)
         { "_AttackerHell", "-4", g => g.AttackerHell, 0 },
         { "_TypeTurret", "[\"HQ\",\"Fence\",\"Select7\",\"Nuke\"]", g => string.Join(",", g.TypeTurret.Take(4)), "HQ,Fence,Select,Barrack" },
         { "_MaxHPHQ", "0", g => g.MaxHPHQ, 500f },
