@@ -44,7 +44,7 @@ internal sealed unsafe class SceneRenderer
         cube = Raylib.GenMeshCube(1, 1, 1);
         sphere = Raylib.GenMeshSphere(0.5f, 10, 14);
         cylinder = Raylib.GenMeshCylinder(0.5f, 1, 14);
-        cone = Raylib.GenMeshCone(0.5f, 1, 14);
+        cone = Meshes.Cone(14);
         plane = Raylib.GenMeshPlane(1, 1, 1, 1);
         torus = Raylib.GenMeshTorus(0.14f, 1, 24, 8);
 
