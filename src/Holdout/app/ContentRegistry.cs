@@ -58,6 +58,7 @@ public static class ContentRegistry
     {
         DemoScene.Register,
         LaneTestScene.Register,
+        CrowdScene.Register,
         WaveSpawnerDebug.Register,
         Autoplay.Register,
         ArmyAutoplay.Register,

@@ -73,6 +73,7 @@ public static class CommandLine
             new("map", "N", "attack map stored as preference \"Map\" before the first scene (-99 the test range)", (o, v) => o.Map = Int(v, "map", -999, 999)),
             new("difficulty", "0|1|2", "difficulty stored as preference \"TypeMode\": normal, hard, hell", (o, v) => o.Difficulty = Int(v, "difficulty", 0, 2)),
             new("replay", "FILE", "play a recorded replay back (window or --headless; reports where it diverged)", (o, v) => o.Values["replay"] = v),
+            new("check-data", null, "check the shipped data and the mods in the data folder, print the problems, exit 1 on any", (o, _) => o.Flags.Add("check-data")),
             new("help", null, "show this help", (o, _) => o.ShowHelp = true),
             new("autoplay", null, "a simple player builds the base (headless soak test)", (o, _) => o.Flags.Add("autoplay")),
             new("idle-hero", null, "start the base, buy its first tower, then give no input (balancing check)", (o, _) => o.Flags.Add("idle-hero")),

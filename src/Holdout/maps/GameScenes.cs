@@ -219,7 +219,8 @@ public static class GameScenes
         v.CastShadow = false;
         v.Plane(new Vector3(0, 0.02f, -12), 64, 58, Palette.GroundDark);
         v.Plane(new Vector3(0, 0.04f, (BaseLayout.LaneStartZ + BaseLayout.FenceZ) / 2), BaseLayout.LaneWidth, BaseLayout.LaneStartZ - BaseLayout.FenceZ + 6, Palette.Road);
-        v.Plane(new Vector3(0, 0.04f, 2), 6, 26, Palette.Dirt);
+        // Above the lane it overlaps near the fence, so the two never fight for depth.
+        v.Plane(new Vector3(0, 0.045f, 2), 6, 26, Palette.Dirt);
         // Trees outside the base so the lane reads as a path through woods.
         var rng = new Random(7);
         for (int i = 0; i < 70; i++)
