@@ -12,6 +12,7 @@ public sealed class PauseMenu : Behaviour
 {
     public Panel? Menu;
     public Panel? Settings;
+    public ControlsPanel? Controls;
     private Widget? box;
     private float resumeScale = 1f;
 
@@ -40,7 +41,9 @@ public sealed class PauseMenu : Behaviour
         exit.AddListener(() => world.Engine.RequestQuit());
         menu.Menu = dim;
         menu.box = box;
-        menu.Settings = SettingsPanel.Build(dim, world.Engine);
+        menu.Controls = ControlsPanel.Build(dim, world.Engine, world);
+        menu.Settings = SettingsPanel.Build(dim, world.Engine, () => { menu.Settings!.Hide(); menu.Controls.Open(); });
+        menu.Controls.ReturnTo = menu.Settings;
         settings.AddListener(() => { SettingsPanel.Refresh(menu.Settings, world.Engine); menu.Settings.Show(); menu.Settings.BringToFront(); });
         return menu;
     }
@@ -48,11 +51,13 @@ public sealed class PauseMenu : Behaviour
     public override void Update()
     {
         // The settings take the menu's place while they show.
-        if (box != null && Settings != null) box.Visible = !Settings.Visible;
+        if (box != null && Settings != null) box.Visible = !Settings.Visible && Controls?.Panel is not { Visible: true };
         if (!Engine.Input.ActionPressed(InputMap.Pause)) return;
         if (IsOpen)
         {
-            if (Settings is { Visible: true }) Settings.Hide(); else Close();
+            if (Controls?.Panel is { Visible: true }) Controls.Close();
+            else if (Settings is { Visible: true }) Settings.Hide();
+            else Close();
             return;
         }
         var close = TopCloseButton(World.Ui);
@@ -84,6 +89,7 @@ public sealed class PauseMenu : Behaviour
     {
         if (Menu == null || !IsOpen) return;
         Menu.Hide();
+        Controls?.Close();
         Settings?.Hide();
         World.Time.TimeScale = resumeScale;
     }
