@@ -32,6 +32,8 @@ public sealed class DesktopApp(LaunchOptions options)
         // Build the game first, so a bad --scene fails before a window appears.
         var engine = StartEngine(out var replays, out string? scratch);
         if (engine == null) return 1;
+        // Sound clips are synthesised in the background meanwhile (music first), so no frame waits for one.
+        _ = engine.Audio.WarmUp(Holdout.Meta.SoundLibrary.MusicPaths);
         if (scratch != null) AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(scratch, true); } catch (Exception) { } };
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -27,6 +27,8 @@ public static class ContentRegistry
         StationHud.RegisterSprites,
         Holdout.Services.SupplyCard.RegisterSprites,
         BoosterHud.RegisterSprites,
+        RewardPanels.RegisterSprites,
+        GunGachaScroll.RegisterSprites,
         CivilianRewardSetup.RegisterSprites,
     };
 
@@ -44,6 +46,7 @@ public static class ContentRegistry
         TestRange.Register,
         Holdout.Maps.Worlds.CampaignWorlds.Register,
         ArmyPanel.Register,
+        AirdropTemplates.Register,
     };
 
     /// <summary>The game's scenes.</summary>
@@ -61,6 +64,7 @@ public static class ContentRegistry
         CrowdScene.Register,
         WaveSpawnerDebug.Register,
         Autoplay.Register,
+        PanelShow.Register,
         ArmyAutoplay.Register,
         SoldierLineup.Register,
         IdleHero.Register,

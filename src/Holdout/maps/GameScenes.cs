@@ -199,8 +199,11 @@ public static class GameScenes
             gm.StationBuilding = plots;
             o.AddComponent<WaveSpawner>();
             gm.loadScenes = o.AddComponent<LoadScenes>();
-            Hud.Build(w, gm);
+            var hud = Hud.Build(w, gm);
             BoosterHud.Build(w, gm);
+            GachaPanel.Build(w, gm, hud);
+            RewardPanels.BuildShareButton(hud, gm);
+            BaseAirdrops.Build(w, o);
             OutcomePanels.Build(w, gm);
             BasePlots.BuildHud(w, gm);
         });
