@@ -30,6 +30,7 @@ public static class ContentRegistry
         RewardPanels.RegisterSprites,
         GunGachaScroll.RegisterSprites,
         CivilianRewardSetup.RegisterSprites,
+        SkillPanel.RegisterSprites,
     };
 
     /// <summary>Object templates built by path (units, towers, projectiles, effects).</summary>
@@ -47,6 +48,8 @@ public static class ContentRegistry
         Holdout.Maps.Worlds.CampaignWorlds.Register,
         ArmyPanel.Register,
         AirdropTemplates.Register,
+        SkillTemplates.Register,
+        SkillPanel.Register,
     };
 
     /// <summary>The game's scenes.</summary>
@@ -70,6 +73,7 @@ public static class ContentRegistry
         IdleHero.Register,
         SaveLoop.Register,
         Replays.Register,
+        SkillAutoplay.Register,
     };
 
     /// <summary>The phases in run order, with their names (used in failure messages).</summary>

@@ -94,6 +94,7 @@ public sealed class StateDump
         d.ZombiesAlive = world.FindObjectsWithTag(Tags.Enemy).Length;
         AddBase(engine, d);
         ArmyAutoplay.AddDump(engine, d);
+        if (gm != null && gm.IsAttacker) d.Extra["runs"] = new List<Dictionary<string, object?>> { SkillAutoplay.RunFields(world) };
         d.Errors = engine.Log.ErrorCount;
         foreach (var line in engine.Log.Lines)
             if (line.StartsWith("[error]", StringComparison.Ordinal) && d.ErrorLines.Count < 20) d.ErrorLines.Add(line);

@@ -272,8 +272,13 @@ public partial class Enemy
             var coin = DropAt(ItemDrop[0], new Vector3(p.X, 7, p.Z), Transform.Rotation, 15, 0);
             // Until attack maps bring them, the base's own waves pay a little wood and stone.
             if (coin != null) (coin.WoodDrop, coin.StoneDrop) = Holdout.Units.ItemDrop.BaseMaterials(Boss, MiniBoss);
+            // At the base the hero keeps to the plots: its coins come to the hero from anywhere.
+            if (coin != null) coin.range = DefenseCoinRange;
         }
     }
+
+    /// <summary>How far a base coin flies to the hero from.</summary>
+    public const float DefenseCoinRange = 1000f;
 
     private int ExpOfRow()
     {
