@@ -70,7 +70,7 @@ public sealed class CivilianRewardSetup : Behaviour
 
     public void Show(long gold)
     {
-        if (RewardAmount != null) RewardAmount.Content = "+" + gold.ToString(CultureInfo.InvariantCulture) + " GC";
+        if (RewardAmount != null) RewardAmount.Content = "+" + gold.ToString(CultureInfo.InvariantCulture) + " gold";
         Card?.Show();
         StopCoroutine(hiding);
         hiding = StartCoroutine(HideLater());
