@@ -95,3 +95,45 @@ public class AirdropTests
         Assert.Equal(250 + prize + 250, f.GD.GoldCoins);   // two picks and the prize, once
     }
 }
+
+public class AttackerAirdropTests
+{
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    public void AttackMap_GetsSpotCrates_ASkillCrateFromMap1_AndTheFinishDropWhenTheLineOpens(int map, int skillCrates)
+    {
+        using var g = new TestGame(new TestGameSetup { Content = true, Flags = new[] { "skip-tutorial" } });
+        g.Engine.Prefs.SetInt("Map", map);
+        g.Load("Attacker", 5);
+        Assert.Equal(2, g.World.FindObjectsOfType<AirDropAds>().Count);
+        Assert.Equal(skillCrates, g.World.FindObjectsOfType<AirdropRougeLike>().Count);
+        var gm = GameManager.Of(g.World)!;
+        Assert.NotNull(gm.VictoryTrigger);
+        gm.VictoryTrigger!.SetActive(true);
+        g.Step(2);
+        Assert.Single(g.World.FindObjectsOfType<AirDropAds>(), c => c.IsAirdropFinish);
+        // The finish panel exists on attack maps, so a crate's spin ad pays the finish spin.
+        gm.OpenUIAirdrop(true);
+        Assert.True(gm.airdropfinish!.Visible);
+    }
+}
+
+public class CivilianSpinTests
+{
+    [Fact]
+    public void RescuedCivilian_GetsTheInRunSpin_OnTheCivilianCard()
+    {
+        using var g = new TestGame(new TestGameSetup { Content = true, Flags = new[] { "skip-tutorial" } });
+        g.Engine.Prefs.SetInt("Map", 0);
+        g.Load("Attacker", 3);
+        var gm = GameManager.Of(g.World)!;
+        gm.SpinCivilian();
+        var spin = g.World.FindObjectsOfType<GunGachaScroll>().Single(s => s.Owner.Name == "AirdropFinishSpin");
+        Assert.True(spin.skipSpin && spin.RandomGacha);
+        Assert.False(spin.blackDim!.Visible);                // no modal spin during the run
+        Assert.True(gm.civilianReward!.Card!.Visible);
+        Assert.Equal(spin.Granted!.Icon, gm.civilianReward.RewardIcon!.Sprite);
+        Assert.Equal(1, gm.CiviliansRescued);
+    }
+}
