@@ -95,6 +95,7 @@ public sealed class StateDump
         AddBase(engine, d);
         AddOffers(engine, d);
         ArmyAutoplay.AddDump(engine, d);
+        BossArenaScene.AddDump(engine, d);
         if (gm != null && gm.IsAttacker) d.Extra["runs"] = new List<Dictionary<string, object?>> { SkillAutoplay.RunFields(world) };
         d.Errors = engine.Log.ErrorCount;
         foreach (var line in engine.Log.Lines)
