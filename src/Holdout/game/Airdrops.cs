@@ -20,7 +20,6 @@ public static class AirdropTemplates
         a.RegisterTemplate(Crate, o => Build(o, c => c.AddComponent<AirDropAds>(), Palette.Wood));
         a.RegisterTemplate(FinishCrate, o => Build(o, c => c.AddComponent<AirDropAds>().IsAirdropFinish = true, Palette.Gold.Scale(0.8f)));
         a.RegisterTemplate(SkillCrate, o => Build(o, c => c.AddComponent<AirdropRougeLike>(), Palette.Player));
-        a.RegisterTemplate(SkillDropAirdrop.Path, o => o.AddComponent<SkillDropAirdrop>());
     }
 
     private static void Build(SceneObject root, Action<SceneObject> kind, Color band)

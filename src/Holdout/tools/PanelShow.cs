@@ -6,7 +6,7 @@ namespace Holdout.Tools;
 
 /// <summary>
 /// "--show NAME" opens one of the offer panels in the base shortly after it starts, for screenshots:
-/// supply (the supply card), airdrop (a crate's prize panel), skill (a skill crate's pick), spin
+/// supply (the supply card), airdrop (a crate's prize panel), skill (a skill crate, attack maps only), spin
 /// (the in-run reward spin), gacha (the gacha panel), odds (its normal odds), grid (a ten-pull),
 /// share (the share offer), boosters (magnet and nuke fired), crate (a crate dropping beside the hero).
 /// </summary>
