@@ -61,6 +61,8 @@ public static class ContentRegistry
         WaveSpawnerDebug.Register,
         Autoplay.Register,
         ArmyAutoplay.Register,
+        MapAutoplay.Register,
+        MapDump.Register,
         SoldierLineup.Register,
         IdleHero.Register,
         SaveLoop.Register,

@@ -146,6 +146,8 @@ public sealed class DeployAutoplay : Behaviour
     /// <summary>Walks the hero a little behind the soldiers' front (not on the test range).</summary>
     private void Follow()
     {
+        // On a campaign map the map autoplay walks the hero.
+        if (MapAutoplay.Drives(World)) return;
         var input = Engine.Input;
         var hero = gm!.Pcon;
         if (TestRange || hero == null) { input.JoystickAxes = Vector2.Zero; return; }

@@ -94,6 +94,7 @@ public sealed class StateDump
         d.ZombiesAlive = world.FindObjectsWithTag(Tags.Enemy).Length;
         AddBase(engine, d);
         ArmyAutoplay.AddDump(engine, d);
+        MapDump.AddDump(engine, d);
         d.Errors = engine.Log.ErrorCount;
         foreach (var line in engine.Log.Lines)
             if (line.StartsWith("[error]", StringComparison.Ordinal) && d.ErrorLines.Count < 20) d.ErrorLines.Add(line);
