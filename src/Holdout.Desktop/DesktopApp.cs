@@ -32,10 +32,13 @@ public sealed class DesktopApp(LaunchOptions options)
         // Build the game first, so a bad --scene fails before a window appears.
         var engine = StartEngine(out var replays, out string? scratch);
         if (engine == null) return 1;
+        // Sound clips are synthesised in the background meanwhile (music first), so no frame waits for one.
+        _ = engine.Audio.WarmUp(Holdout.Meta.SoundLibrary.MusicPaths);
         if (scratch != null) AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(scratch, true); } catch (Exception) { } };
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (engine.PlayerSettings.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         if (options.TargetFps > 0 && options.Frames == null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Holdout");
@@ -110,7 +113,7 @@ public sealed class DesktopApp(LaunchOptions options)
             if (Pressed(engine.Input.Bindings.KeysOf(InputMap.Screenshot))) PlayerScreenshot(engine);
             double draw = sw.Elapsed.TotalMilliseconds - update;
             Raylib.EndDrawing();
-            stats.Add(update, draw, sw.Elapsed.TotalMilliseconds);
+            stats.Add(update, draw, sw.Elapsed.TotalMilliseconds, scene.DrawCalls, scene.Vertices);
             if (options.Frames != null && drawn >= options.Frames) break;
         }
 
@@ -212,12 +215,13 @@ public sealed class DesktopApp(LaunchOptions options)
     }
 }
 
-/// <summary>Average frame cost over a run (printed after --frames runs).</summary>
+/// <summary>Average frame cost over a run (printed after --frames runs), with the 3D pass's draw
+/// calls and vertices per frame.</summary>
 internal sealed class FrameStats
 {
-    private readonly List<(double update, double draw, double total)> samples = new();
+    private readonly List<(double update, double draw, double total, int calls, long vertices)> samples = new();
 
-    public void Add(double update, double draw, double total) => samples.Add((update, draw, total));
+    public void Add(double update, double draw, double total, int calls, long vertices) => samples.Add((update, draw, total, calls, vertices));
 
     public string Summary(int frames)
     {
@@ -225,6 +229,7 @@ internal sealed class FrameStats
         var s = samples.Skip(Math.Min(10, samples.Count / 4)).ToList();
         if (s.Count == 0) return $"frames: {frames}";
         return $"frames: {frames}; average ms: update {s.Average(x => x.update):0.00}, draw {s.Average(x => x.draw):0.00}, " +
-               $"frame incl. present {s.Average(x => x.total):0.00} (max {s.Max(x => x.total):0.00})";
+               $"frame incl. present {s.Average(x => x.total):0.00} (max {s.Max(x => x.total):0.00}); " +
+               $"3D draw calls {s.Average(x => x.calls):0}, vertices {s.Average(x => x.vertices):0} per frame";
     }
 }

@@ -6,51 +6,56 @@ namespace Holdout.Desktop;
 
 /// <summary>
 /// The UI fonts: DejaVu Sans (regular and bold) from the system, each rasterised at a few sizes
-/// so text stays sharp at any UI scale (a draw picks the smallest cached size at least as large and
-/// scales it down with a bilinear filter). Falls back to raylib's built-in font when no TrueType
-/// font is installed.
+/// so text stays sharp at any UI scale (a draw picks the smallest size at least as large and
+/// scales it down with a bilinear filter). A size is rasterised the first time a text needs it, so
+/// the window opens without waiting for all of them. Falls back to raylib's built-in font when no
+/// TrueType font is installed.
 /// </summary>
 internal sealed class FontSet
 {
     private static readonly int[] Sizes = { 16, 24, 34, 48, 72 };
-    private readonly (int size, Font font)[] regular;
-    private readonly (int size, Font font)[] bold;
-    public bool IsBuiltIn { get; }
+    private readonly string? regularPath, boldPath;
+    private readonly Font?[] regular = new Font?[Sizes.Length], bold = new Font?[Sizes.Length];
+    private int[]? codepoints;
+    public bool IsBuiltIn => regularPath == null;
 
-    private FontSet((int, Font)[] regular, (int, Font)[] bold, bool builtIn)
+    private FontSet(string? regularPath, string? boldPath)
     {
-        this.regular = regular; this.bold = bold; IsBuiltIn = builtIn;
+        this.regularPath = regularPath;
+        this.boldPath = boldPath;
     }
 
     public static FontSet Load()
     {
         var regularPath = FindFont("DejaVuSans.ttf");
-        var boldPath = FindFont("DejaVuSans-Bold.ttf") ?? regularPath;
-        if (regularPath == null)
-        {
-            var f = Raylib.GetFontDefault();
-            var only = new[] { (f.BaseSize, f) };
-            return new FontSet(only, only, builtIn: true);
-        }
-        var cps = Codepoints();
-        // stb reports oversized accents at the small sizes; they still draw fine.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        try { return new FontSet(LoadSizes(regularPath, cps), LoadSizes(boldPath!, cps), builtIn: false); }
-        finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
+        return new FontSet(regularPath, FindFont("DejaVuSans-Bold.ttf") ?? regularPath);
     }
 
-    private static (int, Font)[] LoadSizes(string path, int[] cps)
+    /// <summary>The font of a size slot, rasterised on first use (the built-in one when it cannot be).</summary>
+    private Font Get(int slot, bool isBold)
     {
-        var list = new List<(int, Font)>();
-        foreach (var s in Sizes)
+        var fonts = isBold ? bold : regular;
+        if (fonts[slot] is { } ready) return ready;
+        var path = isBold ? boldPath : regularPath;
+        var f = Raylib.GetFontDefault();
+        if (path != null)
         {
-            var f = Raylib.LoadFontEx(path, s, cps, cps.Length);
-            if (f.Texture.Id == 0) continue;
-            Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-            list.Add((s, f));
+            codepoints ??= Codepoints();
+            // stb reports oversized accents at the small sizes; they still draw fine.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            try
+            {
+                var loaded = Raylib.LoadFontEx(path, Sizes[slot], codepoints, codepoints.Length);
+                if (loaded.Texture.Id != 0)
+                {
+                    Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+                    f = loaded;
+                }
+            }
+            finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
         }
-        if (list.Count == 0) { var d = Raylib.GetFontDefault(); list.Add((d.BaseSize, d)); }
-        return list.ToArray();
+        fonts[slot] = f;
+        return f;
     }
 
     private static string? FindFont(string file)
@@ -79,11 +84,11 @@ internal sealed class FontSet
 
     private Font Pick(float px, bool isBold, out float spacing)
     {
-        var arr = isBold ? bold : regular;
-        var f = arr[^1].font;
-        foreach (var (size, font) in arr) if (size >= px) { f = font; break; }
         spacing = IsBuiltIn ? px / 10f : 0f;
-        return f;
+        if (IsBuiltIn) return Raylib.GetFontDefault();
+        int slot = Sizes.Length - 1;
+        for (int i = 0; i < Sizes.Length; i++) if (Sizes[i] >= px) { slot = i; break; }
+        return Get(slot, isBold);
     }
 
     public Vector2 Measure(string text, float px, bool isBold)

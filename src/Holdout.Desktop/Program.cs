@@ -17,6 +17,7 @@ public static class Program
 
         try
         {
+            if (options.Flags.Contains("check-data")) return GameSetup.CheckData(options, Console.Out);
             if (options.Headless) return GameSetup.RunHeadless(options, Console.Out);
             if (!DesktopApp.HasDisplay())
             {

@@ -22,6 +22,12 @@ internal static class Colors
 /// once) placed by a matrix, lit by the scene's sun in a small shader, with a soft blob shadow
 /// under each object; then the <see cref="Effect"/>s.
 ///
+/// Every shape of a frame is gathered into one batch per mesh and pass (opaque, blob shadows,
+/// see-through, unlit effects) and drawn with instancing: one draw call per batch, whatever the
+/// number of units. The part's colour rides in the instance matrix's spare row (an affine matrix's
+/// last row is always 0 0 0 1), so the instanced draw needs no extra buffer. Objects whose bounds
+/// lie outside the view are skipped.
+///
 /// The engine's space is left-handed (Unity-like: +X is screen right for a camera looking down +Z),
 /// raylib's is right-handed; the world is drawn mirrored in X with the camera mirrored too, which
 /// gives the engine's picture exactly (and matches <see cref="Camera.WorldToScreen"/>).
@@ -32,39 +38,65 @@ internal sealed unsafe class SceneRenderer
     private static readonly Matrix4x4 CenterY = Matrix4x4.CreateTranslation(0, -0.5f, 0);
     private static readonly Matrix4x4 RingFlat = Matrix4x4.CreateRotationX(MathF.PI / 2);
 
-    private readonly Mesh cube, sphere, cylinder, cone, plane, torus;
-    private Material lit, shadow;
+    private enum MeshId { Cube, Sphere, Cylinder, Cone, Plane, Torus, FarSphere, FarCylinder, FarCone, SpeckSphere }
+    private enum Pass { Opaque, Shadow, Transparent, Unlit }
+    private const int MeshCount = 10, PassCount = 4;
+    /// <summary>Shapes smaller than this on screen (radius in pixels) are drawn from the coarse meshes.</summary>
+    private const float FarPixels = 16f, SpeckPixels = 7f;
+    /// <summary>Pixels per metre at the object being gathered (0: always the fine meshes).</summary>
+    private float pixelsPerMetre;
+
+    /// <summary>Instance matrices of one mesh in one pass, gathered over a frame.</summary>
+    private sealed class Batch
+    {
+        public Matrix4x4[] Items = new Matrix4x4[64];
+        public int Count;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
+            Items[Count++] = m;
+        }
+    }
+
+    private readonly Mesh[] meshes = new Mesh[MeshCount];
+    private readonly Batch[] batches = new Batch[MeshCount * PassCount];
+    private Material material;
     private readonly Shader shader;
-    private readonly int locSunDir, locSunColor, locAmbient, locUnlit, locViewPos, locFogColor;
-    private readonly List<(Mesh mesh, Matrix4x4 m, GColor c)> transparent = new();
-    private readonly List<SceneObject> scratch = new();
+    private readonly int locSunDir, locSunColor, locAmbient, locUnlit, locViewPos, locFogColor, locShadow;
+
+    /// <summary>Draw calls and vertices of the last frame's 3D pass.</summary>
+    public int DrawCalls { get; private set; }
+    public long Vertices { get; private set; }
+    /// <summary>Objects with a visual left out of the last frame (outside the view).</summary>
+    public int Culled { get; private set; }
 
     public SceneRenderer()
     {
-        cube = Raylib.GenMeshCube(1, 1, 1);
-        sphere = Raylib.GenMeshSphere(0.5f, 10, 14);
-        cylinder = Raylib.GenMeshCylinder(0.5f, 1, 14);
-        cone = Raylib.GenMeshCone(0.5f, 1, 14);
-        plane = Raylib.GenMeshPlane(1, 1, 1, 1);
-        torus = Raylib.GenMeshTorus(0.14f, 1, 24, 8);
+        meshes[(int)MeshId.Cube] = Raylib.GenMeshCube(1, 1, 1);
+        meshes[(int)MeshId.Sphere] = Meshes.Sphere();
+        meshes[(int)MeshId.Cylinder] = Meshes.Cylinder();
+        meshes[(int)MeshId.Cone] = Meshes.Cone();
+        meshes[(int)MeshId.Plane] = Raylib.GenMeshPlane(1, 1, 1, 1);
+        meshes[(int)MeshId.Torus] = Raylib.GenMeshTorus(0.14f, 1, 16, 6);
+        meshes[(int)MeshId.FarSphere] = Meshes.Sphere(5, 8);
+        meshes[(int)MeshId.FarCylinder] = Meshes.Cylinder(Meshes.FarSides);
+        meshes[(int)MeshId.FarCone] = Meshes.Cone(Meshes.FarSides);
+        meshes[(int)MeshId.SpeckSphere] = Meshes.Sphere(4, 6);
+        for (int i = 0; i < batches.Length; i++) batches[i] = new Batch();
 
         shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         locSunDir = Raylib.GetShaderLocation(shader, "sunDir");
         locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
         locAmbient = Raylib.GetShaderLocation(shader, "ambient");
         locUnlit = Raylib.GetShaderLocation(shader, "unlit");
+        locShadow = Raylib.GetShaderLocation(shader, "blobShadow");
         locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
         locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        lit = Raylib.LoadMaterialDefault();
-        lit.Shader = shader;
-
-        // A radial black-to-clear texture for the blob shadows.
-        var img = Raylib.GenImageGradientRadial(64, 64, 0.1f, new RColor(0, 0, 0, 255), new RColor(0, 0, 0, 0));
-        var tex = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        shadow = Raylib.LoadMaterialDefault();
-        shadow.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(255, 255, 255, 255);
     }
 
     public void Draw(World world, GCamera cam, Vector2 screen)
@@ -89,29 +121,45 @@ internal sealed unsafe class SceneRenderer
         var fog = new Vector3(cam.Background.R, cam.Background.G, cam.Background.B);
         SetLight(dir, sc, ambient, viewPos, fog);
 
-        Rlgl.SetClipPlanes(Math.Max(0.05f, cam.Near), Math.Max(cam.Near + 1, cam.Far));
-        Raylib.BeginMode3D(camera);
-        // The mirror flips triangle winding: draw both faces.
-        Rlgl.DisableBackfaceCulling();
-
-        transparent.Clear();
-        scratch.Clear();
+        var view = new ViewVolume(cam, screen);
+        int culled = 0;
         foreach (var o in world.Objects)
         {
             if (!o.ActiveInHierarchy) continue;
             var v = o.GetComponent<Visual>();
             if (v == null || !v.Enabled || v.Parts.Count == 0) continue;
-            DrawVisual(v, o.Transform.WorldMatrix);
-            if (v.CastShadow) scratch.Add(o);
+            var ot = o.Transform;
+            var scale = ot.LossyScale;
+            float s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            var (reach, shadowR) = Extent(v);
+            var at = ot.Position;
+            float px = view.PixelRadius(at, reach * s);
+            if (px < 0) { culled++; continue; }
+            pixelsPerMetre = reach * s > 0 ? px / (reach * s) * s : 0;
+            GatherVisual(v, ot.WorldMatrix);
+            if (v.CastShadow) GatherShadow(v, at, shadowR * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)));
         }
+        pixelsPerMetre = 0;
+        far = speck = false;
+        GatherEffects(world);
+        Culled = culled;
 
-        // Shadows: on the ground, over opaque geometry, under transparent.
-        Rlgl.DisableDepthMask();
-        foreach (var o in scratch) DrawShadow(o);
-        DrawTransparent();
-        DrawEffects(world);
-        Rlgl.EnableDepthMask();
+        Rlgl.SetClipPlanes(Math.Max(0.05f, cam.Near), Math.Max(cam.Near + 1, cam.Far));
+        Raylib.BeginMode3D(camera);
+        // The mirror flips triangle winding: outer faces arrive clockwise, so the "front" (inner)
+        // faces are the ones culled.
         Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+        DrawCalls = 0;
+        Vertices = 0;
+        Flush(Pass.Opaque);
+        // Shadows: on the ground, over opaque geometry, under see-through shapes and effects.
+        Rlgl.DisableDepthMask();
+        Flush(Pass.Shadow);
+        Flush(Pass.Transparent);
+        Flush(Pass.Unlit);
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
     }
 
@@ -169,20 +217,19 @@ internal sealed unsafe class SceneRenderer
             Projection = CameraProjection.Perspective,
         };
         var dir = Vector3.Normalize(Vector3.Transform(new Vector3(-0.5f, -1f, -0.6f), Mirror));
-        var sc = new Vector3(1, 1, 1);
-        float ambient = 0.5f;
-        var viewPos = camera.Position;
-        var fog = new Vector3(0, 0, 0);
-        SetLight(dir, sc, ambient, viewPos, fog);
+        SetLight(dir, new Vector3(1, 1, 1), 0.5f, camera.Position, new Vector3(0, 0, 0));
         Rlgl.SetClipPlanes(0.05f, radius * 10);
         Raylib.BeginMode3D(camera);
-        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
         var v = new Visual();
         v.Parts.AddRange(parts);
-        transparent.Clear();
-        DrawVisual(v, Matrix4x4.Identity);
-        DrawTransparent();
-        Rlgl.EnableBackfaceCulling();
+        pixelsPerMetre = 0;
+        far = speck = false;
+        GatherVisual(v, Matrix4x4.Identity);
+        Flush(Pass.Opaque);
+        Flush(Pass.Transparent);
+        Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
     }
 
@@ -193,12 +240,55 @@ internal sealed unsafe class SceneRenderer
         Raylib.SetShaderValue(shader, locAmbient, &ambient, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, locViewPos, &viewPos, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locFogColor, &fog, ShaderUniformDataType.Vec3);
-        SetUnlit(0);
     }
 
-    private void SetUnlit(float v) => Raylib.SetShaderValue(shader, locUnlit, &v, ShaderUniformDataType.Float);
+    /// <summary>How far the visual reaches from its object (for culling) and the ground radius of its
+    /// blob shadow (planes cast none), in the object's own scale.</summary>
+    private static (float reach, float shadow) Extent(Visual v)
+    {
+        float reach = 0, shadow = 0;
+        foreach (var p in v.Parts)
+        {
+            float r = p.Offset.Length() + p.Size.Length() * 0.5f;
+            reach = MathF.Max(reach, r);
+            if (p.Kind == ShapeKind.Plane) continue;
+            shadow = MathF.Max(shadow, new Vector2(p.Offset.X, p.Offset.Z).Length() + MathF.Max(p.Size.X, p.Size.Z) * 0.5f);
+        }
+        return (reach, shadow);
+    }
 
-    private void DrawVisual(Visual v, Matrix4x4 world)
+    /// <summary>The camera's view as four side planes and a far distance, in the engine's space.</summary>
+    private readonly struct ViewVolume
+    {
+        private readonly Vector3 eye, fwd, right, up;
+        private readonly float tanX, tanY, normX, normY, far, focal;
+
+        public ViewVolume(GCamera cam, Vector2 screen)
+        {
+            var t = cam.Transform;
+            eye = t.Position; fwd = t.Forward; right = t.Right; up = t.Up;
+            tanY = MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad);
+            tanX = tanY * (screen.Y > 0 ? screen.X / screen.Y : 1f);
+            normX = MathF.Sqrt(1 + tanX * tanX);
+            normY = MathF.Sqrt(1 + tanY * tanY);
+            far = cam.Far;
+            focal = screen.Y * 0.5f / tanY;
+        }
+
+        /// <summary>About how many pixels the sphere spans on screen (its radius); -1 when it lies
+        /// wholly outside the view.</summary>
+        public float PixelRadius(Vector3 center, float radius)
+        {
+            var d = center - eye;
+            float z = Vector3.Dot(d, fwd);
+            if (z < -radius || z > far + radius) return -1;
+            float x = MathF.Abs(Vector3.Dot(d, right)), y = MathF.Abs(Vector3.Dot(d, up));
+            if ((x - z * tanX) / normX > radius || (y - z * tanY) / normY > radius) return -1;
+            return z <= radius ? float.MaxValue : radius / z * focal;
+        }
+    }
+
+    private void GatherVisual(Visual v, Matrix4x4 world)
     {
         var tint = v.Tint;
         float flash = Math.Clamp(v.Flash, 0, 1);
@@ -207,76 +297,79 @@ internal sealed unsafe class SceneRenderer
             var c = Colors.Mul(p.Color, tint);
             if (flash > 0) c = GColor.Lerp(c, GColor.White.WithAlpha(c.A), flash);
             if (c.A <= 0.001f) continue;
+            var pass = c.A < 0.99f ? Pass.Transparent : Pass.Opaque;
+            float partPixels = pixelsPerMetre > 0 ? p.Size.Length() * 0.5f * pixelsPerMetre : float.MaxValue;
+            far = partPixels < FarPixels;
+            speck = partPixels < SpeckPixels;
             var local = Matrix4x4.CreateFromQuaternion(p.Rotation) * Matrix4x4.CreateTranslation(p.Offset);
             var size = new Vector3(Math.Max(p.Size.X, 0.001f), Math.Max(p.Size.Y, 0.001f), Math.Max(p.Size.Z, 0.001f));
             switch (p.Kind)
             {
-                case ShapeKind.Box: Submit(cube, Matrix4x4.CreateScale(size) * local * world, c); break;
+                case ShapeKind.Box: Add(pass, MeshId.Cube, Matrix4x4.CreateScale(size) * local * world, c); break;
                 case ShapeKind.Sphere:
                     var ss = new Vector3(size.X, p.Size.Y > 0 ? size.Y : size.X, p.Size.Z > 0 ? size.Z : size.X);
-                    Submit(sphere, Matrix4x4.CreateScale(ss) * local * world, c);
+                    Add(pass, MeshId.Sphere, Matrix4x4.CreateScale(ss) * local * world, c);
                     break;
-                case ShapeKind.Cylinder: Submit(cylinder, CenterY * Matrix4x4.CreateScale(size) * local * world, c); break;
-                case ShapeKind.Cone: Submit(cone, CenterY * Matrix4x4.CreateScale(size) * local * world, c); break;
-                case ShapeKind.Plane: Submit(plane, Matrix4x4.CreateScale(size.X, 1, size.Z) * local * world, c); break;
+                case ShapeKind.Cylinder: Add(pass, MeshId.Cylinder, CenterY * Matrix4x4.CreateScale(size) * local * world, c); break;
+                case ShapeKind.Cone: Add(pass, MeshId.Cone, CenterY * Matrix4x4.CreateScale(size) * local * world, c); break;
+                case ShapeKind.Plane: Add(pass, MeshId.Plane, Matrix4x4.CreateScale(size.X, 1, size.Z) * local * world, c); break;
                 case ShapeKind.Capsule:
                     float d = size.X, h = size.Y;
-                    if (h <= d) { Submit(sphere, Matrix4x4.CreateScale(d, h, size.Z) * local * world, c); break; }
+                    if (h <= d) { Add(pass, MeshId.Sphere, Matrix4x4.CreateScale(d, h, size.Z) * local * world, c); break; }
                     float half = (h - d) / 2;
-                    Submit(cylinder, CenterY * Matrix4x4.CreateScale(d, h - d, size.Z) * local * world, c);
-                    Submit(sphere, Matrix4x4.CreateScale(d, d, size.Z) * Matrix4x4.CreateTranslation(0, half, 0) * local * world, c);
-                    Submit(sphere, Matrix4x4.CreateScale(d, d, size.Z) * Matrix4x4.CreateTranslation(0, -half, 0) * local * world, c);
+                    Add(pass, MeshId.Cylinder, CenterY * Matrix4x4.CreateScale(d, h - d, size.Z) * local * world, c);
+                    Add(pass, MeshId.Sphere, Matrix4x4.CreateScale(d, d, size.Z) * Matrix4x4.CreateTranslation(0, half, 0) * local * world, c);
+                    Add(pass, MeshId.Sphere, Matrix4x4.CreateScale(d, d, size.Z) * Matrix4x4.CreateTranslation(0, -half, 0) * local * world, c);
                     break;
             }
         }
     }
 
-    private void Submit(Mesh mesh, Matrix4x4 m, GColor c)
+    /// <summary>Queues one shape: the engine matrix mirrored into raylib's space, transposed (raylib
+    /// takes column vectors), with the colour in the spare last row.</summary>
+    private bool far, speck;
+
+    private void Add(Pass pass, MeshId mesh, in Matrix4x4 engineMatrix, GColor c)
     {
-        if (c.A < 0.99f) { transparent.Add((mesh, m, c)); return; }
-        DrawMesh(mesh, lit, m, c);
+        var m = Matrix4x4.Transpose(engineMatrix * Mirror);
+        m.M41 = Math.Clamp(c.R, 0, 1); m.M42 = Math.Clamp(c.G, 0, 1); m.M43 = Math.Clamp(c.B, 0, 1); m.M44 = Math.Clamp(c.A, 0, 1);
+        if (far) mesh = mesh switch { MeshId.Sphere => speck ? MeshId.SpeckSphere : MeshId.FarSphere, MeshId.Cylinder => MeshId.FarCylinder, MeshId.Cone => MeshId.FarCone, _ => mesh };
+        batches[(int)pass * MeshCount + (int)mesh].Add(m);
     }
 
-    private static void DrawMesh(Mesh mesh, Material mat, Matrix4x4 engineMatrix, GColor c)
+    private void Flush(Pass pass)
     {
-        mat.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRay(c);
-        // System.Numerics matrices are row-vector; raylib wants the transpose.
-        Raylib.DrawMesh(mesh, mat, Matrix4x4.Transpose(engineMatrix * Mirror));
-    }
-
-    private void DrawTransparent()
-    {
-        foreach (var (mesh, m, c) in transparent) DrawMesh(mesh, lit, m, c);
-        transparent.Clear();
-    }
-
-    private void DrawShadow(SceneObject o)
-    {
-        var v = o.GetComponent<Visual>()!;
-        float r = 0;
-        foreach (var p in v.Parts)
+        float unlit = pass == Pass.Unlit ? 1 : 0, blob = pass == Pass.Shadow ? 1 : 0;
+        Raylib.SetShaderValue(shader, locUnlit, &unlit, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, locShadow, &blob, ShaderUniformDataType.Float);
+        for (int i = 0; i < MeshCount; i++)
         {
-            if (p.Kind == ShapeKind.Plane) continue;
-            float ext = new Vector2(p.Offset.X, p.Offset.Z).Length() + MathF.Max(p.Size.X, p.Size.Z) * 0.5f;
-            r = MathF.Max(r, ext);
+            var b = batches[(int)pass * MeshCount + i];
+            if (b.Count == 0) continue;
+            Raylib.DrawMeshInstanced(meshes[i], material, b.Items, b.Count);
+            DrawCalls++;
+            Vertices += (long)meshes[i].VertexCount * b.Count;
+            b.Count = 0;
         }
-        if (r <= 0) return;
-        var scale = o.Transform.LossyScale;
-        r *= MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
-        var pos = o.Transform.Position;
-        if (r > 8 || pos.Y > 8) return;
+    }
+
+    /// <summary>Blob shadows lie just above the road, plots and ground decals (y 0.02–0.07), so they never
+    /// fight them for depth.</summary>
+    private const float ShadowY = 0.09f;
+
+    private void GatherShadow(Visual v, Vector3 pos, float r)
+    {
+        if (r <= 0 || r > 8 || pos.Y > 8) return;
         float alpha = 0.38f * Math.Clamp(1 - pos.Y / 8, 0, 1) * Math.Clamp(v.Tint.A, 0, 1);
         float d = r * 2.6f;
-        var m = Matrix4x4.CreateScale(d, 1, d) * Matrix4x4.CreateTranslation(pos.X, 0.03f, pos.Z);
-        DrawMesh(plane, shadow, m, new GColor(1, 1, 1, alpha));
+        Add(Pass.Shadow, MeshId.Plane, Matrix4x4.CreateScale(d, 1, d) * Matrix4x4.CreateTranslation(pos.X, ShadowY, pos.Z), new GColor(0, 0, 0, alpha));
     }
 
-    private void DrawEffects(World world)
+    private void GatherEffects(World world)
     {
-        SetUnlit(1);
-        foreach (var e in world.FindObjectsOfType<Effect>())
+        foreach (var e in world.Effects)
         {
-            if (!e.IsPlaying || !e.Enabled) continue;
+            if (!e.IsPlaying || !e.IsActiveAndEnabled) continue;
             float p = e.Progress, s = Math.Max(0.05f, e.Size);
             var at = Matrix4x4.CreateTranslation(e.Transform.Position);
             var c = e.Color;
@@ -287,7 +380,7 @@ internal sealed unsafe class SceneRenderer
                 case EffectKind.Aura:
                     {
                         float k = s * (0.25f + 0.75f * Ease(p));
-                        DrawMesh(torus, lit, RingFlat * Matrix4x4.CreateScale(k, k * 0.6f, k) * at, c.WithAlpha(c.A * (1 - p)));
+                        Add(Pass.Unlit, MeshId.Torus, RingFlat * Matrix4x4.CreateScale(k, k * 0.6f, k) * at, c.WithAlpha(c.A * (1 - p)));
                         break;
                     }
                 case EffectKind.Smoke:
@@ -295,32 +388,31 @@ internal sealed unsafe class SceneRenderer
                     {
                         float a = i * 1.7f, k = s * (0.35f + 0.5f * p) * (1 - i * 0.12f);
                         var off = new Vector3(MathF.Cos(a) * 0.3f * s, (0.3f + 1.2f * p) * s + i * 0.15f, MathF.Sin(a) * 0.3f * s);
-                        DrawMesh(sphere, lit, Matrix4x4.CreateScale(k) * Matrix4x4.CreateTranslation(off) * at, c.WithAlpha(c.A * 0.55f * (1 - p)));
+                        Add(Pass.Unlit, MeshId.Sphere, Matrix4x4.CreateScale(k) * Matrix4x4.CreateTranslation(off) * at, c.WithAlpha(c.A * 0.55f * (1 - p)));
                     }
                     break;
                 case EffectKind.Flash:
                     {
                         float k = s * (0.6f + 0.4f * p);
-                        DrawMesh(sphere, lit, Matrix4x4.CreateScale(k) * at, GColor.Lerp(c, GColor.White, 0.5f).WithAlpha(c.A * (1 - p) * (1 - p)));
+                        Add(Pass.Unlit, MeshId.Sphere, Matrix4x4.CreateScale(k) * at, GColor.Lerp(c, GColor.White, 0.5f).WithAlpha(c.A * (1 - p) * (1 - p)));
                         break;
                     }
                 case EffectKind.Beam:
                     {
                         float w = s * 0.35f * (1 - p * 0.7f);
-                        DrawMesh(cylinder, lit, CenterY * Matrix4x4.CreateScale(w, 12, w) * Matrix4x4.CreateTranslation(0, 6, 0) * at, c.WithAlpha(c.A * 0.7f * (1 - p)));
-                        DrawMesh(cylinder, lit, CenterY * Matrix4x4.CreateScale(w * 0.4f, 12, w * 0.4f) * Matrix4x4.CreateTranslation(0, 6, 0) * at, GColor.White.WithAlpha(0.8f * (1 - p)));
+                        Add(Pass.Unlit, MeshId.Cylinder, CenterY * Matrix4x4.CreateScale(w, 12, w) * Matrix4x4.CreateTranslation(0, 6, 0) * at, c.WithAlpha(c.A * 0.7f * (1 - p)));
+                        Add(Pass.Unlit, MeshId.Cylinder, CenterY * Matrix4x4.CreateScale(w * 0.4f, 12, w * 0.4f) * Matrix4x4.CreateTranslation(0, 6, 0) * at, GColor.White.WithAlpha(0.8f * (1 - p)));
                         break;
                     }
                 default: // Burst, Explosion, Hit
                     {
                         float k = s * (0.3f + 0.7f * Ease(p));
-                        DrawMesh(sphere, lit, Matrix4x4.CreateScale(k) * at, c.WithAlpha(c.A * 0.8f * (1 - p)));
-                        DrawMesh(sphere, lit, Matrix4x4.CreateScale(k * 0.55f) * at, GColor.Lerp(c, GColor.White, 0.6f).WithAlpha(c.A * (1 - p) * (1 - p)));
+                        Add(Pass.Unlit, MeshId.Sphere, Matrix4x4.CreateScale(k) * at, c.WithAlpha(c.A * 0.8f * (1 - p)));
+                        Add(Pass.Unlit, MeshId.Sphere, Matrix4x4.CreateScale(k * 0.55f) * at, GColor.Lerp(c, GColor.White, 0.6f).WithAlpha(c.A * (1 - p) * (1 - p)));
                         break;
                     }
             }
         }
-        SetUnlit(0);
     }
 
     private static float Ease(float p) => 1 - (1 - p) * (1 - p);
@@ -329,15 +421,27 @@ internal sealed unsafe class SceneRenderer
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
+        in mat4 instanceTransform;
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
         out vec3 fragPos;
         out vec3 fragNormal;
+        out vec2 fragUv;
+        out vec4 fragColor;
         void main() {
-            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            mat4 m = instanceTransform;
+            // The colour travels in the last row; the matrix itself is affine.
+            fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            vec4 wp = m * vec4(vertexPosition, 1.0);
+            fragPos = wp.xyz;
+            // Inverse-transpose from cofactors (cheap per vertex), sign fixed for mirrored matrices.
+            vec3 c0 = m[0].xyz, c1 = m[1].xyz, c2 = m[2].xyz;
+            vec3 x12 = cross(c1, c2);
+            mat3 cof = mat3(x12, cross(c2, c0), cross(c0, c1));
+            fragNormal = normalize(cof * vertexNormal) * sign(dot(c0, x12));
+            fragUv = vertexTexCoord;
+            gl_Position = mvp * wp;
         }
         """;
 
@@ -345,23 +449,31 @@ internal sealed unsafe class SceneRenderer
         #version 330
         in vec3 fragPos;
         in vec3 fragNormal;
-        uniform vec4 colDiffuse;
+        in vec2 fragUv;
+        in vec4 fragColor;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform float ambient;
         uniform float unlit;
+        uniform float blobShadow;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         out vec4 finalColor;
         void main() {
+            if (blobShadow > 0.5) {
+                // Soft round shadow: full in the middle, fading out to the plane's edge.
+                float d = length(fragUv - vec2(0.5)) * 2.0;
+                finalColor = vec4(0.0, 0.0, 0.0, fragColor.a * clamp(1.0 - (d - 0.1) / 0.9, 0.0, 1.0));
+                return;
+            }
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -normalize(sunDir)), 0.0);
             float sky = 0.85 + 0.15 * n.y;
             vec3 light = sunColor * diffuse * (1.0 - ambient) + vec3(ambient) * sky;
-            vec3 c = mix(colDiffuse.rgb * light, colDiffuse.rgb, unlit);
+            vec3 c = mix(fragColor.rgb * light, fragColor.rgb, unlit);
             float dist = length(viewPos - fragPos);
             float fog = clamp((dist - 45.0) / 60.0, 0.0, 1.0) * (1.0 - unlit);
-            finalColor = vec4(mix(c, fogColor, fog * 0.7), colDiffuse.a);
+            finalColor = vec4(mix(c, fogColor, fog * 0.7), fragColor.a);
         }
         """;
 }

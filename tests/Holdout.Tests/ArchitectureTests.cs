@@ -96,6 +96,7 @@ public class ArchitectureTests
         "Holdout.Game.GameManager._dataGuns", "Holdout.Game.GameManager._ExpGenerator",
         "Holdout.Game.GameManager.nukeEvent", "Holdout.Game.GameManager.magnetEvent",
         "Holdout.Units.Waypoints.points", "Holdout.Units.CivilianWaypoints.points", "Holdout.Units.CivilianQuestWaypoints.points",
+        "Holdout.Game.AirdropSpot.Airdroppoints",
         // Carried across a scene change, reset with a new engine.
         "Holdout.Maps.LoadScenes.Secene", "Holdout.Maps.LoadingScene.sceneName",
         // The engine's: the reset wiring, collider ids, a test hook of the file writer.

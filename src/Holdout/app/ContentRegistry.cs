@@ -27,7 +27,10 @@ public static class ContentRegistry
         StationHud.RegisterSprites,
         Holdout.Services.SupplyCard.RegisterSprites,
         BoosterHud.RegisterSprites,
+        RewardPanels.RegisterSprites,
+        GunGachaScroll.RegisterSprites,
         CivilianRewardSetup.RegisterSprites,
+        SkillPanel.RegisterSprites,
     };
 
     /// <summary>Object templates built by path (units, towers, projectiles, effects).</summary>
@@ -44,6 +47,9 @@ public static class ContentRegistry
         TestRange.Register,
         Holdout.Maps.Worlds.CampaignWorlds.Register,
         ArmyPanel.Register,
+        AirdropTemplates.Register,
+        SkillTemplates.Register,
+        SkillPanel.Register,
     };
 
     /// <summary>The game's scenes.</summary>
@@ -58,8 +64,10 @@ public static class ContentRegistry
     {
         DemoScene.Register,
         LaneTestScene.Register,
+        CrowdScene.Register,
         WaveSpawnerDebug.Register,
         Autoplay.Register,
+        PanelShow.Register,
         ArmyAutoplay.Register,
         MapAutoplay.Register,
         MapDump.Register,
@@ -67,6 +75,7 @@ public static class ContentRegistry
         IdleHero.Register,
         SaveLoop.Register,
         Replays.Register,
+        SkillAutoplay.Register,
     };
 
     /// <summary>The phases in run order, with their names (used in failure messages).</summary>

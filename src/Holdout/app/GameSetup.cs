@@ -1,5 +1,6 @@
 using Holdout.Tools;
 using Holdout.Platform;
+using Holdout.State;
 
 namespace Holdout.App;
 
@@ -56,6 +57,7 @@ public static class GameSetup
     /// <summary>Applies the command line to a fresh engine: flags, registrations, start scene.</summary>
     public static void Prepare(Engine engine, LaunchOptions o)
     {
+        Mods.Apply(engine);
         foreach (var f in o.Flags) engine.Flags.Add(f);
         DemoScene.OptionsOf(engine).ExtraBoxes = o.DemoBoxes;
         RegisterAll(engine);
@@ -93,6 +95,21 @@ public static class GameSetup
         if (Replays.Of(host.Engine).LastFile is { } recorded) output.WriteLine($"replay recorded: {recorded}");
         output.WriteLine($"headless: {frames} frames ({seconds:0.###} s) of scene '{host.Engine.Scenes.Current}' in {start.Elapsed.TotalSeconds:0.00} s real time, {host.Engine.Log.ErrorCount} errors");
         return SaveFailureExit(host.Engine, output);
+    }
+
+    /// <summary>--check-data: checks the shipped tables and maps, then each mod of the data folder,
+    /// and prints what it found. 0 when everything is sound, 1 with the messages otherwise.</summary>
+    public static int CheckData(LaunchOptions o, TextWriter output)
+    {
+        var root = AssetRegistry.DefaultRoot();
+        var shipped = Mods.Validate(root, new Dictionary<string, string>());
+        output.WriteLine(shipped == null ? $"shipped data: ok ({root})" : "shipped data: " + shipped);
+        var modsFolder = Path.Combine(DataPaths.Resolve(o.DataDir), Mods.Folder);
+        var result = Mods.Apply(new AssetRegistry(root, new Log { Sink = null }), modsFolder);
+        foreach (var m in result.Applied) output.WriteLine($"mod '{m}': ok");
+        foreach (var p in result.Skipped) output.WriteLine(p.ToString());
+        if (result.Applied.Count == 0 && result.Skipped.Count == 0) output.WriteLine($"mods: none in {modsFolder}");
+        return shipped == null && result.Skipped.Count == 0 ? 0 : 1;
     }
 
     /// <summary>Exit code when saves failed in a run (the progress of such a run is not on disk).</summary>

@@ -69,17 +69,27 @@ public static class CommandLine
             new("window", "WxH", "window size at start (default 1280x720)", (o, v) => (o.WindowWidth, o.WindowHeight) = Size(v)),
             new("dump-state", "FILE", "after a headless run, write a JSON summary of the run to FILE", (o, v) => o.Values["dump-state"] = v),
             new("ads", "MODE", "ads stand-in: supply (the supply card), off (offers pay at once) or fail (loads fail)", (o, v) => o.Flags.Add("ads=" + AdMode(v))),
+            new("show", "PANEL", "open an offer panel in the base for a screenshot: supply, airdrop, skill, spin, gacha, odds, grid, pull, share", (o, v) => o.Flags.Add("show=" + v)),
             new("analytics-log", null, "write the local play log (analytics.jsonl) without the opt-in", (o, _) => o.Flags.Add("analytics-log")),
             new("map", "N", "attack map stored as preference \"Map\" before the first scene (-99 the test range)", (o, v) => o.Map = Int(v, "map", -999, 999)),
             new("difficulty", "0|1|2", "difficulty stored as preference \"TypeMode\": normal, hard, hell", (o, v) => o.Difficulty = Int(v, "difficulty", 0, 2)),
             new("replay", "FILE", "play a recorded replay back (window or --headless; reports where it diverged)", (o, v) => o.Values["replay"] = v),
+            new("check-data", null, "check the shipped data and the mods in the data folder, print the problems, exit 1 on any", (o, _) => o.Flags.Add("check-data")),
             new("help", null, "show this help", (o, _) => o.ShowHelp = true),
             new("autoplay", null, "a simple player builds the base (headless soak test)", (o, _) => o.Flags.Add("autoplay")),
             new("idle-hero", null, "start the base, buy its first tower, then give no input (balancing check)", (o, _) => o.Flags.Add("idle-hero")),
+            new("give-skills", "ID:N,...", "start an attack run with these skills taken N times (1-3)", (o, v) => o.Flags.Add(Holdout.Tools.SkillAutoplay.GiveFlagPrefix + GiveSkills(v))),
             new("autoplay-show", "PANEL", "autoplay stops at a panel: select, upgrade or research", (o, v) => { o.Flags.Add("autoplay"); o.Flags.Add("autoplay-show-" + v); }),
         };
         foreach (var f in EngineFlags) list.Add(new(f, null, "game switch", (o, _) => o.Flags.Add(f)));
         return list;
+    }
+
+    private static string GiveSkills(string v)
+    {
+        try { Holdout.Tools.SkillAutoplay.ParseGive(v); }
+        catch (FormatException e) { throw new CommandLineException($"Option '--give-skills': {e.Message}."); }
+        return v;
     }
 
     /// <summary>Adds an option (replacing one of the same name).</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Holdout.Game;
+using Holdout.Meta;
 using Holdout.Platform;
 using Holdout.State;
 using Holdout.Units;
@@ -186,6 +187,8 @@ public partial class QueueSystem : Behaviour
         }
         GM.ChangeQueue(_armyAdd);
         UIShowTotalSoldier();
+        // A soldier ready: heard while the panel is open.
+        if (GM.BGArmy is { Visible: true }) SoundManager.Instance?.PlayUpgradeSound();
     }
 
     private void RemoveGroupAt(int i)

@@ -58,7 +58,7 @@ public sealed class BoosterHud : Behaviour
         count.Fill();
         var ad = root.Add(new Button { Name = "Ads" + name, CornerRadius = 12, Color = Palette.ButtonGreen, BorderColor = Palette.Gold });
         ad.At(0.5f, 0.5f).Sized(86, 40);
-        ad.Label = "+5 ▶";
+        ad.Label = "+5 ►";
         ad.LabelText!.FontSize = 18;
         ad.LabelText.Bold = true;
         ad.AddListener(refill);

@@ -145,6 +145,9 @@ public partial class GameManager
         }
     }
 
+    public void AdsNormalGacha() => RequestOffer(Offer.NormalGacha, false);
+    public void AdsPremiumGacha() => RequestOffer(Offer.PremiumGacha, false);
+
     // ---- ad wiring ----
 
     /// <summary>Subscribes this manager's ad handlers once (only the scene's one manager does).</summary>
@@ -261,6 +264,7 @@ public partial class GameManager
 
     public void fbCanvas()
     {
+        _ = Panels;
         Engine.Prefs.SetInt("_currentShared", 0);
         World.Log.Info("Starter Account");
         reward?.Show(); fb?.Show(); airdrop?.Hide();
@@ -270,7 +274,7 @@ public partial class GameManager
     {
         if (!Engine.Prefs.HasKey("_currentShared")) { World.Log.Info("Tutorial not finnish"); return; }
         if (Engine.Prefs.GetInt("_currentShared") == 1) fbShareBttn?.Hide();
-        else if (Services.HasShareLink) { fbShareBttn?.Show(); reward?.Show(); fb?.Show(); }
+        else if (Services.HasShareLink) { _ = Panels; fbShareBttn?.Show(); reward?.Show(); fb?.Show(); }
     }
 
     /// <summary>Shares the studio page ("Copy link" or "Open in browser"); pays when the share went out.</summary>

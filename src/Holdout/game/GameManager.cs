@@ -241,8 +241,9 @@ public partial class GameManager : Behaviour
             ShowInterstitial();
             Engine.Prefs.SetInt("_currentAds", 0);
         }
-        string drop = GD.Tutorial != 0 ? "RougeLike/SkillDrop" : "RougeLike/SkillDropInPologue";
+        string drop = GD.Tutorial != 0 ? RandomSkillDrop.Template : RandomSkillDrop.PrologueTemplate;
         if (Engine.Assets.HasTemplate(drop)) SkillDropPrefab = World.Instantiate(drop, Position, Quaternion.Identity, Owner);
+        ShowExp();
         Dialogue?.Owner.SetActive(true);
         World.Time.TimeScale = 1f;
     }
@@ -371,17 +372,6 @@ public partial class GameManager : Behaviour
         SI.ShowUpgradeData(R.Name, s, L, R.Cost, R.HP * (0.5f * L + 1), R.HP * (0.5f * (L + 1) + 1), R.Damage * (0.5f * L + 1),
             R.Damage * (0.5f * (L + 1) + 1), R.Speed, R.Speed, R.AttackType, R.Targets, R.TimeSpawn, R.TimeSpawn, R.Skill);
     }
-
-    /// <summary>Starts the unlock animation of entry ShowID of <see cref="ShowUI"/> (the fly-to-counter
-    /// effects come with pickups; until then the army button's attention marker shows).</summary>
-    public void ButtonAnim(int ShowID)
-    {
-        PokeArmy?.Show();
-        UnlockAnimations.Add(ShowID);
-    }
-
-    /// <summary>Unlock animations asked for in this scene, in order.</summary>
-    public List<int> UnlockAnimations { get; } = new();
 
     public void Refresh() { }
 }

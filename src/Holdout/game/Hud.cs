@@ -1,5 +1,6 @@
 using System.Numerics;
 using Holdout.Platform;
+using Holdout.State;
 
 namespace Holdout.Game;
 
@@ -40,13 +41,16 @@ public static class Hud
         // Resource bar across the top.
         // Narrow enough to fit a portrait window at the smallest UI scale.
         var bar = hud.Add(new LayoutGroup { Name = "Resources", Kind = LayoutKind.Horizontal, Spacing = 4 });
+        Widget? goldIcon = null;
         bar.At(0.5f, 0, 0, 10).Sized(860, 44);
         for (int kind = 0; kind < ResourceIcons.Length; kind++)
         {
             var (sprite, name) = ResourceIcons[kind];
             var chip = bar.Add(new Panel { Name = "Res" + name, CornerRadius = 20, Color = Palette.PanelBg, BorderWidth = 1.5f });
             chip.Size = new Vector2(118, 40);
-            chip.Add(new Image { Name = "Icon", Sprite = sprite }).At(0, 0.5f, 6, 0).Sized(30, 30);
+            var icon = chip.Add(new Image { Name = "Icon", Sprite = sprite });
+            icon.At(0, 0.5f, 6, 0).Sized(30, 30);
+            goldIcon ??= icon;
             var t = chip.Add(new Text("0", 21) { Name = "Amount", Align = TextAlign.Right, Bold = true });
             t.Fill(38, 0, 12, 0);
             gm.CurrencyTexts(kind)!.Add(t);
@@ -89,10 +93,30 @@ public static class Hud
         gm.UIZombieIncoming = banner;
         gm.TextWarningAlert = alert;
 
+        if (gm.gameMode == GameMode.Attacker) BuildExpBar(world, hud, gm);
+        CoinCollect.Build(world, gm, goldIcon);
+
         GameSpeedButton.Build(world, hud);
         BuildWarning(world, gm);
         BuildInsufficient(world, gm);
         return hud;
+    }
+
+    /// <summary>The run's level and experience bar, under the timer.</summary>
+    private static void BuildExpBar(World world, Canvas hud, GameManager gm)
+    {
+        var box = hud.Add(new Panel { Name = "ExpBar", CornerRadius = 14, Color = Palette.PanelBg });
+        box.At(0.5f, 0, 0, 116).Sized(460, 32);
+        var level = box.Add(new Text("LEVEL 0", 18) { Name = "TextLevel", Bold = true, Color = Palette.Gold, Align = TextAlign.Left });
+        level.At(0, 0.5f, 12, 0).Sized(100, 28);
+        var back = box.Add(new Image { Name = "ExpBack", Color = Color.Black.WithAlpha(0.55f), CornerRadius = 8 });
+        back.At(0, 0.5f, 112, 0).Sized(336, 16);
+        var fill = back.Add(new Image { Name = "FillExp", Color = Holdout.Units.ItemDrop.ExpColor, CornerRadius = 8, FillAmount = 0 });
+        fill.Fill();
+        gm.TextLevel = level;
+        gm.FillExp = fill;
+        gm.AnimatorExpbar = new WidgetAnimator(fill);
+        world.Create("ExpBarBlink").AddComponent<ExpBarBlink>().Bar = fill;
     }
 
     /// <summary>The common backdrop and the warning panel with its text (repairs, training blocked).</summary>
@@ -158,5 +182,22 @@ public sealed class CommandPointsWatch : Behaviour
         bool show = gm.MaxCostUnit > 0 || gm.CostUnit > 0;
         Row.Visible = show;
         if (Status != null) Status.Size = new Vector2(Status.Size.X, show ? 78 : 44);
+    }
+}
+
+/// <summary>Flashes the experience bar white for a moment on each "Blink" of its animator.</summary>
+public sealed class ExpBarBlink : Behaviour
+{
+    public Image? Bar;
+    private float flash;
+    private static readonly Color Base = Holdout.Units.ItemDrop.ExpColor;
+
+    public override void Update()
+    {
+        var gm = GameManager.Of(World);
+        if (Bar == null || gm?.AnimatorExpbar == null) return;
+        if (gm.AnimatorExpbar.ConsumeTrigger("Blink")) flash = 0.35f;
+        flash = MathF.Max(0, flash - Time.UnscaledDeltaTime);
+        Bar.Color = Color.Lerp(Base, Palette.Text, flash / 0.35f);
     }
 }

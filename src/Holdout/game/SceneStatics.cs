@@ -19,7 +19,8 @@ namespace Holdout.Game;
 /// <c>_CivilianGenerator</c>, <c>_DataBuilding</c>, <c>_dataGuns</c>, <c>_ExpGenerator</c>);</item>
 /// <item>the nuke and magnet events;</item>
 /// <item>the lanes <see cref="Waypoints.points"/>, <see cref="CivilianWaypoints.points"/>,
-/// <see cref="CivilianQuestWaypoints.points"/>.</item>
+/// <see cref="CivilianQuestWaypoints.points"/>;</item>
+/// <item>the air-drop landing spots <see cref="AirdropSpot.Airdroppoints"/>.</item>
 /// </list>
 /// Carried statics pass the choice of the next scene across a scene change and are reset only
 /// when an engine is created: <see cref="LoadScenes.Secene"/>, <see cref="LoadingScene.sceneName"/>.
@@ -44,6 +45,7 @@ public static class SceneStatics
         Waypoints.points.Clear();
         CivilianWaypoints.points.Clear();
         CivilianQuestWaypoints.points.Clear();
+        AirdropSpot.Airdroppoints = Array.Empty<SceneObject>();
     }
 
     /// <summary>Clears the scene statics and resets the carried ones to their start values.</summary>

@@ -29,9 +29,6 @@ public static class HeroBuilder
             anim.WhileBool("Walk", "Walk").WhileBool("Dead", "Dead").OnTrigger("Hit", "Hit");
             anim.SetLayerWeight(1, 1);
 
-            var skills = world.Create("SkillPivot", o);
-            skills.Transform.LocalPosition = new Vector3(0, 1, 0);
-
             var ring = world.Create("RangeRing", o);
             var rv = ring.AddComponent<Visual>();
             rv.CastShadow = false;
@@ -52,10 +49,17 @@ public static class HeroBuilder
             pc._Rigidbody = rb;
             pc._RigidbodyRotate = rb;
             pc.playerAnim = anim;
-            pc.skillPivotPlayer = skills;
+            o.AddComponent<SkillCapacityManager>();
             pc.damageRangeCircle = ring;
             pc.dashVFX = dash;
         });
+        // The skill pivot follows the hero's position but keeps its own facing.
+        var pivot = world.Create("SkillPivot");
+        pivot.Transform.Position = position;
+        pivot.AddComponent<followgameObject>().targetObject = hero;
+        pc.skillPivotPlayer = pivot;
+        var controller = hero.AddComponent<SkillController>();
+        controller.Allskill.Add(pivot);
         HeroHud.Build(world, pc);
         return hero;
     }

@@ -74,6 +74,7 @@ public static class DeployBar
         var auto = layer.Add(new Button { Name = "DeployToggle", Color = Palette.PanelBg, BorderColor = Palette.PanelEdge, CornerRadius = 10 });
         auto.At(0, 1, 16, -232).Sized(150, 36);
         auto.Label = "Auto deploy";
+        auto.Shortcut = InputMap.Deploy;
         auto.LabelText!.FontSize = 16;
         auto.LabelText.Fill(28, 0, 4, 0);
         var lamp = auto.Add(new Panel { Name = "ActiveAnim", Color = Palette.Health, CornerRadius = 8, BorderWidth = 1.5f, BorderColor = Palette.Text });

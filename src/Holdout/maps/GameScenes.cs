@@ -199,8 +199,11 @@ public static class GameScenes
             gm.StationBuilding = plots;
             o.AddComponent<WaveSpawner>();
             gm.loadScenes = o.AddComponent<LoadScenes>();
-            Hud.Build(w, gm);
+            var hud = Hud.Build(w, gm);
             BoosterHud.Build(w, gm);
+            GachaPanel.Build(w, gm, hud);
+            RewardPanels.BuildShareButton(hud, gm);
+            BaseAirdrops.Build(w, o);
             OutcomePanels.Build(w, gm);
             BasePlots.BuildHud(w, gm);
         });
@@ -219,7 +222,8 @@ public static class GameScenes
         v.CastShadow = false;
         v.Plane(new Vector3(0, 0.02f, -12), 64, 58, Palette.GroundDark);
         v.Plane(new Vector3(0, 0.04f, (BaseLayout.LaneStartZ + BaseLayout.FenceZ) / 2), BaseLayout.LaneWidth, BaseLayout.LaneStartZ - BaseLayout.FenceZ + 6, Palette.Road);
-        v.Plane(new Vector3(0, 0.04f, 2), 6, 26, Palette.Dirt);
+        // Above the lane it overlaps near the fence, so the two never fight for depth.
+        v.Plane(new Vector3(0, 0.045f, 2), 6, 26, Palette.Dirt);
         // Trees outside the base so the lane reads as a path through woods.
         var rng = new Random(7);
         for (int i = 0; i < 70; i++)

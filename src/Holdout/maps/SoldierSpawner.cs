@@ -73,7 +73,12 @@ public class SoldierSpawner : Behaviour
             deployAllCooldown = AutoDeployPeriod;
             foreach (var b in _Button) b.Interactable = false;
             var ready = _ButtonSoldier.FindAll(b => b && b.TotalUnit > 0);
-            if (ready.Count > 0) ready[Engine.Random.Range(0, ready.Count)].HoldButton(false);
+            if (ready.Count > 0)
+            {
+                var pick = ready[Engine.Random.Range(0, ready.Count)];
+                if (pick.CanDeploy) SoundManager.Instance?.PlaySpawnSound(Engine.Random.Range(0, 3));
+                pick.HoldButton(false);
+            }
         }
         if (deployAllCooldown > 0) deployAllCooldown -= Time.DeltaTime;
     }

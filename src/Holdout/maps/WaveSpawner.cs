@@ -311,17 +311,15 @@ public partial class WaveSpawner : Behaviour
         if (!CheckTime && MapNumber != TestMap)
         {
             totalTime -= dt;
-            if (!SG.NoTimer)
+            if (!SG.NoTimer) ShowTime(totalTime);
+            // The bosses are checked first: a last boss falling on the frame the time runs out wins.
+            // (A boss and a mini-boss may fall in one frame, so the count can pass the barrack count.)
+            if (GM.BossDie >= GM.BarrackCount) BossCleared();
+            else if (!SG.NoTimer && totalTime < 0)
             {
-                ShowTime(totalTime);
-                if (totalTime < 0)
-                {
-                    CheckTime = true;
-                    GM.Defeated();
-                }
+                CheckTime = true;
+                GM.Defeated();
             }
-            // A boss and a mini-boss may fall in one frame, so the count can pass the barrack count.
-            if (!CheckTime && GM.BossDie >= GM.BarrackCount) BossCleared();
         }
         else if (countdown > 0 && CheckTime)
         {

@@ -75,17 +75,31 @@ public sealed class AssetRegistry
 
     public string DataFile(string path) => System.IO.Path.Combine(Root, path.Replace('/', System.IO.Path.DirectorySeparatorChar) + ".json");
 
-    public bool HasData(string path) => IsSafePath(path) && File.Exists(DataFile(path));
+    public bool HasData(string path) => IsSafePath(path) && (overlays.ContainsKey(path) || File.Exists(DataFile(path)));
 
-    /// <summary>Loads (and caches) a data record by asset path.</summary>
+    private readonly Dictionary<string, string> overlays = new();
+
+    /// <summary>Data records that replace the files under <see cref="Root"/> (the mods), by asset path.</summary>
+    public IReadOnlyDictionary<string, string> Overlays => overlays;
+
+    /// <summary>Replaces the overlays (the JSON text read instead of a file) and forgets cached records.</summary>
+    public void SetOverlays(IReadOnlyDictionary<string, string> texts)
+    {
+        overlays.Clear();
+        foreach (var kv in texts) overlays[kv.Key] = kv.Value;
+        dataCache.Clear();
+    }
+
+    /// <summary>Loads (and caches) a data record by asset path (an overlay when one is set).</summary>
     public T LoadData<T>(string path) where T : class
     {
         if (dataCache.TryGetValue(path, out var cached) && cached is T t) return t;
         if (!IsSafePath(path)) throw new AssetException($"Asset path '{path}' is not valid.");
         var file = DataFile(path);
-        if (!File.Exists(file)) throw new AssetException($"Data asset '{path}' not found (looked for {file}).");
+        bool overlay = overlays.TryGetValue(path, out var overlayText);
+        if (!overlay && !File.Exists(file)) throw new AssetException($"Data asset '{path}' not found (looked for {file}).");
         T? value;
-        try { value = JsonSerializer.Deserialize<T>(File.ReadAllText(file), JsonOptions); }
+        try { value = JsonSerializer.Deserialize<T>(overlay ? overlayText! : File.ReadAllText(file), JsonOptions); }
         catch (JsonException e)
         {
             throw new AssetException($"Data asset '{path}' is malformed at field '{e.Path ?? "$"}' (line {(e.LineNumber ?? 0) + 1}): {e.Message}", e);

@@ -37,7 +37,39 @@ public sealed class AudioSystem
     /// <summary>Changes whenever the music clip is swapped, so the backend can restart it.</summary>
     public int MusicVersion { get; private set; }
 
-    public void RegisterClip(string path, Func<AudioClipData> generator) { generators[path] = generator; cache.Remove(path); }
+    public void RegisterClip(string path, Func<AudioClipData> generator)
+    {
+        generators[path] = generator;
+        cache.Remove(path);
+        rendered.TryRemove(path, out _);
+    }
+
+    /// <summary>Clips rendered by <see cref="WarmUp"/>, taken into the cache when first asked for.</summary>
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (Func<AudioClipData> from, AudioClipData clip)> rendered = new();
+
+    /// <summary>
+    /// Renders every registered clip not yet cached on a background thread (the ones named in
+    /// <paramref name="first"/> first), so no frame waits for a clip's synthesis. A clip asked for
+    /// before its turn is rendered on the spot as before; one registered again meanwhile is rendered
+    /// from its new generator.
+    /// </summary>
+    public Task WarmUp(IEnumerable<string>? first = null)
+    {
+        var order = new List<(string, Func<AudioClipData>)>();
+        foreach (var p in first ?? Array.Empty<string>())
+            if (generators.TryGetValue(p, out var g) && !cache.ContainsKey(p)) order.Add((p, g));
+        foreach (var (p, g) in generators)
+            if (!cache.ContainsKey(p) && !order.Exists(o => o.Item1 == p)) order.Add((p, g));
+        return Task.Run(() =>
+        {
+            foreach (var (path, g) in order)
+            {
+                // A failing recipe is left for the main thread, which reports it on first use.
+                try { rendered[path] = (g, g()); }
+                catch (Exception) { }
+            }
+        });
+    }
     public bool HasClip(string path) => generators.ContainsKey(path);
     public IEnumerable<string> ClipPaths => generators.Keys;
 
@@ -46,6 +78,8 @@ public sealed class AudioSystem
     {
         if (cache.TryGetValue(path, out var c)) return c;
         if (!generators.TryGetValue(path, out var g)) return null;
+        // Taken only when rendered from the generator registered now.
+        if (rendered.TryRemove(path, out var ready) && ReferenceEquals(ready.from, g)) return cache[path] = ready.clip;
         return cache[path] = g();
     }
 

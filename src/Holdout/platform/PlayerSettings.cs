@@ -2,7 +2,7 @@ namespace Holdout.Platform;
 
 /// <summary>
 /// The player's settings, kept in the preferences: master, music and effects volume, full screen,
-/// UI scale, whether damage numbers float over hits, and the game speed. Setters store at once and apply what the
+/// UI scale, whether damage numbers float over hits, smooth edges and the game speed. Setters store at once and apply what the
 /// engine applies itself (volumes); the window reads <see cref="FullScreen"/> each frame, and the
 /// UI reads <see cref="UiScale"/> in its layout.
 /// </summary>
@@ -11,6 +11,7 @@ public sealed class PlayerSettings
     public const string MasterKey = "MasterVolume", MusicKey = "MusicVolume", EffectsKey = "EffectsVolume";
     public const string FullScreenKey = "FullScreen", UiScaleKey = "UiScale", DamageNumbersKey = "DamageNumbers";
     public const string GameSpeedKey = "GameSpeed";
+    public const string AntialiasingKey = "Antialiasing";
     public const float MinUiScale = 0.75f, MaxUiScale = 1.5f;
     public const int MaxGameSpeed = 3;
 
@@ -33,6 +34,9 @@ public sealed class PlayerSettings
     public float UiScale { get => Get(UiScaleKey, 1f, MinUiScale, MaxUiScale); set => Set(UiScaleKey, value, MinUiScale, MaxUiScale); }
     public bool FullScreen { get => prefs.GetInt(FullScreenKey, 0) != 0; set => prefs.SetInt(FullScreenKey, value ? 1 : 0); }
     public bool DamageNumbers { get => prefs.GetInt(DamageNumbersKey, 1) != 0; set => prefs.SetInt(DamageNumbersKey, value ? 1 : 0); }
+    /// <summary>Smooth edges (4× multisampling); the window takes it when it opens. On a software
+    /// renderer it costs a few ms a frame.</summary>
+    public bool Antialiasing { get => prefs.GetInt(AntialiasingKey, 1) != 0; set => prefs.SetInt(AntialiasingKey, value ? 1 : 0); }
     /// <summary>Fixed frames per drawn frame in play scenes: 1, 2 or 3 (see <see cref="FastForward"/>).</summary>
     public int GameSpeed { get => Math.Clamp(prefs.GetInt(GameSpeedKey, 1), 1, MaxGameSpeed); set => prefs.SetInt(GameSpeedKey, Math.Clamp(value, 1, MaxGameSpeed)); }
 

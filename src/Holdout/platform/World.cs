@@ -56,6 +56,8 @@ public sealed class World
 
     internal readonly List<Animator> animators = new();
     internal readonly List<Effect> effects = new();
+    /// <summary>Every effect of the world (for drawing; test IsPlaying and IsActiveAndEnabled).</summary>
+    public IReadOnlyList<Effect> Effects => effects;
     /// <summary>Animation events already reported as heard by nobody (object, clip, event).</summary>
     internal readonly HashSet<(string obj, string clip, string method)> unheardEvents = new();
     internal readonly List<Visual> flashing = new();
@@ -399,7 +401,9 @@ public sealed class World
     {
         get
         {
-            if (cameraFrame != Time.FrameCount || cameraObject is { destroyed: true })
+            // Looked up again each frame, when none was found yet, or when it stopped being the camera.
+            if (cameraFrame != Time.FrameCount || cameraObject is null || cameraObject.destroyed
+                || !cameraObject.ActiveInHierarchy || cameraObject.Tag != Platform.Tags.MainCamera)
             {
                 cameraObject = FindWithTag(Platform.Tags.MainCamera);
                 cameraFrame = Time.FrameCount;

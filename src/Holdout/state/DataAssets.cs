@@ -25,6 +25,8 @@ public static class DataAssets
     public static string BossTemplate(int id) => "Zombie/Boss" + N(id);
     public static string ZombieTowerTemplate(int kind) => "Tower/TowerZom" + N(kind);
     public static string SoldierTemplate(int n) => "Soldier/Soldier" + N(n);
+    /// <summary>A soldier template by its name ("Soldier14").</summary>
+    public static string SoldierTemplate(string name) => "Soldier/" + name;
     public static string CivilianTemplate(int id) => "Civilian/Civilian" + N(id);
     public static string WorldTemplate(int map) => "Maps/World" + N(map);
 

@@ -12,6 +12,7 @@ public static class TablePaths
     public const string Guns = "Data/DataGuns";
     public const string Exp = "Data/DataExp";
     public const string Research = "Data/DataResearch";
+    public const string Skill = "Data/DataSkill";
     public const string InitialSave = "Data/InitialSave";
 
     /// <summary>"Maps/Map" + n (Defense waves).</summary>
@@ -34,6 +35,10 @@ public sealed class GameTables
     public const int ResearchCount = 5;
     public const int ResearchSteps = 6;
     public const int MinExpLevels = 10;
+    /// <summary>Skill ids run 0 .. SkillCount − 1 (the hero keeps one count per id).</summary>
+    public const int SkillCount = 20;
+    /// <summary>Times one skill can be taken.</summary>
+    public const int SkillPicks = 3;
     /// <summary>Plot rows the game reads by number: 0 HQ, 1 Fence/Cannon, 5 Secret Lab, 10 Artillery, 16 Mortar.</summary>
     public const int MinPlots = 17;
     public const int TestMap = -99;
@@ -48,6 +53,7 @@ public sealed class GameTables
     public required DatabaseGun Guns { get; init; }
     public required EXPGenerator Exp { get; init; }
     public required ResearchGenerator Research { get; init; }
+    public required SkillTable Skill { get; init; }
     /// <summary>Defense maps by number (0, 1, … while "Maps/Map" + n exists).</summary>
     public required IReadOnlyDictionary<int, WaveGenerator> DefenseMaps { get; init; }
     /// <summary>Attacker maps by number: the test map −99 and prologue −1 when present, then 0, 1, … while they exist.</summary>
@@ -74,6 +80,7 @@ public sealed class GameTables
             Guns = GunTable(assets),
             Exp = Experience(assets),
             Research = Researches(assets),
+            Skill = Skills(assets),
             DefenseMaps = defense,
             AttackerMaps = attacker,
         };
@@ -87,6 +94,7 @@ public sealed class GameTables
     public static DataBuilding Buildings(AssetRegistry a) => Checked(a, TablePaths.Building, (DataBuilding t, string p) => TableChecks.Check(p, t));
     public static DatabaseGun GunTable(AssetRegistry a) => Checked(a, TablePaths.Guns, (DatabaseGun t, string p) => TableChecks.Check(p, t));
     public static EXPGenerator Experience(AssetRegistry a) => Checked(a, TablePaths.Exp, (EXPGenerator t, string p) => TableChecks.Check(p, t));
+    public static SkillTable Skills(AssetRegistry a) => Checked(a, TablePaths.Skill, (SkillTable t, string p) => TableChecks.Check(p, t));
     public static ResearchGenerator Researches(AssetRegistry a) => Checked(a, TablePaths.Research, (ResearchGenerator t, string p) => TableChecks.Check(p, t));
     public static WaveGenerator DefenseMap(AssetRegistry a, int map) => Checked(a, TablePaths.DefenseMap(map), (WaveGenerator t, string p) => TableChecks.Check(p, t));
     public static SpawnGenerator AttackerMap(AssetRegistry a, int map) => Checked(a, TablePaths.AttackerMap(map), (SpawnGenerator t, string p) => TableChecks.Check(p, t));
@@ -229,6 +237,29 @@ public static class TableChecks
         if (t.DataExp.Exp.Count < GameTables.MinExpLevels)
             throw Fail(path, "DataExp.Exp", $"has {t.DataExp.Exp.Count} entries, expected at least {GameTables.MinExpLevels}");
         if (t.DataExp.Exp.Any(e => !(e > 0))) throw Fail(path, "DataExp.Exp", "must be above 0");
+    }
+
+    /// <summary>The skill kinds a row may name.</summary>
+    public static readonly string[] SkillKinds = ["OffensiveSkill", "PowerUp", "ResourceInceaseSkill", "SummonSkill", "TemporaryGuns"];
+
+    public static void Check(string path, SkillTable t)
+    {
+        NotNull(path, "Skills", t.Skills);
+        var seen = new HashSet<int>();
+        for (int i = 0; i < t.Skills.Length; i++)
+        {
+            var s = t.Skills[i];
+            string f = $"Skills[{i}]";
+            if (s == null) throw Fail(path, f, "is missing");
+            if (s.skillID < 0 || s.skillID >= GameTables.SkillCount) throw Fail(path, f + ".skillID", $"is {s.skillID}, outside 0-{GameTables.SkillCount - 1}");
+            if (!seen.Add(s.skillID)) throw Fail(path, f + ".skillID", $"repeats id {s.skillID}");
+            if (!SkillKinds.Contains(s.Kind)) throw Fail(path, f + ".Kind", $"is '{s.Kind}', not one of {string.Join(", ", SkillKinds)}");
+            NotNull(path, f + ".SkillDesc", s.SkillDesc);
+            if (s.SkillDesc.Length < GameTables.SkillPicks) throw Fail(path, f + ".SkillDesc", $"has {s.SkillDesc.Length} texts, expected {GameTables.SkillPicks}");
+            if (s.Kind == "OffensiveSkill" && string.IsNullOrEmpty(s.skillPreafab)) throw Fail(path, f + ".skillPreafab", "is empty");
+            if (s.Kind == "PowerUp" && (s.PowerName < 0 || s.PowerName > 4)) throw Fail(path, f + ".PowerName", $"is {s.PowerName}, outside 0-4");
+            if (s.Kind == "TemporaryGuns" && (s.gunName < 0 || s.gunName >= GameTables.GunCount)) throw Fail(path, f + ".gunName", $"is {s.gunName}, outside 0-{GameTables.GunCount - 1}");
+        }
     }
 
     public static void Check(string path, ResearchGenerator t)

@@ -143,6 +143,40 @@ public sealed class DataEXP
     public List<float> Exp = new();
 }
 
+/// <summary>"Data/DataSkill": the skills a level-up may offer, in the order the panel lists them.</summary>
+public sealed class SkillTable
+{
+    public DataSkill[] Skills = [];
+}
+
+/// <summary>One skill card. <see cref="Kind"/> names what taking it does ("OffensiveSkill",
+/// "PowerUp", "ResourceInceaseSkill", "SummonSkill", "TemporaryGuns"); the other fields are read by
+/// that kind only.</summary>
+public sealed class DataSkill
+{
+    public int skillID;
+    public string Kind = "";
+    public string Name = "";
+    /// <summary>Sprite path of the card picture.</summary>
+    public string SkillImage = "";
+    /// <summary>One text per pick: element n describes the (n+1)-th pick.</summary>
+    public string[] SkillDesc = [];
+    public bool IsPassive, IsActive;
+    // OffensiveSkill
+    public float Damage, Range;
+    public string skillPreafab = "";
+    // PowerUp
+    public int PowerName;
+    public float powerPercent;
+    // ResourceInceaseSkill
+    public int amount;
+    // SummonSkill
+    public int summonName;
+    public int AmountToSummon;
+    // TemporaryGuns
+    public int gunName;
+}
+
 /// <summary>"Data/DataResearch": one row per research id.</summary>
 public sealed class ResearchGenerator
 {

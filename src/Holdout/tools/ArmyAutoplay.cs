@@ -157,6 +157,8 @@ public sealed class DeployAutoplay : Behaviour
         var p = hero.Position;
         float goalX = front > float.MinValue ? front - 8 : p.X;
         var d = new Vector2(goalX - p.X, -p.Z * 0.2f);
+        // With no zombie near, it walks over the pickups lying about.
+        if (SkillAutoplay.PickupGoal(World, p) is { } pickup) d = new Vector2(pickup.X - p.X, pickup.Z - p.Z);
         input.JoystickAxes = d.Length() < 1.5f ? Vector2.Zero : Vector2.Normalize(d);
     }
 }

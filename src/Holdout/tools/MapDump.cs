@@ -17,6 +17,20 @@ public sealed class MapRun
     public int Rescued { get; set; }
     public int Deployed { get; set; }
     public int Lost { get; set; }
+    /// <summary>The skill part of the record (<see cref="SkillAutoplay.RunFields"/>), refreshed every 2 s while the scene runs.</summary>
+    public Dictionary<string, object?> Skills { get; set; } = new();
+
+    /// <summary>The record as the dump writes it: the map fields, then the skill fields.</summary>
+    public Dictionary<string, object?> Fields()
+    {
+        var d = new Dictionary<string, object?>
+        {
+            ["map"] = Map, ["difficulty"] = Difficulty, ["won"] = Won, ["seconds"] = Seconds,
+            ["checkpoints"] = Checkpoints, ["rescued"] = Rescued, ["deployed"] = Deployed, ["lost"] = Lost,
+        };
+        foreach (var (k, v) in Skills) d.TryAdd(k, v);
+        return d;
+    }
 }
 
 /// <summary>
@@ -38,8 +52,10 @@ public static class MapDump
     public static void AddDump(Engine e, StateDump dump)
     {
         var runs = RunsOf(e);
-        if (runs.Count > 0) dump.Extra["runs"] = runs.ToList();
         var gm = GameManager.Of(e.World);
+        // The scene's own run takes its skill part fresh.
+        if (gm != null && gm.IsAttacker && runs.Count > 0) runs[^1].Skills = SkillAutoplay.RunFields(e.World);
+        if (runs.Count > 0) dump.Extra["runs"] = runs.Select(r => r.Fields()).ToList();
         if (gm == null || !gm.IsAttacker || gm.SG == null) return;
         var w = e.World;
         var ws = gm.Ws;
@@ -77,6 +93,7 @@ public sealed class MapRunRecorder : Behaviour
 {
     private MapRun? run;
     private GameManager? gm;
+    private float skillsIn;
 
     public override void Start()
     {
@@ -96,5 +113,13 @@ public sealed class MapRunRecorder : Behaviour
         run.Rescued = gm.CiviliansRescued;
         run.Deployed = gm.UseSoldier;
         run.Lost = gm.SoldierDie;
+        skillsIn -= Time.UnscaledDeltaTime;
+        if (skillsIn <= 0)
+        {
+            skillsIn = 2f;
+            run.Skills = SkillAutoplay.RunFields(World);
+        }
     }
+
+
 }

@@ -96,8 +96,8 @@ public partial class Enemy
         StatusMarkers.At(World, StatusMarkers.Boom, Position + new Vector3(0, 1, 0), 2f);
         if (!IsDefense) LeaveNuke();
         else if (!Spawn) Ws?.ChangeTotalSpawn(BoolTypeZombie);
+        // Its health stays: during the death clip it is still a target; a kill then pays nothing.
         Exploded = true;
-        health = 0;
         StopHere();
         if (meshAgent != null) meshAgent.Enabled = false;
         DyingTrue();
@@ -201,7 +201,14 @@ public partial class Enemy
     /// low-health abilities, and at 0 the death with its pickup and reports, once.</summary>
     public void TakeDamage(float amount, bool Shoot)
     {
-        if (Exploded) return;
+        if (Exploded)
+        {
+            // After its fuse blast: hits still land (towers keep it as a target), no death follows.
+            if (amount <= 0) return;
+            DamageNumberControll.Spawn(World, Position + new Vector3(0, modelHeight + 0.4f, 0), amount);
+            health = Math.Max(0, health - amount);
+            return;
+        }
         if (amount > 0)
             DamageNumberControll.Spawn(World, Position + new Vector3(0, modelHeight + 0.4f, 0), amount);
         if (amount > 0 && !Live(targetSoldier) && !IsBossKind) gotAttackOutsideRange = true;
@@ -265,8 +272,13 @@ public partial class Enemy
             var coin = DropAt(ItemDrop[0], new Vector3(p.X, 7, p.Z), Transform.Rotation, 15, 0);
             // Until attack maps bring them, the base's own waves pay a little wood and stone.
             if (coin != null) (coin.WoodDrop, coin.StoneDrop) = Holdout.Units.ItemDrop.BaseMaterials(Boss, MiniBoss);
+            // At the base the hero keeps to the plots: its coins come to the hero from anywhere.
+            if (coin != null) coin.range = DefenseCoinRange;
         }
     }
+
+    /// <summary>How far a base coin flies to the hero from.</summary>
+    public const float DefenseCoinRange = 1000f;
 
     private int ExpOfRow()
     {

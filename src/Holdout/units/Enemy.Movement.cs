@@ -39,9 +39,10 @@ public partial class Enemy
             StopHere();
             WalkFalse();
         }
-        else if (!Walk && AgentActive)
+        else if (!Walk && AgentActive && !WalkBackward)
         {
-            // A lost target (killed or out of sight) sends the zombie back onto its lane.
+            // A lost target (killed or out of sight) sends the zombie back onto its lane. While
+            // walking backwards the lane target turns it and sets its stop, not its destination.
             SetDestination(t + new Vector3(RandomX, 0, 0));
             WalkTrue();
         }

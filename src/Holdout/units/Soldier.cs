@@ -17,9 +17,10 @@ namespace Holdout.Units;
 /// Values come from the soldier table at the saved level; the type's ability
 /// (<see cref="SoldierAbility"/>, found by <see cref="ID"/>) hooks into the frame, the weapons and
 /// the damage taken. A soldier without a navigation agent (a bare test body) keeps its own values
-/// and only takes hits and statuses.
+/// and only takes hits and statuses. The frame and the lane are here; weapons, damage, statuses and
+/// zones in Soldier.Combat.cs.
 /// </summary>
-public class Soldier : Behaviour, ITakeDamage, IGoodUnit
+public partial class Soldier : Behaviour, ITakeDamage, IGoodUnit
 {
     public AttackRange attackRange = AttackRange.Melee;
     public string _AttackRange = "";
@@ -80,7 +81,8 @@ public class Soldier : Behaviour, ITakeDamage, IGoodUnit
     public Visual? model;
     /// <summary>Agent base offset while flying (soldier 11 rises by 2 from it).</summary>
     public float flyOffset;
-    public SoldierAbility Ability { get; private set; } = SoldierAbility.None;
+    /// <summary>The type's ability (looked up by <see cref="ID"/> at each call).</summary>
+    public SoldierAbility Ability => SoldierAbilities.For(ID);
 
     /// <summary>How this soldier ended: "died", "left" or "" while alive (for the run report).</summary>
     public string Ending { get; private set; } = "";
@@ -98,7 +100,6 @@ public class Soldier : Behaviour, ITakeDamage, IGoodUnit
         navMeshAgent ??= GetComponent<NavAgent>();
         animator ??= GetComponentInChildren<Animator>();
         model ??= GetComponentInChildren<Visual>();
-        Ability = SoldierAbilities.For(ID);
         if (navMeshAgent != null)
         {
             SG = GM?.SG ?? LoadMap();
@@ -151,6 +152,8 @@ public class Soldier : Behaviour, ITakeDamage, IGoodUnit
         MaxHealth = health;
         coolingCountdown = coolingGun;
         if (!IsActive) return;
+        // A commander's guard wears a gold armband.
+        if (GuardCivilian) model?.Box(new Vector3(0.6f, 1.7f, 0.3f), new Vector3(0.3f, 0.16f, 0.3f), Palette.Gold);
         WalkTrue();
         InvokeRepeating(nameof(UpdateTarget), CombatRules.StaggeredFirstSearch(Owner), CombatRules.SearchPeriod);
         navMeshAgent!.Speed = speed;
@@ -282,7 +285,7 @@ public class Soldier : Behaviour, ITakeDamage, IGoodUnit
         if (!GuardCivilian && Live(targetWaypoint) && Vector3.Distance(Position, targetWaypoint.Position) <= 50
             && wavepointIndex >= (GM?.NumberPlayerWaypoint ?? int.MaxValue))
             GetNextWaypoint();
-        Ability.OnEngaged(this);
+        Ability.Engaged(this);
     }
 
     private void LaneWalk(float dt)
@@ -417,220 +420,6 @@ public class Soldier : Behaviour, ITakeDamage, IGoodUnit
         if (to < 0 && wavepointIndex < last) to = wavepointIndex + 1;
         if (to >= 0) targetWaypoint = pts[Math.Clamp(to, 0, last)];
     }
-
-    // ---- weapons ----------------------------------------------------------------------------
-
-    /// <summary>A projectile at the muzzle towards the target, carrying the damage as a whole number.</summary>
-    public void Shoot()
-    {
-        SoundManager.Instance?.PlayAnySound(gunSound);
-        if (string.IsNullOrEmpty(bulletPrefab) || !Engine.Assets.HasTemplate(bulletPrefab)) return;
-        var at = firePoint ? firePoint!.Position : Position + new Vector3(0, 1.5f, 0);
-        var rot = firePoint ? firePoint!.Rotation : Transform.Rotation;
-        var o = World.Instantiate(bulletPrefab, at, rot);
-        var b = o.GetComponent<Bullet>();
-        if (b == null) return;
-        b.damage = (int)damage;
-        b.target = targetEnemy;
-    }
-
-    /// <summary>The melee blow: the zombie or tower held takes the damage; one blow a second.</summary>
-    public IEnumerator MeleeAttack()
-    {
-        ShowMuzzle();
-        if (HaveVFX) SoundManager.Instance?.PlayAnySound(gunSound);
-        Attack = true;
-        animator?.SetTrigger("Attack");
-        if (Live(enemy)) enemy.TakeDamage(damage, false);
-        else if (Live(turret)) turret.TakeDamage(damage, false);
-        yield return new WaitForSeconds(1f);
-        Attack = false;
-    }
-
-    /// <summary>Damage in a radius around the soldier to everything tagged "Enemy", then its end.</summary>
-    public void Explode()
-    {
-        if (DestroyObj && ChangeCost) return;
-        var cols = new List<Collider>();
-        World.Physics.OverlapSphere(Position, explosionRadius, cols);
-        var hit = new HashSet<SceneObject>();
-        foreach (var c in cols)
-        {
-            var o = c.Owner;
-            if (o.Tag != enemyTag || !hit.Add(o)) continue;
-            if (o.GetComponent<Enemy>() is { } e) e.TakeDamage(damage, false);
-            else if (o.GetComponent<Turret>() is { } t) t.TakeDamage(damage, false);
-        }
-        StatusMarkers.At(World, StatusMarkers.Boom, Position, 2f);
-        SoundManager.Instance?.PlayAnySound(SoundLibrary.Explosion);
-        StartDestroyObj();
-    }
-
-    // ---- damage and end ----------------------------------------------------------------------
-
-    /// <summary>A hit: the ability may change it, the shield takes it first, low health wakes the
-    /// abilities, and at 0 the soldier dies (once).</summary>
-    public virtual void TakeDamage(float amount, bool Shoot)
-    {
-        if (DestroyObj) return;
-        amount = Ability.IncomingDamage(this, amount, Shoot);
-        if (amount > 0 && model != null) model.Flash = 1;
-        if (shield > 0)
-        {
-            if (amount < shield) shield -= amount;
-            else
-            {
-                float old = shield;
-                shield = 0;
-                health -= amount - old;
-            }
-        }
-        else health -= Armorbreak ? amount * 1.2f : amount;
-        if (amount > 0) DamageNumberControll.Spawn(World, Position + new Vector3(0, modelHeight + 0.4f, 0), amount);
-        Ability.OnHurt(this);
-        if (health <= 0)
-        {
-            if (DestroyObj) return;
-            DestroyObj = true;
-            Ending = "died";
-            if (GM != null) GM.SoldierDie++;
-            Ability.OnDeath(this);
-            SoundManager.Instance?.PlaySoldierDieSound();
-            StartDestroyObj();
-            return;
-        }
-        Ability.AfterHurtAlive(this);
-    }
-
-    /// <summary>The soldier's end, once: its command points come back (not for skill soldiers or
-    /// guards), a guard reports to its commander, and the object goes.</summary>
-    public void StartDestroyObj()
-    {
-        DestroyObj = true;
-        if (ChangeCost) return;
-        ChangeCost = true;
-        if (!spawnFromSkill && !GuardCivilian && GM != null && GameManager.SoldierRow(ID) is { } row)
-            GM.CheckCostUnit(-row.Cost);
-        if (GuardCivilian && GM?._Civilian is { } civ) civ.GuardDie(NumberGuard);
-        if (Ending == "") Ending = "died";
-        Destroy(Owner);
-    }
-
-    // ---- statuses ---------------------------------------------------------------------------
-
-    public void StunSoldier() { if (!Stun) StartCoroutine(Timed(v => Stun = v, 1f, StatusMarkers.Stun, 1.5f)); }
-    public void WalkSoldier() { if (!Walk) StartCoroutine(Timed(v => Walk = v, 3f, StatusMarkers.Root, 3f)); }
-    public void DisarmSoldier() { if (!Disarm) StartCoroutine(Timed(v => Disarm = v, 3f, StatusMarkers.Disarm, 3f)); }
-    public void SlowSoldier()
-    {
-        if (Slow) return;
-        StartCoroutine(Timed(v => { Slow = v; speed += v ? -10 : 10; }, 3f, StatusMarkers.Slow, 3f));
-    }
-
-    /// <summary>Walk-backwards status: three seconds one waypoint back.</summary>
-    public void WalkBackwardsSoldier()
-    {
-        if (WalkBackward) return;
-        StartCoroutine(WalkBackRoutine());
-    }
-
-    private IEnumerator WalkBackRoutine()
-    {
-        WalkBackward = true;
-        WalkBackwards(true);
-        yield return new WaitForSeconds(3f);
-        WalkBackwards(false);
-        WalkBackward = false;
-    }
-
-    public void getArmorbreak() => Armorbreak = true;
-
-    /// <summary>Held at (or released from) a stop area's spot.</summary>
-    public void getStop(bool _isStop, Vector3 _stopSpot)
-    {
-        isStop = _isStop;
-        stopSpot = _stopSpot;
-    }
-
-    private IEnumerator Timed(Action<bool> set, float seconds, string? marker, float markerLife)
-    {
-        set(true);
-        if (marker != null) StatusMarkers.Attach(this, marker, markerLife, modelHeight);
-        yield return new WaitForSeconds(seconds);
-        set(false);
-    }
-
-    /// <summary>The "MISS" marker over the head for two seconds.</summary>
-    public void ShowMiss()
-    {
-        if (Miss) return;
-        StartCoroutine(MissRoutine());
-    }
-
-    private IEnumerator MissRoutine()
-    {
-        Miss = true;
-        UIMiss?.Show();
-        if (missLabel != null) missLabel.Enabled = true;
-        yield return new WaitForSeconds(2f);
-        Miss = false;
-        UIMiss?.Hide();
-        if (missLabel != null) missLabel.Enabled = false;
-    }
-
-    // ---- zones ------------------------------------------------------------------------------
-
-    public override void OnTriggerEnter(Collider other)
-    {
-        if (other.Tag == Tags.Poison && !Poison && !isPoisoning)
-        {
-            isPoisoning = true;
-            StartCoroutine(PoisonTick());
-        }
-        else if (other.Tag == Tags.BuffDamage)
-        {
-            float buff = other.Owner.GetComponent<CommandAura>()?.BuffAmount ?? 0;
-            damage = BaseDamage + BaseDamage * buff;
-        }
-    }
-
-    public override void OnTriggerExit(Collider other)
-    {
-        if (other.Tag == Tags.Poison)
-        {
-            isPoisoning = false;
-            // Still set: re-entering before the pending tick ends starts nothing new.
-            Poison = true;
-        }
-        else if (other.Tag == Tags.BuffDamage) damage = BaseDamage;
-    }
-
-    private IEnumerator PoisonTick()
-    {
-        while (true)
-        {
-            Poison = true;
-            TakePoisonDamage();
-            yield return new WaitForSeconds(1f);
-            Poison = false;
-            if (!isPoisoning) yield break;
-        }
-    }
-
-    /// <summary>One poison tick: 1 at normal, the zombie table's hard and hell multipliers above, nothing for other modes.</summary>
-    public void TakePoisonDamage()
-    {
-        float m = PoisonDamage(Engine.Prefs.GetInt("TypeMode"), GameManager._ZombieGenerator);
-        if (m > 0) TakeDamage(m, false);
-    }
-
-    public static float PoisonDamage(int typeMode, ZombieGenerator? table) => typeMode switch
-    {
-        0 => 1f,
-        1 => table?.HardMode ?? 1f,
-        2 => table?.HellMode ?? 1f,
-        _ => 0f,
-    };
 
     // ---- animation parameters ----------------------------------------------------------------
 

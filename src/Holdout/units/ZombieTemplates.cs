@@ -217,28 +217,47 @@ public static class ZombieTemplates
 
     private static void RegisterPickups(AssetRegistry a)
     {
+        // Upright coin: a gold disc with a darker rim and a raised centre, with a soft glow.
         a.RegisterTemplate(Enemy.PickupCoin, o =>
         {
             var v = o.AddComponent<Visual>();
             v.CastShadow = false;
-            v.Add(ShapeKind.Cylinder, Vector3.Zero, new Vector3(0.9f, 0.15f, 0.9f), Palette.Gold, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
+            var upright = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+            v.Add(ShapeKind.Cylinder, Vector3.Zero, new Vector3(1.5f, 0.22f, 1.5f), Palette.Gold.Scale(0.8f), upright);
+            v.Add(ShapeKind.Cylinder, Vector3.Zero, new Vector3(1.15f, 0.3f, 1.15f), Palette.Gold, upright);
+            v.Add(ShapeKind.Box, Vector3.Zero, new Vector3(0.25f, 0.6f, 0.36f), Palette.Gold.Scale(1.15f));
+            Fx.Spawn(o, EffectKind.Aura, Palette.Gold.WithAlpha(0.5f), 2.2f, 1f, FxEnd.Loop);
             var d = o.AddComponent<ItemDrop>();
             d.Item = false;
+            ItemDrop.AddColumn(o);
         });
+        // Experience crystal: two cyan cones point to point.
         a.RegisterTemplate(Enemy.PickupExp, o =>
         {
             var v = o.AddComponent<Visual>();
             v.CastShadow = false;
-            v.Sphere(Vector3.Zero, 0.6f, Palette.Player);
+            v.Cone(new Vector3(0, 0.45f, 0), 1.0f, 0.9f, ItemDrop.ExpColor);
+            v.Add(ShapeKind.Cone, new Vector3(0, -0.45f, 0), new Vector3(1.0f, 0.9f, 1.0f), ItemDrop.ExpColor.Scale(0.75f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI));
+            v.Sphere(Vector3.Zero, 0.45f, Palette.Text.WithAlpha(0.8f));
+            Fx.Spawn(o, EffectKind.Aura, ItemDrop.ExpColor.WithAlpha(0.5f), 2f, 1f, FxEnd.Loop);
             o.AddComponent<ItemDrop>();
+            ItemDrop.AddColumn(o);
         });
+        // Heal: a green cross on a white plate.
         a.RegisterTemplate(Enemy.PickupBonus, o =>
         {
             var v = o.AddComponent<Visual>();
             v.CastShadow = false;
-            v.Box(Vector3.Zero, new Vector3(0.8f, 0.8f, 0.8f), Palette.Health);
+            v.Box(Vector3.Zero, new Vector3(1.3f, 1.3f, 0.3f), Palette.Text);
+            v.Box(new Vector3(0, 0, 0.12f), new Vector3(0.36f, 1.05f, 0.2f), Palette.Health);
+            v.Box(new Vector3(0, 0, 0.12f), new Vector3(1.05f, 0.36f, 0.2f), Palette.Health);
+            v.Box(new Vector3(0, 0, -0.12f), new Vector3(0.36f, 1.05f, 0.2f), Palette.Health);
+            v.Box(new Vector3(0, 0, -0.12f), new Vector3(1.05f, 0.36f, 0.2f), Palette.Health);
+            Fx.Spawn(o, EffectKind.Aura, Palette.Health.WithAlpha(0.5f), 2f, 1f, FxEnd.Loop);
             var d = o.AddComponent<ItemDrop>();
             d.Heal = 0.2f;
+            d.VFXPlayer = StatusMarkers.Heal;
+            ItemDrop.AddColumn(o);
         });
     }
 

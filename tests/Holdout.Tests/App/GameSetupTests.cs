@@ -1,6 +1,6 @@
 using Holdout.App;
-using Holdout.Tools;
 using Holdout.Platform;
+using Holdout.Tools;
 
 namespace Holdout.Tests.App;
 
@@ -36,8 +36,19 @@ public class GameSetupTests : GameTests
         var engine = NewEngine();
         GameSetup.RegisterAll(engine);
         Assert.Equal(0, engine.Log.ErrorCount);
-        foreach (var scene in new[] { "Title", "Loading", "Defense", DemoScene.SceneName, "LaneTest" })
+        foreach (var scene in new[] { "Title", "Loading", "Defense", DemoScene.SceneName, "LaneTest", "Crowd" })
             Assert.True(engine.Scenes.Has(scene), scene);
+    }
+
+    [Fact]
+    public void CrowdSceneFillsTheLaneWithAThousandWalkingZombies()
+    {
+        var engine = NewEngine();
+        GameSetup.RegisterAll(engine);
+        engine.Scenes.LoadNow(CrowdScene.Name);
+        for (int i = 0; i < 30; i++) engine.Frame(Engine.FrameStep);
+        Assert.Equal(CrowdScene.Count, engine.World.FindObjectsWithTag(Tags.Enemy).Length);
+        Assert.Equal(0, engine.Log.ErrorCount);
     }
 
     [Theory]

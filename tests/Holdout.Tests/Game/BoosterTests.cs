@@ -83,7 +83,8 @@ public class BoosterTests
         long before = f.GD.GoldCoins;
         var coin = f.World.Instantiate(Holdout.Units.Enemy.PickupCoin, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
         coin.GetComponent<Holdout.Units.ItemDrop>()!.EarnCoinDrop = 15;
-        f.Step(2);
+        // It doubles, flies to the hero, and its icon pays at the counter.
+        f.RunSeconds(4f);
         Assert.Equal(before + 30, f.GD.GoldCoins);
         f.Clock.Advance(30); f.Step(2);
         Assert.False(f.GM.MagnetActive);

@@ -165,6 +165,7 @@ public class PauseMenuTests
             ui.Find("SettingMaster")!.Find<Slider>("Slider")!.Value = 0.5f;
             ui.Find("SettingUiScale")!.Find<Slider>("Slider")!.Value = 1.25f;
             ui.Find("SettingDamageNumbers")!.Find<Toggle>("Toggle")!.IsOn = false;
+            ui.Find("SettingAntialiasing")!.Find<Toggle>("Toggle")!.IsOn = false;
             Assert.Equal("50%", ui.Find("SettingMaster")!.Find<Text>("Value")!.Content);
             Assert.Equal(1.25f, ui.UserScale);
             f.Host.Engine.Audio.PlayOneShot("SFX/Click");
@@ -179,6 +180,7 @@ public class PauseMenuTests
             Assert.Equal(0.5f, ps.MasterVolume);
             Assert.Equal(1.25f, ps.UiScale);
             Assert.False(ps.DamageNumbers);
+            Assert.False(ps.Antialiasing);
             Assert.True(ps.FullScreen == false);
         }
     }

@@ -62,6 +62,36 @@ public class AttackerSpawnerTests
     }
 
     [Theory]
+    [InlineData(0, 30, true)]   // the run's tutorial step decides, not the stored one
+    [InlineData(30, 0, false)]
+    public void BossBarrackArrow_FollowsTheRunsTutorialStep(int runStep, int storedStep, bool shown)
+    {
+        using var f = new AttackerFixture(AttackerFixture.SmallMap(seconds: 63), tutorial: storedStep);
+        f.GM.Tutorial = runStep;
+        var w = f.Host.World;
+        var barrack = w.Create("Barrack");
+        var arrow = w.Create("UIArrow", barrack);
+        arrow.SetActive(false);
+        barrack.AddComponent(new Holdout.Units.Turret { BarrackBoss = true, enemyTag = Holdout.Platform.Tags.Soldier, UIArrow = arrow });
+        f.Host.Step(1);
+        Assert.Equal(shown, arrow.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheLastBossFallingAsTheTimeRunsOut_Wins()
+    {
+        using var f = new AttackerFixture(AttackerFixture.SmallMap(seconds: 63));
+        var ws = f.Ws;
+        f.Host.RunSeconds(1);
+        // Both on the same frame: the time is up and the last barrack's boss is down.
+        ws.totalTime = 0.001f;
+        f.GM.BossDie = f.GM.BarrackCount;
+        f.Host.Step(1);
+        Assert.True(ws.Victory);
+        Assert.False(f.GM.UIShowGameOver!.Visible);
+    }
+
+    [Theory]
     [InlineData(0, 1000, 12000)]
     [InlineData(1, 1500, 18000)]
     [InlineData(2, 2500, 30000)]

@@ -142,6 +142,27 @@ public class SoundLibraryTests
     }
 
     [Fact]
+    public async Task WarmUpRendersEveryClipAheadAndKeepsReRegisteredOnesCurrent()
+    {
+        var audio = new AudioSystem();
+        int renders = 0;
+        audio.RegisterClip("SFX/A", () => { Interlocked.Increment(ref renders); return new AudioClipData("SFX/A", [0.1f]); });
+        audio.RegisterClip("SFX/B", () => { Interlocked.Increment(ref renders); return new AudioClipData("SFX/B", [0.2f]); });
+        audio.RegisterClip("SFX/Broken", () => throw new InvalidOperationException("bad recipe"));
+        await audio.WarmUp(["SFX/B"]).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(2, renders);
+        // Taken from the warm-up, not rendered again.
+        Assert.Equal(0.2f, audio.GetClip("SFX/B")!.Samples[0]);
+        Assert.Equal(0.1f, audio.GetClip("SFX/A")!.Samples[0]);
+        Assert.Equal(2, renders);
+        // A clip registered again after the warm-up comes from its new generator.
+        await audio.WarmUp().WaitAsync(TimeSpan.FromSeconds(10));
+        audio.RegisterClip("SFX/A", () => new AudioClipData("SFX/A", [0.9f]));
+        Assert.Equal(0.9f, audio.GetClip("SFX/A")!.Samples[0]);
+        Assert.Throws<InvalidOperationException>(() => audio.GetClip("SFX/Broken"));
+    }
+
+    [Fact]
     public void EnsureRegisteredKeepsExistingClips()
     {
         var audio = new AudioSystem();

@@ -13,7 +13,7 @@ namespace Holdout.Tests.State;
 /// huge lists, missing keys, invalid UTF-16 escapes), each loaded and the Defense scene stepped: no
 /// unexpected error, no hang, the player told whenever the file was not taken as it is, the
 /// original bytes still on disk, and the game's own next save readable as it is. CsCheck generates
-/// and shrinks the cases. HOLDOUT_FUZZ_CASES sets the number of cases (default 200).
+/// and shrinks the cases: the suite runs a fixed sequence of 200; HOLDOUT_FUZZ_CASES=N runs N fresh ones.
 /// </summary>
 public class SaveFuzzTests
 {
@@ -241,15 +241,31 @@ public class SaveFuzzTests
         if (next.LoadNotice != null) throw new Exception($"the game's own save was not readable: {c}: {string.Join("; ", next.LoadCorrections)}");
     }
 
-    public static int Cases()
-    {
-        var env = Environment.GetEnvironmentVariable("HOLDOUT_FUZZ_CASES");
-        return int.TryParse(env, out int n) && n > 0 ? n : 200;
-    }
+    private const int SuiteCases = 200;
 
     [Fact]
     public void MutatedFilesNeverLoseASaveOrStopTheGame()
     {
-        GenCase.Sample(Run, iter: Cases(), threads: 1, print: c => c.ToString());
+        var env = Environment.GetEnvironmentVariable("HOLDOUT_FUZZ_CASES");
+        if (int.TryParse(env, out int n) && n > 0)
+        {
+            // The long run: fresh random cases each time.
+            GenCase.Sample(Run, iter: n, threads: 1, print: c => c.ToString());
+            return;
+        }
+        // The suite runs a fixed sequence, so it never fails by chance. A failing case is handed to
+        // CsCheck by its seed, which shrinks it to the smallest failing input.
+        var pcg = new PCG(1, 20261224);
+        for (int i = 0; i < SuiteCases; i++)
+        {
+            var seed = pcg.ToString(pcg.State);
+            var c = GenCase.Generate(pcg, null!, out _);
+            try { Run(c); }
+            catch (Exception)
+            {
+                GenCase.Sample(Run, seed: seed, iter: 500, time: 60, threads: 1, print: x => x.ToString());
+                throw;
+            }
+        }
     }
 }

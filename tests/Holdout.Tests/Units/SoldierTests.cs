@@ -173,12 +173,12 @@ public class SoldierTests
         var laser = f.Soldier(7, new Vector3(0, 0, 0), yaw: 90);
         foreach (var z in inLine.Append(aside)) z.health = z.MaxHealth = 1000;
         Assert.True(laser.Transform.Forward.X > 0.99f);
-        Assert.Equal(2, Laser.FireLaser(laser));
+        Assert.Equal(2, laser.FireLaser());
         Assert.All(inLine, z => Assert.True(z.health < 1000));
         Assert.Equal(1000, aside.health);
 
         var shock = f.Soldier(10, new Vector3(10, 0, 0), yaw: 90);
-        Assert.True(ShockWave.FireShockWave(shock) >= 1);
+        Assert.True(shock.FireShockWave() >= 1);
     }
 
     [Theory]

@@ -184,7 +184,11 @@ public class ZombieTests
         Assert.False(z.ZombieDie);
         Assert.Equal(400, near.health, 3);
         Assert.Equal(1, Reported(f));
-        z.TakeDamage(9999, true); // the dying body takes no more hits and reports nothing more
+        // During its death clip it keeps its health, so towers still see it as a target.
+        Assert.True(z.health > 0);
+        Assert.True(new TargetSearch.PlayerTowerRule().IsCandidate(z.Owner));
+        z.TakeDamage(9999, true); // hits land, but no death follows: nothing more is reported or paid
+        Assert.False(z.ZombieDie);
         f.Host.RunSeconds(1.5f);
         Assert.True(z.Owner.IsDestroyed);
         Assert.Equal(gold0, f.GM.GD.GoldCoins);
@@ -310,5 +314,26 @@ public class ZombieTests
         Assert.True(small.Position.Y > y);
         f.Host.RunSeconds(1f);
         Assert.True(small.Owner.IsDestroyed);
+    }
+
+    [Fact]
+    public void WalkingBackwardsInDefense_TurnsTheZombie_ButKeepsItsDestination()
+    {
+        using var f = WithCounter();
+        f.Host.Step(2);
+        // Well past the lane's start (the point walking backwards turns it to).
+        var z = f.Zombie(0, new Vector3(0, 0, -40));
+        f.Host.Step(3);
+        z.WalkBackwardsEnemy();
+        Assert.True(z.WalkBackward);
+        // It may turn and stop, but its agent is never sent back to the lane's start.
+        float start = Waypoints.points[0].Transform.Position.Z;
+        for (int i = 0; i < 60; i++)
+        {
+            f.Host.Step(1);
+            Assert.True(z.meshAgent!.Destination.Z < start - 10, $"destination {z.meshAgent.Destination} from {z.Position}");
+        }
+        f.Host.RunSeconds(2.5f);
+        Assert.False(z.WalkBackward);
     }
 }

@@ -102,7 +102,7 @@ public class Turret : Behaviour, ITakeDamage
             if (BarrackBoss)
             {
                 if (row != null) NumberBossBarrack = row.NumberBossBarrack;
-                if (GM!.GD != null && GM.GD.Tutorial == 0 && UIArrow) UIArrow!.SetActive(true);
+                if (GM!.Tutorial == 0 && UIArrow) UIArrow!.SetActive(true);
             }
         }
 

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Holdout.Desktop;
+
+/// <summary>
+/// The unit meshes every shape is drawn from, kept low-poly for the game's look and for the
+/// software renderer: indexed (each corner shaded once, however many triangles share it),
+/// cylinders and cones of <see cref="Sides"/> sides in one band, spheres of 8 rings by 12 slices,
+/// and coarser ones (<see cref="FarSides"/>) for shapes only a few pixels across.
+/// Each has normals and texture coordinates; cylinders and cones stand from y 0 to 1 with
+/// radius 0.5, like raylib's own.
+/// </summary>
+internal static class Meshes
+{
+    public const int Sides = 12, FarSides = 6;
+
+    public static Mesh Sphere(int rings = 8, int slices = 12)
+    {
+        var b = new Builder();
+        for (int r = 0; r <= rings; r++)
+        {
+            float v = r / (float)rings, phi = v * MathF.PI;
+            for (int s = 0; s <= slices; s++)
+            {
+                float u = s / (float)slices, th = u * MathF.Tau;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(th));
+                b.Vertex(n * 0.5f, n, new Vector2(u, v));
+            }
+        }
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < slices; s++)
+            {
+                int a = r * (slices + 1) + s, c = a + slices + 1;
+                if (r > 0) b.Tri(a, c, a + 1);
+                if (r < rings - 1) b.Tri(a + 1, c, c + 1);
+            }
+        return b.Upload();
+    }
+
+    public static Mesh Cylinder(int sides = Sides)
+    {
+        var b = new Builder();
+        int side = b.Count;
+        for (int i = 0; i <= sides; i++)
+        {
+            var rim = Rim(i, sides);
+            var n = Vector3.Normalize(rim);
+            b.Vertex(rim, n, new Vector2(i / (float)sides, 0));
+            b.Vertex(rim + Vector3.UnitY, n, new Vector2(i / (float)sides, 1));
+        }
+        for (int i = 0; i < sides; i++)
+        {
+            int a = side + i * 2;
+            b.Tri(a, a + 2, a + 3);
+            b.Tri(a, a + 3, a + 1);
+        }
+        Cap(b, 1, Vector3.UnitY, sides);
+        Cap(b, 0, -Vector3.UnitY, sides);
+        return b.Upload();
+    }
+
+    public static Mesh Cone(int sides = Sides)
+    {
+        var b = new Builder();
+        int side = b.Count;
+        for (int i = 0; i <= sides; i++)
+        {
+            // Side normals lean up by the slope (radius 0.5 over height 1); the tip is split per side.
+            var rim = Rim(i, sides);
+            var n = Vector3.Normalize(Vector3.Normalize(rim) + new Vector3(0, 0.5f, 0));
+            var nt = Vector3.Normalize(Vector3.Normalize(Rim(i, sides) + Rim(i + 1, sides)) + new Vector3(0, 0.5f, 0));
+            b.Vertex(rim, n, new Vector2(i / (float)sides, 0));
+            b.Vertex(Vector3.UnitY, nt, new Vector2(i / (float)sides, 1));
+        }
+        for (int i = 0; i < sides; i++)
+        {
+            int a = side + i * 2;
+            b.Tri(a, a + 2, a + 1);
+        }
+        Cap(b, 0, -Vector3.UnitY, sides);
+        return b.Upload();
+    }
+
+    private static void Cap(Builder b, float y, Vector3 normal, int sides)
+    {
+        int center = b.Count;
+        b.Vertex(new Vector3(0, y, 0), normal, new Vector2(0.5f, 0.5f));
+        for (int i = 0; i <= sides; i++)
+        {
+            var p = Rim(i, sides) + new Vector3(0, y, 0);
+            b.Vertex(p, normal, new Vector2(p.X + 0.5f, p.Z + 0.5f));
+        }
+        for (int i = 0; i < sides; i++) b.Tri(center, center + 1 + i, center + 2 + i);
+    }
+
+    private static Vector3 Rim(int i, int sides)
+    {
+        float a = i * MathF.Tau / sides;
+        return new Vector3(MathF.Cos(a) * 0.5f, 0, MathF.Sin(a) * 0.5f);
+    }
+
+    private sealed class Builder
+    {
+        private readonly List<Vector3> pos = new(), nrm = new();
+        private readonly List<Vector2> uvs = new();
+        private readonly List<ushort> idx = new();
+
+        public int Count => pos.Count;
+
+        public void Vertex(Vector3 p, Vector3 n, Vector2 uv) { pos.Add(p); nrm.Add(n); uvs.Add(uv); }
+
+        /// <summary>A triangle wound counter-clockwise seen from outside (the way its normals point),
+        /// as raylib's own meshes are, so back faces can be culled.</summary>
+        public void Tri(int a, int b, int c)
+        {
+            var face = Vector3.Cross(pos[b] - pos[a], pos[c] - pos[a]);
+            if (Vector3.Dot(face, nrm[a] + nrm[b] + nrm[c]) < 0) (b, c) = (c, b);
+            idx.Add((ushort)a); idx.Add((ushort)b); idx.Add((ushort)c);
+        }
+
+        public Mesh Upload()
+        {
+            var m = new Mesh(pos.Count, idx.Count / 3);
+            m.AllocVertices();
+            m.AllocNormals();
+            m.AllocTexCoords();
+            m.AllocIndices();
+            pos.ToArray().CopyTo(m.VerticesAs<Vector3>());
+            nrm.ToArray().CopyTo(m.NormalsAs<Vector3>());
+            uvs.ToArray().CopyTo(m.TexCoordsAs<Vector2>());
+            idx.ToArray().CopyTo(m.IndicesAs<ushort>());
+            Raylib.UploadMesh(ref m, false);
+            return m;
+        }
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Holdout.Game;
+using Holdout.Meta;
+using Holdout.Platform;
+
+namespace Holdout.Tests.Game;
+
+public class AirdropTests
+{
+    private static DefenseFixture Base() => new(gd => gd.SetGoldCoins(0), "skip-tutorial");
+
+    [Fact]
+    public void BaseDrop_AtWave3_DrawsFrom1000To1999_AndTheClaimPaysOnce()
+    {
+        using var f = Base();
+        f.GM.Wave = 3;
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 300; i++)
+        {
+            f.GM.OpenUIAirdrop(false);
+            Assert.InRange(f.GM.AirdropReward, 1000, 1999);
+            seen.Add(f.GM.AirdropReward / 100);
+        }
+        Assert.Equal(10, seen.Count);                      // the whole range is used
+        Assert.Equal(f.GM.AirdropReward.ToString(), f.GM.airdroptext!.Content);
+        Assert.True(f.GM.airdrop!.Visible && f.GM.reward!.Visible);
+        long prize = f.GM.AirdropReward;
+        f.World.Time.TimeScale = 0;
+        Assert.True(f.Host.Click("airdropClaim"));
+        f.GM.airdropgetReward();                           // a second claim pays nothing
+        f.Step(1);
+        Assert.Equal(prize, f.GD.GoldCoins);
+        Assert.Equal(1f, f.World.Time.TimeScale);
+        Assert.False(f.GM.reward.Visible);
+    }
+
+    [Fact]
+    public void Crate_EveryFifthWave_OneAtATime_TouchPausesAndOpensThePanel()
+    {
+        using var f = Base();
+        var ws = f.GM.Ws!;
+        ws.WavesStarted = 4; f.Step(1);
+        Assert.Null(f.World.FindObjectOfType<AirDropAds>());
+        ws.WavesStarted = 5; f.Step(1);
+        var crate = f.World.FindObjectOfType<AirDropAds>();
+        Assert.NotNull(crate);
+        ws.WavesStarted = 10; f.Step(1);
+        Assert.Single(f.World.FindObjectsOfType<AirDropAds>());
+
+        f.RunSeconds(7);                                   // landed
+        var drop = crate!.Owner.Parent!.Parent!;
+        Assert.Equal(0, drop.Transform.Position.Y, 3);
+        var hero = f.World.FindWithTag(Tags.Player)!;
+        hero.Transform.Position = crate.Owner.Transform.Position;
+        f.Step(3);
+        Assert.Equal(0f, f.World.Time.TimeScale);
+        Assert.True(f.GM.airdrop!.Visible);
+        Assert.Null(f.World.FindObjectOfType<AirDropAds>());
+    }
+
+    [Fact]
+    public void SpinAd_PaysTheRewardSpin_OncePerCrate()
+    {
+        using var f = Base();
+        f.GM.OpenUIAirdrop(false);
+        Assert.True(f.Host.Click("airdropAds"));
+        Assert.True(f.WatchAd());
+        f.Step(1);
+        var spin = f.World.FindObjectsOfType<GunGachaScroll>().Single(s => s.Owner.Name == "AirdropSpin");
+        Assert.True(spin.RandomGacha);
+        Assert.NotNull(spin.Granted);
+        Assert.False(f.Host.Click("airdropAds"));          // used for this crate
+        f.GM.airdropgetReward();
+        f.GM.OpenUIAirdrop(false);
+        Assert.True(f.World.Ui.Find("airdropAds")!.Visible);
+    }
+
+    [Fact]
+    public void SkillCrate_PickThenPrizePanel_SecondPickByAd_ThenResumes()
+    {
+        using var f = Base();
+        f.World.Time.TimeScale = 0;
+        f.GM.showRogueLikeAirdrop(true);
+        Assert.True(f.Host.Click("SkillGold"));
+        Assert.True(f.GM.airdropRougeLike!.Visible);
+        Assert.Equal(0f, f.World.Time.TimeScale);
+        long prize = f.GM.AirdropReward;
+        Assert.True(f.Host.Click("airdropRougeLikeAds"));
+        Assert.True(f.WatchAd());
+        Assert.Equal(0f, f.World.Time.TimeScale);           // the second pick keeps the game paused
+        Assert.False(f.GM.airdropRougeLike.Visible);
+        Assert.True(f.Host.Click("SkillGold"));
+        f.Step(1);
+        Assert.Equal(1f, f.World.Time.TimeScale);
+        Assert.Equal(250 + prize + 250, f.GD.GoldCoins);   // two picks and the prize, once
+    }
+}
