@@ -120,7 +120,8 @@ public static class ArmyPanel
         var hold = o.AddComponent<HoldButton>();
         hold.AS = a;
         var card = new HoldWidget { Name = "BuildSoldier", Color = CardColor, CornerRadius = 10, Size = new Vector2(CardW, CardH) };
-        card.AddListener(a.ChooseSoldier);
+        // A press long enough to repeat already trained: its release is no extra click.
+        card.AddListener(() => { if (!hold.Repeated) a.ChooseSoldier(); });
         hold.Bind(card);
         a.Root = card;
         a.button = card;

@@ -223,9 +223,13 @@ public class HoldButton : Behaviour
         widget.OnUp += OnPointerUp;
     }
 
+    /// <summary>The press in progress (or the last one) already repeated the action: its click adds nothing.</summary>
+    public bool Repeated { get; private set; }
+
     public void OnPointerDown()
     {
         isHoldingButton = true;
+        Repeated = false;
         if (BS != null && BS.CanDeploy) SoundManager.Instance?.PlaySpawnSound(Engine.Random.Range(0, 3));
     }
 
@@ -240,6 +244,7 @@ public class HoldButton : Behaviour
         if (!isHoldingButton) return;
         pressTime += Time.DeltaTime;
         if (pressTime < pressInterval) return;
+        Repeated = true;
         AS?.ChooseSoldier();
         BS?.HoldButton(true);
     }

@@ -3,7 +3,7 @@ using Holdout.Platform;
 namespace Holdout.Game;
 
 /// <summary>
-/// A banner at the top of the screen, shown for as long as the player's progress cannot be
+/// A banner at the bottom of the screen, shown for as long as the player's progress cannot be
 /// written ("Progress cannot be saved: …" with the folder); it goes away once a write succeeds.
 /// </summary>
 public sealed class SaveWarning : Behaviour
@@ -16,7 +16,8 @@ public sealed class SaveWarning : Behaviour
     {
         var c = w.Ui.CreateCanvas("SaveWarningCanvas", 90);
         var p = c.Add(new Panel { Name = "SaveWarning", Color = Palette.Danger.WithAlpha(0.92f), RaycastTarget = false });
-        p.At(0.5f, 0, 0, 8).Sized(860, 64);
+        // Bottom centre, between the joystick and the action buttons, clear of the counters on top.
+        p.At(0.5f, 1, 0, -10).Sized(660, 58);
         var t = p.Add(new Text("", 18) { Name = "SaveWarningText", Color = Color.White });
         t.Fill(12, 4, 12, 4);
         p.Visible = false;

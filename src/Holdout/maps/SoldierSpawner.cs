@@ -204,7 +204,8 @@ public class ButtonSoldier : Behaviour
         hold.BS = b;
         var card = new HoldWidget { Name = "ButtonSoldier", Color = ArmyPanel.CardColor, CornerRadius = 10, Size = new Vector2(Width, Height) };
         hold.Bind(card);
-        card.AddListener(() => b.HoldButton(false));
+        // A press long enough to repeat already deployed: its release is no extra click.
+        card.AddListener(() => { if (!hold.Repeated) b.HoldButton(false); });
         b.Root = card;
         b._ButtonSoldier = card;
         b.ImageSoldier = card.Add(new Image { Name = "Logo" });

@@ -94,6 +94,24 @@ public class DeployTests
     }
 
     [Fact]
+    public void ATapDeploysOne_EvenWhenLongEnoughToStartTheHold()
+    {
+        using var f = Army();
+        var b = f.Button(0);
+        var hold = b.Owner.GetComponent<Holdout.Base.HoldButton>()!;
+        foreach (float press in new[] { 0.02f, 0.12f })
+        {
+            int before = f.GM.UseSoldier;
+            hold.OnPointerDown();
+            f.RunSeconds(press);
+            hold.OnPointerUp();
+            b._ButtonSoldier!.Click();
+            f.RunSeconds(0.5f);
+            Assert.Equal(before + 1, f.GM.UseSoldier);
+        }
+    }
+
+    [Fact]
     public void AutomaticDeploy_SendsOneEveryTwoSeconds_AndLocksTheButtons()
     {
         using var f = Army();
