@@ -44,6 +44,10 @@ public static class StationHud
         var reload = layer.Add(new Button { Name = "ReloadButton", Color = Palette.Warning, Interactable = false, Visible = false });
         reload.At(0.5f, 1, 250, -24).Sized(150, 60);
         reload.Label = "RELOAD";
+        // Dark bold ink: white on orange was hard to read.
+        reload.LabelText!.Color = Palette.PanelBg;
+        reload.LabelText.Bold = true;
+        reload.LabelText.Shadow = false;
         var fill = reload.Add(new Image { Name = "ReloadFill", Color = Color.Black.WithAlpha(0.45f), FillAmount = 0, FillMethod = FillMethod.Radial });
         fill.Fill();
         gm.UIReload = fill;
@@ -115,7 +119,9 @@ public static class StationHud
             var icon = unlock.Add(new Button { Name = "UnitIcon" + u, Color = Palette.Button, CornerRadius = 10 });
             icon.At(0, 0, 20 + u * 136, 44).Sized(112, 112);
             var img = icon.Add(new Image { Name = "Logo", Sprite = "Soldier/Logo" + u });
-            img.Fill(12, 8, 12, 24);
+            img.Fill(18, 6, 18, 30);
+            var unitName = icon.Add(new Text("", 15) { Name = "UnitName", Bold = true });
+            unitName.At(0.5f, 1, 0, -4).Sized(108, 24);
             gm.ShowUnlockUI.Add(img);
             int unit = u;
             icon.AddListener(() => gm.ShowUpgradeData(unit));

@@ -76,6 +76,8 @@ public static class StationUpgradePanel
             for (int u = 0; u < units.Length; u++)
             {
                 gm.ShowUnlockUI[u].Sprite = "Soldier/Logo" + units[u].ToString(c);
+                // The soldier's name under its icon (a bare shield says nothing).
+                if (gm.ShowUnlockUI[u].Parent?.Find<Text>("UnitName") is { } unitName) unitName.Content = SoldierName(units[u]);
                 texts[TextFirstUnit + u].Content = "Lv " + (L + 1).ToString(c);
                 while (gm.UnitUpgrade.Count <= u) gm.UnitUpgrade.Add(0);
                 gm.UnitUpgrade[u] = units[u];
@@ -83,6 +85,13 @@ public static class StationUpgradePanel
         }
         if (st.typeUnit == TypeUnit.Nuke) { parts[8].Show(); parts[9].Show(); parts[14].Show(); parts[15].Show(); }
         st.Actions.UpdateConfirm();
+    }
+
+    /// <summary>A soldier type's name from the soldier table ("Soldier N" when the table lacks it).</summary>
+    public static string SoldierName(int n)
+    {
+        var rows = Game.GameManager._SoldierGenerator?.DataSoldier;
+        return rows != null && n >= 0 && n < rows.Length && rows[n].Name.Length > 0 ? rows[n].Name : "Soldier " + (n + 1).ToString(CultureInfo.InvariantCulture);
     }
 
     private static void ShowDamageRow(List<Widget> parts) { parts[PartDamage].Show(); parts[17].Show(); parts[18].Show(); }

@@ -50,9 +50,9 @@ public static class HeroHud
         // Special of the held gun: white bar ready, red while cooling, green when started.
         var ulti = hud.Add(new Button { Name = UltiButtonName, CornerRadius = 46, Icon = "Icon/Ulti", Color = Palette.PanelBg, BorderColor = Palette.Gold });
         ulti.At(1, 1, -176, -36).Sized(92, 92);
-        ulti.Label = "SPECIAL";
-        ulti.LabelText!.FontSize = 15;
-        ulti.LabelText.Fill(0, 58, 0, 6);
+        // Named under the button (inside it the icon left the word too small to read).
+        var ultiName = ulti.Add(new Text("SPECIAL", 17) { Name = "UltiName", Bold = true });
+        ultiName.At(0.5f, 1, 0, 22).Sized(120, 24);
         hero.UltiButton = Bar(ulti, "UltiFill", PlayerCon.UltiReady);
         ulti.AddListener(hero.UltiActivate);
         ulti.Shortcut = InputMap.Special;
@@ -63,6 +63,7 @@ public static class HeroHud
         guns.Label = "GUNS";
         guns.LabelText!.Bold = true;
         guns.LabelText.Fill(44, 0, 6, 0);
+        world.Create("GunsButtonIcon").AddComponent<GunsButtonIcon>().Button = guns;
 
         var sw = hud.Add(new Button { Name = SwitchGunName, CornerRadius = 12, Color = Palette.ButtonGreen, Icon = GunIcon(0) });
         sw.At(1, 1, -176, -142).Sized(92, 52);
@@ -113,7 +114,8 @@ public static class HeroHud
         panel.Hide();
         var title = panel.Add(new Text("GUNS", 30) { Bold = true, Color = Palette.Gold });
         title.At(0.5f, 0, 0, 14).Sized(400, 40);
-        var head = panel.Add(new Text("<color=#AEB6BF>Parts from the gacha raise a gun's level. Select the gun to carry.</color>", 17));
+        // The parts' source (the gun gacha) is named once it exists.
+        var head = panel.Add(new Text("<color=#AEB6BF>Gun parts raise a gun's level. Select the gun to carry.</color>", 17));
         head.At(0.5f, 0, 0, 52).Sized(800, 26);
         var close = panel.Add(new Button { Name = "CloseGunPanel", Color = Palette.ButtonRed });
         close.At(1, 0, -12, 12).Sized(44, 44);
@@ -173,5 +175,16 @@ public static class HeroHud
         var t = row.Add(new Text("0", 21) { Bold = true });
         t.At(0, 0, x, 32).Sized(76, 28);
         return t;
+    }
+}
+
+/// <summary>Keeps the GUNS button's icon on the gun the hero carries.</summary>
+public sealed class GunsButtonIcon : Behaviour
+{
+    public Button? Button;
+    public override void Update()
+    {
+        var gd = Holdout.Game.GameManager.Of(World)?.GD;
+        if (Button != null && gd != null) Button.Icon = HeroHud.GunIcon(gd.GunID);
     }
 }

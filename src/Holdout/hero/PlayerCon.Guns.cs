@@ -214,7 +214,43 @@ public partial class PlayerCon
         if (UltiButton != null) UltiButton.Color = started ? UltiOn : UltiBusy;
         if (started) SoundManager.Instance?.PlayAnySound(SoundLibrary.Upgrade);
         else SoundManager.Instance?.PlayAnySound(SoundLibrary.Error);
+        ShowSpecial(started);
     }
+
+    /// <summary>What a special press looks like in the world: a ring, a glow on the gun and its
+    /// name over the hero; a gun without one, or one still cooling, says so instead.</summary>
+    private void ShowSpecial(bool started)
+    {
+        string? name = SpecialName(gunname);
+        string text = started ? name + "!" : name == null ? "No special for this gun" : name + " is cooling down";
+        var c = started ? Palette.Gold : Palette.TextDim;
+        if (started)
+        {
+            Fx.Spawn(World, "SpecialRing", Position + new Vector3(0, 0.2f, 0), EffectKind.Ring, Palette.Gold, 7f, 0.8f);
+            if (gunTemp) foreach (var v in gunTemp!.GetComponentsInChildren<Visual>()) v.Flash = 1f;
+        }
+        var o = World.Create("SpecialText");
+        o.Transform.Position = Position + new Vector3(0, 4.2f, 0);
+        var label = o.AddComponent<WorldLabel>();
+        label.Text = text;
+        label.Offset = Vector3.Zero;
+        label.FontSize = 22;
+        label.Color = c;
+        label.Background = Color.Black.WithAlpha(0.4f);
+        label.Lifetime = 1.4f;
+        o.AddComponent<FadeAndRemove>().Seconds = 1.4f;
+    }
+
+    /// <summary>The shown name of a gun's special, or null for a gun without one (the pistol).</summary>
+    public static string? SpecialName(string gun) => gun switch
+    {
+        GunNames.Rifle => "Rapid fire",
+        GunNames.Sniper => "Piercing shot",
+        GunNames.Shotgun => "Wide spread",
+        GunNames.GatelingGun => "Bullet storm",
+        GunNames.Flamethrower => "Inferno",
+        _ => null,
+    };
 
     /// <summary>True while the held gun's special runs (the sniper's: armed).</summary>
     public bool UltiRunning => gunname switch
@@ -343,5 +379,23 @@ public partial class PlayerCon
         if (!Engine.Assets.HasTemplate(path)) return;
         var o = World.Instantiate(path, Position, Transform.Rotation, Owner);
         ObjSkill.Add(o);
+    }
+}
+
+/// <summary>Ages a world label's fade and removes its object after a few seconds.</summary>
+public sealed class FadeAndRemove : Behaviour
+{
+    public float Seconds = 1f;
+    private float age;
+    private WorldLabel? label;
+
+    public override void Start() => label = GetComponent<WorldLabel>();
+
+    public override void Update()
+    {
+        age += Time.DeltaTime;
+        if (label != null) label.Age = age;
+        Position += new Vector3(0, 1.5f * Time.DeltaTime, 0);
+        if (age >= Seconds) Destroy(Owner);
     }
 }

@@ -586,3 +586,22 @@ public class CameraControllerTests
         Assert.Equal(h.Hero.Position + CameraController.FarOffset, cc.Transform.Position);
     }
 }
+
+[Collection("Scenes")]
+public class HeroSpecialFeedbackTests
+{
+    [Fact]
+    public void PressingSpecial_ShowsWhatHappens_InTheWorld()
+    {
+        Assert.Null(PlayerCon.SpecialName(GunNames.Pistol));
+        Assert.Equal("Rapid fire", PlayerCon.SpecialName(GunNames.Rifle));
+        using var f = new DefenseFixture();
+        var hero = f.Host.World.FindWithTag(Tags.Player)!.GetComponent<PlayerCon>()!;
+        hero.UltiActivate();
+        // The pistol has none: the press says so over the hero instead of only reddening the bar.
+        var said = f.Host.World.FindObjectsOfType<WorldLabel>().Select(l => l.Text).ToList();
+        Assert.Contains("No special for this gun", said);
+        f.Host.RunSeconds(2f);
+        Assert.DoesNotContain("No special for this gun", f.Host.World.FindObjectsOfType<WorldLabel>().Select(l => l.Text));
+    }
+}
