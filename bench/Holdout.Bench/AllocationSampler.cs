@@ -9,7 +9,23 @@ namespace Holdout.Bench;
 public sealed class AllocationSampler : EventListener
 {
     private readonly Dictionary<string, long> bytes = new();
-    public bool Recording;
+    private long thread = -1;
+    private bool recording;
+
+    /// <summary>Counts only the allocations of the thread that turns recording on (the runner's),
+    /// not the listener's own.</summary>
+    public bool Recording
+    {
+        get => recording;
+        set
+        {
+            if (value) thread = OperatingSystem.IsLinux() ? gettid() : -1;
+            recording = value;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int gettid();
 
     protected override void OnEventSourceCreated(EventSource source)
     {
@@ -19,7 +35,7 @@ public sealed class AllocationSampler : EventListener
 
     protected override void OnEventWritten(EventWrittenEventArgs e)
     {
-        if (!Recording || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick") || e.Payload == null) return;
+        if (!recording || (thread >= 0 && e.OSThreadId != thread) || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick") || e.Payload == null) return;
         int iType = e.PayloadNames!.IndexOf("TypeName"), iSize = e.PayloadNames.IndexOf("AllocationAmount64");
         if (iType < 0) return;
         var type = e.Payload[iType] as string ?? "?";

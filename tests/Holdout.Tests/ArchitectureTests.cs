@@ -94,7 +94,6 @@ public class ArchitectureTests
         "Holdout.Game.GameManager._SoldierGenerator", "Holdout.Game.GameManager._ZombieGenerator",
         "Holdout.Game.GameManager._CivilianGenerator", "Holdout.Game.GameManager._DataBuilding",
         "Holdout.Game.GameManager._dataGuns", "Holdout.Game.GameManager._ExpGenerator",
-        "Holdout.Game.GameManager.nukeEvent", "Holdout.Game.GameManager.magnetEvent",
         "Holdout.Units.Waypoints.points", "Holdout.Units.CivilianWaypoints.points", "Holdout.Units.CivilianQuestWaypoints.points",
         "Holdout.Game.AirdropSpot.Airdroppoints",
         // Carried across a scene change, reset with a new engine.

@@ -125,25 +125,27 @@ public partial class GameManager : Behaviour
     public TimeSpan epoch;
     public long EpochSeconds => (long)epoch.TotalSeconds;
 
-    private static Action? nukeEvent, magnetEvent;
-    public static event Action? NukeEvent { add => nukeEvent += value; remove => nukeEvent -= value; }
-    public static event Action? MagnetEvent { add => magnetEvent += value; remove => magnetEvent -= value; }
+    // Every zombie subscribes to the nuke: kept in handler lists, so a spawn or a death does not
+    // copy the whole subscriber list as a multicast delegate would.
+    private static readonly HandlerList nukeEvent = new(), magnetEvent = new();
+    public static event Action? NukeEvent { add => nukeEvent.Add(value); remove => nukeEvent.Remove(value); }
+    public static event Action? MagnetEvent { add => magnetEvent.Add(value); remove => magnetEvent.Remove(value); }
     /// <summary>Raised when a plot's building is finished and when a station's upgrade completes.</summary>
     public event Action<StationTurret>? StationBuilt, StationUpgraded;
     public void RaiseStationBuilt(StationTurret station) => StationBuilt?.Invoke(station);
     public void RaiseStationUpgraded(StationTurret station) => StationUpgraded?.Invoke(station);
 
     /// <summary>Drops every subscriber of both events (a new manager, or a world replaced).</summary>
-    public static void ClearEvents() { nukeEvent = null; magnetEvent = null; }
+    public static void ClearEvents() { nukeEvent.Clear(); magnetEvent.Clear(); }
     /// <summary>Forgets the run's tables (a world replaced; the next manager loads them again).</summary>
     public static void ClearTables()
     {
         _SoldierGenerator = null; _ZombieGenerator = null; _CivilianGenerator = null; _DataBuilding = null;
         _dataGuns = null; _ExpGenerator = null;
     }
-    public static void RaiseNukeEvent() => nukeEvent?.Invoke();
-    public static void RaiseMagnetEvent() => magnetEvent?.Invoke();
-    public static int NukeSubscriberCount => nukeEvent?.GetInvocationList().Length ?? 0;
+    public static void RaiseNukeEvent() => nukeEvent.Raise();
+    public static void RaiseMagnetEvent() => magnetEvent.Raise();
+    public static int NukeSubscriberCount => nukeEvent.Count;
 
     /// <summary>Set when start-up found no usable table (the scene still runs, on empty data).</summary>
     public string? StartupProblem { get; private set; }
@@ -342,7 +344,7 @@ public partial class GameManager : Behaviour
     {
         UnsubscribeAds();
         if (!ReferenceEquals(instance, this)) return;
-        nukeEvent = null;
+        nukeEvent.Clear();
         instance = null;
     }
 

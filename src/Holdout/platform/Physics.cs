@@ -24,7 +24,7 @@ public abstract class Collider : Component
     internal bool hasBody;
     internal int listens;
     /// <summary>Pairs this collider is in (touching now).</summary>
-    internal readonly List<Physics.Pair> pairs = new(2);
+    internal List<Physics.Pair>? pairs;
 
     public int Layer => Owner.Layer;
     public Rigidbody? AttachedRigidbody => Owner.GetComponentInParent<Rigidbody>();
@@ -417,7 +417,8 @@ public sealed class Physics
             p.A = first; p.B = second; p.Trigger = a.IsTrigger || b.IsTrigger; p.Stamp = stamp;
             p.Index = pairList.Count;
             pairList.Add(p);
-            first.pairs.Add(p); second.pairs.Add(p);
+            (first.pairs ??= new List<Pair>(2)).Add(p);
+            (second.pairs ??= new List<Pair>(2)).Add(p);
             if (p.Trigger) Deliver(first, second, Kind.Enter);
             else DeliverContact(first, second);
         }
@@ -449,6 +450,7 @@ public sealed class Physics
 
     private static Pair? FindPair(Collider a, Collider b)
     {
+        if (a.pairs == null || b.pairs == null) return null;
         var (mine, other) = a.pairs.Count <= b.pairs.Count ? (a.pairs, b) : (b.pairs, a);
         for (int i = 0; i < mine.Count; i++)
         {
@@ -465,8 +467,8 @@ public sealed class Physics
         pairList[p.Index] = last; last.Index = p.Index;
         pairList.RemoveAt(pairList.Count - 1);
         p.Index = -1;
-        p.A.pairs.Remove(p);
-        p.B.pairs.Remove(p);
+        p.A.pairs!.Remove(p);
+        p.B.pairs!.Remove(p);
         p.A = p.B = null!;
         pairPool.Push(p);
     }
@@ -481,7 +483,7 @@ public sealed class Physics
     private void RaiseExitsFor(Collider c)
     {
         var mine = c.pairs;
-        while (mine.Count > 0)
+        while (mine is { Count: > 0 })
         {
             var p = mine[^1];
             var (a, b, trigger) = (p.A, p.B, p.Trigger);

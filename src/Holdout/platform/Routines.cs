@@ -20,7 +20,24 @@ public sealed class WaitUntil(Func<bool> predicate) { public Func<bool> Predicat
 /// </summary>
 public sealed class RoutineHandle
 {
-    internal readonly Stack<IEnumerator> stack = new();
+    /// <summary>The running iterator, and the ones that wait for it (nested routines; most
+    /// routines never nest, so no stack is made for them).</summary>
+    internal IEnumerator? top;
+    internal Stack<IEnumerator>? below;
+
+    internal void Push(IEnumerator e)
+    {
+        if (top != null) (below ??= new Stack<IEnumerator>()).Push(top);
+        top = e;
+    }
+
+    internal void Pop() => top = below is { Count: > 0 } ? below.Pop() : null;
+
+    internal void Clear()
+    {
+        top = null;
+        below?.Clear();
+    }
     internal Behaviour? owner;
     internal object? waitingOn;
     internal double resumeAt;
@@ -64,7 +81,7 @@ public sealed class RoutineScheduler
             h.IsDone = true;
             return h;
         }
-        h.stack.Push(routine);
+        h.Push(routine);
         running.Add(h);
         (owner.routines ??= new List<RoutineHandle>(2)).Add(h);
         Advance(h);
@@ -75,7 +92,7 @@ public sealed class RoutineScheduler
     {
         if (h.IsDone) return;
         Finish(h);
-        h.stack.Clear();
+        h.Clear();
     }
 
     /// <summary>Marks the routine done and drops it from its owner's list (the scheduler's own
@@ -159,9 +176,9 @@ public sealed class RoutineScheduler
 
     private void Advance(RoutineHandle h)
     {
-        while (h.stack.Count > 0 && !h.IsDone)
+        while (h.top != null && !h.IsDone)
         {
-            var top = h.stack.Peek();
+            var top = h.top;
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception e)
@@ -171,13 +188,13 @@ public sealed class RoutineScheduler
                 return;
             }
             if (h.IsDone) return;
-            if (!more) { h.stack.Pop(); continue; }
+            if (!more) { h.Pop(); continue; }
             object? y = top.Current;
-            if (y is IEnumerator nested) { h.stack.Push(nested); continue; }
+            if (y is IEnumerator nested) { h.Push(nested); continue; }
             Wait(h, y);
             return;
         }
-        if (h.stack.Count == 0) Finish(h);
+        if (h.top == null) Finish(h);
     }
 
     private void Wait(RoutineHandle h, object? y)

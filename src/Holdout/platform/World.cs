@@ -32,7 +32,7 @@ public sealed class World
     /// <summary>The behaviours that override Update / LateUpdate / FixedUpdate, each in creation order,
     /// so a frame walks only those.</summary>
     private readonly List<Behaviour> updaters = new(), lateUpdaters = new(), fixedUpdaters = new();
-    private readonly List<Behaviour> startQueue = new();
+    private List<Behaviour> startQueue = new(), startBatch = new();
     private List<SceneObject> destroyQueue = new(), objectBatch = new();
     private List<Component> destroyComponentQueue = new(), componentBatch = new();
     private readonly List<(SceneObject obj, double at)> delayedDestroy = new();
@@ -49,6 +49,8 @@ public sealed class World
     public Physics Physics { get; }
     public Navigation Navigation { get; }
     public UiRoot Ui { get; }
+    /// <summary>Instances of short-lived templates kept for reuse.</summary>
+    public ObjectPool Pools { get; }
     /// <summary>True in scenes that follow the player's game speed (<see cref="FastForward"/>).</summary>
     public bool FastForward { get; set; }
     /// <summary>Most fixed steps run in one frame; the rest of a long frame is dropped.</summary>
@@ -71,12 +73,16 @@ public sealed class World
         Physics = new Physics(this);
         Navigation = new Navigation(this);
         Ui = new UiRoot(this);
+        Pools = new ObjectPool(this);
     }
 
     /// <summary>All live objects in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => objects;
 
     // ---- creation ---------------------------------------------------------------------
+
+    /// <summary>Advances the creation numbers as if <paramref name="count"/> objects were created (a pooled instance reused).</summary>
+    internal void SkipIds(int count) => nextId += count;
 
     /// <summary>Creates an empty active object (under a parent when given).</summary>
     public SceneObject Create(string name, SceneObject? parent = null)
@@ -106,23 +112,27 @@ public sealed class World
     private SceneObject Instantiate(string templatePath, Vector3? position, Quaternion? rotation, SceneObject? parent)
     {
         var template = Engine.Assets.GetTemplate(templatePath);
-        return Build(template.Name, root =>
+        // State passed along instead of captured: no closure per instance.
+        return Build(template.Name, (template, position, rotation), static (root, s) =>
         {
-            if (position.HasValue) root.Transform.Position = position.Value;
-            if (rotation.HasValue) root.Transform.Rotation = rotation.Value;
-            template.Build(root);
+            if (s.position.HasValue) root.Transform.Position = s.position.Value;
+            if (s.rotation.HasValue) root.Transform.Rotation = s.rotation.Value;
+            s.template.Build(root);
         }, parent);
     }
 
     /// <summary>Creates an object and fills it with a builder, deferring Awake until the builder is done.</summary>
-    public SceneObject Build(string name, Action<SceneObject> build, SceneObject? parent = null)
+    public SceneObject Build(string name, Action<SceneObject> build, SceneObject? parent = null) =>
+        Build(name, build, static (root, b) => b(root), parent);
+
+    private SceneObject Build<TState>(string name, TState state, Action<SceneObject, TState> build, SceneObject? parent)
     {
         building++;
         SceneObject root;
         try
         {
             root = Create(name, parent);
-            build(root);
+            build(root, state);
         }
         finally { building--; }
         if (building == 0) FlushAwake();
@@ -485,8 +495,9 @@ public sealed class World
     private void RunStarts()
     {
         if (startQueue.Count == 0) return;
-        var batch = startQueue.ToArray();
-        startQueue.Clear();
+        // Swap lists: Start may create behaviours (they queue for the next pass), no copy.
+        (startQueue, startBatch) = (startBatch, startQueue);
+        var batch = startBatch;
         foreach (var b in batch)
         {
             if (b.destroyed || b.started) continue;
@@ -494,6 +505,7 @@ public sealed class World
             b.started = true;
             Lifecycle(b, LifecycleKind.Start);
         }
+        batch.Clear();
     }
 
     private void TickAnimators()

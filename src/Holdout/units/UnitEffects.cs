@@ -122,8 +122,9 @@ public sealed class MarkerSpin : Behaviour
     public override void Update() => Transform.Rotation = MathUtil.YawRotation(Transform.Yaw + degreesPerSecond * Time.DeltaTime);
 }
 
-/// <summary>A floating damage number: shows the amount, rises and fades, then removes itself.</summary>
-public class DamageNumberControll : Behaviour
+/// <summary>A floating damage number: shows the amount, rises and fades, then goes back to the
+/// world's pool for the next hit.</summary>
+public class DamageNumberControll : Behaviour, IPooled
 {
     public static readonly Color Yellow = new(1f, 0.92156863f, 0.015686275f, 1f);
 
@@ -132,6 +133,21 @@ public class DamageNumberControll : Behaviour
     /// <summary>Units per second the number climbs.</summary>
     public float riseSpeed = 4f;
     private float total = -1;
+    private float lifetime = -1;
+
+    public override void Awake() => lifetime = disappearTime;
+
+    /// <summary>Taken again from the pool: a fresh number.</summary>
+    public void OnTakenFromPool()
+    {
+        disappearTime = lifetime;
+        total = -1;
+        if (textMesh == null) return;
+        textMesh.Text = "";
+        textMesh.Color = Palette.Text;
+        textMesh.Age = 0;
+        textMesh.Lifetime = lifetime;
+    }
 
     /// <summary>Shows the amount (yellow above 50); 0 or less clears the text and removes the number.</summary>
     public void DamageInput(float _damage)
@@ -157,7 +173,7 @@ public class DamageNumberControll : Behaviour
     private void Clear()
     {
         if (textMesh != null) textMesh.Text = "";
-        Destroy(Owner);
+        World.Pools.Return(StatusMarkers.DamageNumber, Owner);
     }
 
     public override void Update()
@@ -166,14 +182,14 @@ public class DamageNumberControll : Behaviour
         Position += new Vector3(0, riseSpeed * Time.DeltaTime, 0);
         disappearTime -= Time.DeltaTime;
         if (textMesh != null) { textMesh.Lifetime = total; textMesh.Age = total - disappearTime; }
-        if (disappearTime < 0) Destroy(Owner);
+        if (disappearTime < 0) World.Pools.Return(StatusMarkers.DamageNumber, Owner);
     }
 
     /// <summary>One number at a point (skipped for amounts of 0 or less, which show nothing).</summary>
     public static DamageNumberControll? Spawn(World w, Vector3 at, float amount, Color? color = null)
     {
         if (amount <= 0 || !w.Engine.PlayerSettings.DamageNumbers || !w.Engine.Assets.HasTemplate(StatusMarkers.DamageNumber)) return null;
-        var n = w.Instantiate(StatusMarkers.DamageNumber, at, Quaternion.Identity).GetComponent<DamageNumberControll>();
+        var n = w.Pools.Take(StatusMarkers.DamageNumber, at, Quaternion.Identity).GetComponent<DamageNumberControll>();
         if (n == null) return null;
         if (color is { } c) n.DamageInput(amount, c); else n.DamageInput(amount);
         return n;

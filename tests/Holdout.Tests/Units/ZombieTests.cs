@@ -313,7 +313,17 @@ public class ZombieTests
         f.Host.Step(5);
         Assert.True(small.Position.Y > y);
         f.Host.RunSeconds(1f);
-        Assert.True(small.Owner.IsDestroyed);
+        // Gone from view and kept in the pool: the next hit reuses one, shown afresh.
+        Assert.False(small.Owner.ActiveInHierarchy);
+        Assert.False(big.Owner.ActiveInHierarchy);
+        var again = DamageNumberControll.Spawn(f.W, Far, 7)!;
+        Assert.True(ReferenceEquals(again, small) || ReferenceEquals(again, big));
+        Assert.True(again.Owner.ActiveInHierarchy);
+        Assert.Equal("7", again.textMesh!.Text);
+        Assert.NotEqual(DamageNumberControll.Yellow, again.textMesh.Color);
+        Assert.Equal(0, again.textMesh.Age);
+        f.Host.RunSeconds(1f);
+        Assert.False(again.Owner.ActiveInHierarchy);
     }
 
     [Fact]
