@@ -12,6 +12,8 @@ public sealed class PauseMenu : Behaviour
 {
     public Panel? Menu;
     public Panel? Settings;
+    /// <summary>Upload and restore of the cloud copy of the save.</summary>
+    public Panel? Cloud;
     private Widget? box;
     private float resumeScale = 1f;
 
@@ -25,7 +27,7 @@ public sealed class PauseMenu : Behaviour
         dim.Fill();
         dim.Hide();
         var box = dim.Add(new Panel { Name = "PauseBox" });
-        box.At(0.5f, 0.5f).Sized(380, 356);
+        box.At(0.5f, 0.5f).Sized(380, 424);
         box.Add(new Text("Paused", 36) { Bold = true, Color = Palette.Gold }).At(0.5f, 0, 0, 22).Sized(340, 48);
         var resume = box.Add(new Button { Name = "PauseResume", Color = Palette.ButtonGreen });
         resume.At(0.5f, 0, 0, 96).Sized(260, 60);
@@ -34,25 +36,32 @@ public sealed class PauseMenu : Behaviour
         var settings = box.Add(new Button { Name = "PauseSettings", Color = Palette.Button });
         settings.At(0.5f, 0, 0, 172).Sized(260, 56);
         settings.Label = "SETTINGS";
+        var cloud = box.Add(new Button { Name = "PauseCloud", Color = Palette.Button });
+        cloud.At(0.5f, 0, 0, 240).Sized(260, 56);
+        cloud.Label = "CLOUD SAVE";
         var exit = box.Add(new Button { Name = "PauseExit", Color = Palette.ButtonRed });
-        exit.At(0.5f, 0, 0, 252).Sized(260, 56);
+        exit.At(0.5f, 0, 0, 320).Sized(260, 56);
         exit.Label = "EXIT GAME";
         exit.AddListener(() => world.Engine.RequestQuit());
         menu.Menu = dim;
         menu.box = box;
         menu.Settings = SettingsPanel.Build(dim, world.Engine);
         settings.AddListener(() => { SettingsPanel.Refresh(menu.Settings, world.Engine); menu.Settings.Show(); menu.Settings.BringToFront(); });
+        menu.Cloud = Holdout.Services.CloudPanel.Build(dim, world);
+        cloud.AddListener(() => { menu.Cloud.Show(); menu.Cloud.BringToFront(); });
         return menu;
     }
 
     public override void Update()
     {
         // The settings take the menu's place while they show.
-        if (box != null && Settings != null) box.Visible = !Settings.Visible;
+        if (box != null && Settings != null) box.Visible = !Settings.Visible && Cloud is not { Visible: true };
         if (!Engine.Input.ActionPressed(InputMap.Pause)) return;
         if (IsOpen)
         {
-            if (Settings is { Visible: true }) Settings.Hide(); else Close();
+            if (Settings is { Visible: true }) Settings.Hide();
+            else if (Cloud is { Visible: true }) Cloud.Hide();
+            else Close();
             return;
         }
         var close = TopCloseButton(World.Ui);
@@ -85,6 +94,7 @@ public sealed class PauseMenu : Behaviour
         if (Menu == null || !IsOpen) return;
         Menu.Hide();
         Settings?.Hide();
+        Cloud?.Hide();
         World.Time.TimeScale = resumeScale;
     }
 }

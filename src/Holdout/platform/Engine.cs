@@ -84,11 +84,14 @@ public sealed class Engine
     public event Action<bool>? PauseChanged;
     /// <summary>After the quit callbacks of <see cref="Quit"/>.</summary>
     public event Action? Quitting;
+    /// <summary>Results of work on other threads, run at the start of the next frame.</summary>
+    public MainThreadPosts Posts { get; } = new();
 
     /// <summary>Runs one frame of the current world, then any scene change that is due.</summary>
     public void Frame(float realDelta)
     {
         BeforeFrame?.Invoke();
+        Posts.Run(Log);
         Input.BeginFrame();
         World.Frame(realDelta);
         Scenes.AfterFrame();

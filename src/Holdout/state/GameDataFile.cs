@@ -141,6 +141,24 @@ public partial class GameData
         try
         {
             if (!SafeFile.TryReadAllText(path, MaxSaveBytes, out var text, out problem)) return false;
+            return TryCheckText(text, out data, out fixes, out problem);
+        }
+        catch (Exception e)
+        {
+            problem = $"{e.GetType().Name}: {e.Message}";
+            return false;
+        }
+    }
+
+    /// <summary>Parses and checks a save's text exactly as a save file is checked (missing keys,
+    /// ranges, list lengths, indices); short lists are padded when copied in. Nothing live changes.</summary>
+    public bool TryCheckText(string text, out SaveData data, out List<string> fixes, out string problem)
+    {
+        data = new SaveData();
+        fixes = new List<string>();
+        try
+        {
+            if (text.Length > MaxSaveBytes) { problem = "it is too large"; return false; }
             var present = new HashSet<string>(StringComparer.Ordinal);
             if (!SaveFileFormat.TryParse(text, out data, out _, out problem, present)) return false;
             var missingCore = CoreKeys.Where(k => !present.Contains(k)).ToList();
@@ -162,6 +180,47 @@ public partial class GameData
             problem = $"{e.GetType().Name}: {e.Message}";
             return false;
         }
+    }
+
+    /// <summary>A one-line summary of a save for the player (gold, gems, HQ level, plots built, tutorial).</summary>
+    public static string Summary(SaveData d)
+    {
+        int built = d._BuildTurret.Count(l => l >= 0);
+        int hq = d._BuildTurret.Count > 0 ? d._BuildTurret[0] : 0;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{d._GoldCoins} gold, {d._Gems} gems, HQ level {hq}, {built} plots built, {d._AttackerMap} maps won");
+    }
+
+    /// <summary>The live record as a summary (see <see cref="Summary(SaveData)"/>).</summary>
+    public string Summary() => Summary(new SaveData
+    {
+        _GoldCoins = _GoldCoins, _Gems = _Gems, _BuildTurret = new List<int>(_BuildTurret), _AttackerMap = _AttackerMap,
+    });
+
+    /// <summary>
+    /// Replaces the save with a checked record (a cloud copy): the save file as it is now is kept as
+    /// "savedata.json.before-restore-&lt;UTC time&gt;", then the record goes live and is written the
+    /// usual crash-safe way. False, with nothing changed, when the old file cannot be kept or saving
+    /// is not possible in this run.
+    /// </summary>
+    public bool RestoreRecord(SaveData data, out string problem)
+    {
+        problem = "";
+        if (!loadFinished || writesBlocked || Engine.Storage.SavesBlocked != null) { problem = "saving is not possible in this session"; return false; }
+        if (SafeFile.EntryExists(filePath))
+        {
+            var kept = filePath + ".before-restore-" + Engine.Clock.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            if (!SafeFile.TryReadAllText(filePath, MaxSaveBytes, out var old, out problem)
+                || !SafeFile.TryWriteAllText(kept, old, keepBackup: false, out problem))
+            {
+                problem = "the current save could not be kept: " + problem;
+                return false;
+            }
+        }
+        CopyRecord(data, fromInitial: false);
+        if (Write()) return true;
+        problem = Engine.Storage.WriteProblem ?? "the save could not be written";
+        return false;
     }
 
     private bool KeepAside(string path)
