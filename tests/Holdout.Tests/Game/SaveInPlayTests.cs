@@ -26,6 +26,30 @@ public class SaveInPlayTests
 
     private const float GameManagerAutosave = Holdout.Game.GameManager.AutosaveSeconds;
 
+    // A kill at any moment of ten minutes of play finds on disk a save at most a minute of play old.
+    [Fact]
+    public void TenMinutesOfPlayLoseAtMostTheLastMinute()
+    {
+        using var f = new DefenseFixture(null, "skip-tutorial", Autoplay.Flag);
+        var path = Path.Combine(f.Dir, GameData.FileName);
+        // Every write renames a fresh file into place, so each one is a new write time (even when
+        // nothing changed, which loses nothing either).
+        var last = File.GetLastWriteTimeUtc(path);
+        double lastWrite = f.World.Time.Time, worst = 0;
+        int writes = 0;
+        while (f.World.Time.Time < 600)
+        {
+            // A crate or an offer pauses the game (no play, nothing to lose): the player moves on.
+            if (f.World.Time.TimeScale == 0) f.World.Time.TimeScale = 1;
+            f.Host.RunSeconds(0.5f);
+            var now = File.GetLastWriteTimeUtc(path);
+            if (now != last) { last = now; lastWrite = f.World.Time.Time; writes++; }
+            worst = Math.Max(worst, f.World.Time.Time - lastWrite);
+        }
+        Assert.True(worst <= GameManagerAutosave + 0.5, $"the save was {worst:0.0} s of play old at worst");
+        Assert.True(writes >= 10, $"only {writes} writes in ten minutes");
+    }
+
     [Fact]
     public void EachFinishedWaveIsSaved()
     {

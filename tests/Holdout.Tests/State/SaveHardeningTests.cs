@@ -70,14 +70,21 @@ public class SaveHardeningTests
 
     private static void Plant(string path, string kind)
     {
+        // The readable save that was there, for the kinds that keep its content.
+        var text = File.Exists(path) ? File.ReadAllText(path) : "{}";
         File.Delete(path);
         switch (kind)
         {
             case "folder": Directory.CreateDirectory(path); File.WriteAllText(Path.Combine(path, "inside"), "x"); break;
             case "fifo": Process.Start("mkfifo", path)!.WaitForExit(); break;
             case "device link": File.CreateSymbolicLink(path, "/dev/zero"); break;
-            case "too large": File.WriteAllText(path, "{\"_Gems\":1," + new string(' ', (int)GameData.MaxSaveBytes) + "}"); break;
-            case "not utf-8": File.WriteAllBytes(path, [(byte)'{', 0xC3, 0x28, (byte)'}']); break;
+            case "too large": File.WriteAllText(path, text + new string(' ', (int)GameData.MaxSaveBytes)); break;
+            case "not utf-8": // a valid save but for one text that is not UTF-8
+                var bytes = Encoding.UTF8.GetBytes(text.Replace("\"Fence\"", "\"F@@\""));
+                int at = Encoding.UTF8.GetString(bytes).IndexOf("F@@", StringComparison.Ordinal) + 1;
+                bytes[at] = 0xC3; bytes[at + 1] = 0x28;
+                File.WriteAllBytes(path, bytes);
+                break;
             case "empty": File.WriteAllText(path, ""); break;
         }
     }
