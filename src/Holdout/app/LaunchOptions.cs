@@ -79,6 +79,7 @@ public static class CommandLine
             new("autoplay", null, "a simple player builds the base (headless soak test)", (o, _) => o.Flags.Add("autoplay")),
             new("idle-hero", null, "start the base, buy its first tower, then give no input (balancing check)", (o, _) => o.Flags.Add("idle-hero")),
             new("give-skills", "ID:N,...", "start an attack run with these skills taken N times (1-3)", (o, v) => o.Flags.Add(Holdout.Tools.SkillAutoplay.GiveFlagPrefix + GiveSkills(v))),
+            new("skill-panel", null, "open the level-up panel a moment into an attack run (screenshots)", (o, _) => o.Flags.Add(Holdout.Tools.SkillAutoplay.PanelFlag)),
             new("autoplay-show", "PANEL", "autoplay stops at a panel: select, upgrade or research", (o, v) => { o.Flags.Add("autoplay"); o.Flags.Add("autoplay-show-" + v); }),
         };
         foreach (var f in EngineFlags) list.Add(new(f, null, "game switch", (o, _) => o.Flags.Add(f)));

@@ -18,6 +18,7 @@ namespace Holdout.Tools;
 public static class SkillAutoplay
 {
     public const string GiveFlagPrefix = "give-skills=";
+    public const string PanelFlag = "skill-panel";
 
     public static void Register(Engine engine)
     {
@@ -27,6 +28,8 @@ public static class SkillAutoplay
             var list = ParseGive(give[GiveFlagPrefix.Length..]);
             engine.Scenes.AddHook(AttackerScene.Name, nameof(GiveSkills), w => w.Create("GiveSkills").AddComponent<GiveSkills>().Skills = list);
         }
+        if (engine.Flags.Contains(PanelFlag))
+            engine.Scenes.AddHook(AttackerScene.Name, "SkillPanelAtStart", w => w.Create("SkillPanelAtStart").AddComponent<LevelUpAtStart>());
         if (engine.Flags.Contains(Autoplay.Flag))
             engine.Scenes.AddHook(AttackerScene.Name, nameof(SkillPicker), w => w.Create("SkillPicker").AddComponent<SkillPicker>());
     }
@@ -128,6 +131,21 @@ public sealed class GiveSkills : Behaviour
             for (int i = cap.getSkill(id); i < count; i++)
                 new SkillSetting { Skill = skill }.SkillActivate(cap, panel.PassiveStrip, panel.ActiveStrip);
         }
+        Destroy(Owner);
+    }
+}
+
+/// <summary>Gives the experience of one level a moment into the run, so the level-up panel shows.</summary>
+public sealed class LevelUpAtStart : Behaviour
+{
+    private float wait = 0.3f;
+
+    public override void Update()
+    {
+        wait -= Time.DeltaTime;
+        var gm = GameManager.Of(World);
+        if (wait > 0 || gm == null) return;
+        gm.SetExp(Math.Max(1, gm.MaxExp));
         Destroy(Owner);
     }
 }

@@ -302,3 +302,28 @@ public sealed class SkillTests
         else Assert.Throws<FormatException>(() => SkillAutoplay.ParseGive(value));
     }
 }
+
+/// <summary>The autoplay's card choice and the skill part of the run record.</summary>
+public sealed class SkillAutoplayTests
+{
+    [Fact]
+    public void Autoplay_TakesAnOffensiveSkillItLacks_AndTheRunRecordCountsIt()
+    {
+        using var f = new SkillFixture();
+        f.Game.Step(1);
+        f.Take(0, 2);
+        f.GM.SetExp(5);
+        var panel = f.Panel;
+        int i = SkillAutoplay.Choose(panel, f.Cap);
+        var chosen = panel.Skills[i].Skill!;
+        bool anyNewOffensive = panel.ShownCards.Any(c => c.Skill is OffensiveSkill && f.Cap.getSkill(c.Skill.skillID) == 0);
+        Assert.Equal(anyNewOffensive, chosen is OffensiveSkill && f.Cap.getSkill(chosen.skillID) == 0);
+        panel.Pick(i);
+        var run = SkillAutoplay.RunFields(f.W);
+        Assert.Equal(1, run["level"]);
+        Assert.Equal(1, run["picks"]);
+        Assert.Equal(false, run["panelOpen"]);
+        Assert.Equal(3, ((System.Collections.IEnumerable)run["skills"]!).Cast<object>().Sum(s => (int)s.GetType().GetProperty("count")!.GetValue(s)!));
+        Assert.NotEmpty(((System.Collections.IEnumerable)run["skillObjects"]!).Cast<object>());
+    }
+}
