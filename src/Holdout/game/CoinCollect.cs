@@ -70,7 +70,7 @@ public class CoinCollect : Behaviour
         var icon = Layer.Add(new Image { Name = "FlyingCoin", Sprite = ShowPrefab });
         icon.Anchor = Vector2.Zero;
         icon.Pivot = new Vector2(0.5f, 0.5f);
-        icon.Size = new Vector2(40, 40);
+        icon.Size = new Vector2(50, 50);
         icon.Offset = UiRoot.ReferenceSize / 2;
         return icon;
     }
@@ -86,7 +86,7 @@ public class CoinCollect : Behaviour
             float k = Math.Clamp(t, 0, 1);
             obj.Offset = startPos + (endPos - startPos) * k;
             // Shrinks a little on the way in.
-            float size = 40 - 12 * k;
+            float size = 50 - 18 * k;
             obj.Size = new Vector2(size, size);
             yield return WaitForEndOfFrame.Instance;
             if (t >= 1) break;

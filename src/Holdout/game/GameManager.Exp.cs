@@ -110,6 +110,9 @@ public partial class GameManager
     /// <summary>Unlock animations asked for in this scene, in order.</summary>
     public List<int> UnlockAnimations { get; } = new();
 
+    /// <summary>The reward spin at the end of an air drop ("AirdropFinishSpin"; <paramref name="showAgain"/> is not used).</summary>
+    public void SpinFinish(bool showAgain) => OpenRewardSpin(true);
+
     /// <summary>A research granted for a while: no such research exists, so nothing.</summary>
     public void TemporaryResearch(int ResearchID) { }
 }

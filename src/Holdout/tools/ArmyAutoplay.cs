@@ -143,7 +143,8 @@ public sealed class DeployAutoplay : Behaviour
         Follow();
     }
 
-    /// <summary>Walks the hero a little behind the soldiers' front (not on the test range).</summary>
+    /// <summary>Leads the army up the lane (not on the test range): a little ahead of the soldiers'
+    /// front, so they follow waypoint by waypoint, and holding while zombies are close.</summary>
     private void Follow()
     {
         // On a campaign map the map autoplay walks the hero.
@@ -151,14 +152,15 @@ public sealed class DeployAutoplay : Behaviour
         var input = Engine.Input;
         var hero = gm!.Pcon;
         if (TestRange || hero == null) { input.JoystickAxes = Vector2.Zero; return; }
+        var p = hero.Position;
+        foreach (var o in World.FindObjectsWithTag(Tags.Enemy))
+            if (o.ActiveInHierarchy && o.GetComponent<Enemy>() is { ZombieDie: false } && Vector3.Distance(o.Position, p) < 25)
+            { input.JoystickAxes = Vector2.Zero; return; }
         float front = float.MinValue;
         foreach (var o in World.FindObjectsWithTag(Tags.Soldier))
-            if (o.GetComponent<Soldier>() is { DestroyObj: false } s) front = MathF.Max(front, s.Position.X);
-        var p = hero.Position;
-        float goalX = front > float.MinValue ? front - 8 : p.X;
+            if (o.GetComponent<Soldier>() is { DestroyObj: false, IsActive: true } s) front = MathF.Max(front, s.Position.X);
+        float goalX = front > float.MinValue ? front + 20 : p.X + 10;
         var d = new Vector2(goalX - p.X, -p.Z * 0.2f);
-        // With no zombie near, it walks over the pickups lying about.
-        if (SkillAutoplay.PickupGoal(World, p) is { } pickup) d = new Vector2(pickup.X - p.X, pickup.Z - p.Z);
         input.JoystickAxes = d.Length() < 1.5f ? Vector2.Zero : Vector2.Normalize(d);
     }
 }

@@ -197,3 +197,38 @@ public sealed class ExperienceAndPickupTests
         Assert.True(f.GM.Exp > 0 || f.GM.Level > 0);
     }
 }
+
+/// <summary>The unlock animation of the base's buttons.</summary>
+public sealed class UnlockAnimationTests
+{
+    [Fact]
+    public void ButtonAnim_FliesIconsThenShowsTheUnlockedButtons_PayingNothing()
+    {
+        using var f = new Holdout.Tests.Game.DefenseFixture(null, "skip-tutorial");
+        var gm = f.GM;
+        gm.UnlockUI.Clear();
+        for (int i = 0; i < 4; i++) gm.UnlockUI.Add(new Widget { Visible = false });
+        gm.UIBar = new Widget { Visible = false };
+        long gold = f.GD.GoldCoins;
+        var flights = gm.ShowUI;
+        Assert.Equal(3, flights.Count);
+
+        gm.ButtonAnim(0);
+        f.RunSeconds(1.9f);
+        Assert.False(gm.UnlockUI[0].Visible);
+        f.RunSeconds(0.2f);
+        Assert.True(gm.UIBar.Visible && gm.UnlockUI[0].Visible);
+        Assert.False(gm.UnlockUI[1].Visible);
+        f.RunSeconds(2.1f);
+        Assert.True(gm.UnlockUI[1].Visible);
+
+        gm.ButtonAnim(1);
+        f.RunSeconds(2.1f);
+        Assert.True(gm.UnlockUI[3].Visible);
+        Assert.False(gm.UnlockUI[2].Visible);
+        gm.ButtonAnim(7);
+        f.RunSeconds(3f);
+        Assert.All(flights, c => Assert.Equal(0, c.InFlight));
+        Assert.Equal(gold, f.GD.GoldCoins);
+    }
+}
