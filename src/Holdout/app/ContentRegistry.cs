@@ -68,6 +68,7 @@ public static class ContentRegistry
         WaveSpawnerDebug.Register,
         Autoplay.Register,
         PanelShow.Register,
+        OfferAutoplay.Register,
         ArmyAutoplay.Register,
         MapAutoplay.Register,
         MapDump.Register,

@@ -94,9 +94,10 @@ public partial class GameManager
             showingRewarded = false;
             return;
         }
-        // No ad to show: this request is dropped and the game given back.
+        // No ad to show: this request is dropped and the game given back. A load starts unless one
+        // is on its way or a retry is already waiting.
         FailOffer(o, scaleBefore);
-        if (!ads.IsReady(AdFormat.Rewarded)) LoadRewardedAd();
+        if (!ads.IsReady(AdFormat.Rewarded) && !ads.IsLoading(AdFormat.Rewarded) && !retryWaiting.Contains(AdFormat.Rewarded)) LoadRewardedAd();
     }
 
     private void FailOffer(Offer o, float scaleBefore)
@@ -205,14 +206,19 @@ public partial class GameManager
     {
         int attempt = f == AdFormat.Rewarded ? ++rewardedRetryAttempt : f == AdFormat.Interstitial ? ++interstitialRetryAttempt : 0;
         if (attempt == 0) return;
+        if (retryWaiting.Contains(f)) return;
         int delay = 1 << Math.Min(6, attempt);
         if (f == AdFormat.Rewarded) Services.Ads.Stats.RetryDelays.Add(delay);
         StartCoroutine(ReloadAfter(f, delay));
     }
 
+    private readonly HashSet<AdFormat> retryWaiting = new();
+
     private IEnumerator ReloadAfter(AdFormat f, float seconds)
     {
+        retryWaiting.Add(f);
         yield return new WaitForSecondsRealtime(seconds);
+        retryWaiting.Remove(f);
         Services.Ads.Load(f);
     }
 

@@ -71,6 +71,9 @@ public sealed class SupplyAds
 
     public bool IsReady(AdFormat f) => Mode != AdMode.Off && ready.GetValueOrDefault(f);
 
+    /// <summary>A load of the format was asked for and has not finished yet.</summary>
+    public bool IsLoading(AdFormat f) => loading.GetValueOrDefault(f);
+
     /// <summary>Finishes loads asked for since the last tick and counts the interstitial gap.</summary>
     public void Tick(float realSeconds)
     {

@@ -43,6 +43,9 @@ public sealed class Autoplay : Behaviour
 
     private string show = "";
 
+    /// <summary>A place to walk to while no zombie is near (a landed crate); null when none.</summary>
+    public Vector3? Detour;
+
     public override void Start()
     {
         foreach (var f in Engine.Flags)
@@ -100,6 +103,7 @@ public sealed class Autoplay : Behaviour
             float x = Math.Clamp(threat.Transform.Position.X, -5, 5);
             target = new Vector3(x, 0, BaseLayout.FenceZ - 4);
         }
+        else if (Detour is { } detour) target = detour;
         else
         {
             thinkIn -= Time.DeltaTime;

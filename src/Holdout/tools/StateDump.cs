@@ -93,6 +93,7 @@ public sealed class StateDump
         }
         d.ZombiesAlive = world.FindObjectsWithTag(Tags.Enemy).Length;
         AddBase(engine, d);
+        AddOffers(engine, d);
         ArmyAutoplay.AddDump(engine, d);
         MapDump.AddDump(engine, d);
         d.Errors = engine.Log.ErrorCount;
@@ -114,6 +115,24 @@ public sealed class StateDump
             var a = Autoplay.Find(e.World);
             dump.Extra["autoplay"] = new { builds = a?.Builds ?? 0, upgrades = a?.Upgrades ?? 0, researches = a?.ResearchesStarted ?? 0, reloads = a?.Reloads ?? 0, repairs = a?.Repaired ?? 0, fightSeconds = a?.FightSeconds ?? 0 };
         }
+    }
+
+    /// <summary>What the offers, boosters, gacha and ads did in this run.</summary>
+    private static void AddOffers(Engine e, StateDump dump)
+    {
+        var c = RunCounters.Of(e);
+        var gm = GameManager.Of(e.World);
+        var ads = Holdout.Services.GameServices.Of(e).Ads;
+        dump.Extra["offers"] = new
+        {
+            requested = c.OffersRequested, paid = c.OffersPaid, cancelled = c.OffersCancelled, failed = c.OffersFailed,
+            pending = gm?.PendingOffers().Select(o => o.ToString()).ToList() ?? new List<string>(),
+            timeScale = e.World.Time.TimeScale,
+        };
+        dump.Extra["boosters"] = new { nukes = c.Nukes, magnets = c.Magnets, refills = c.Refills, doubledCoins = c.DoubledCoins };
+        dump.Extra["gacha"] = new { pulls = c.Pulls, free = c.FreePulls, paid = c.PaidPulls, ads = c.AdPulls };
+        dump.Extra["airdrops"] = new { dropped = c.Airdrops, claimed = c.AirdropsClaimed };
+        dump.Extra["ads"] = new { mode = ads.Mode.ToString().ToLowerInvariant(), loadFailures = ads.Stats.LoadFailures, retryDelays = ads.Stats.RetryDelays.ToList(), shown = ads.Stats.Shown };
     }
 
     public string ToJson() => JsonSerializer.Serialize(this, Json);

@@ -92,6 +92,18 @@ public class OfferTests
     }
 
     [Fact]
+    public void RepeatedRequests_WhileLoadsFail_DoNotStackRetries()
+    {
+        using var f = Base("ads=fail");
+        var stats = f.GM.Services.Ads.Stats;
+        for (int i = 0; i < 20; i++) { f.GM.AdsMagnet(); f.Step(1); }
+        f.RunSeconds(2 + 4 + 8 + 0.5f);
+        Assert.Equal(new[] { 2, 4, 8, 16 }, stats.RetryDelays);
+        Assert.Empty(f.GM.PendingOffers());
+        Assert.Equal(20, f.GM.Counters.OffersFailed);
+    }
+
+    [Fact]
     public void TwoManagers_PayOnce()
     {
         using var f = Base();
