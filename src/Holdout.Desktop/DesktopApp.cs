@@ -151,8 +151,12 @@ public sealed class DesktopApp(LaunchOptions options)
         if (bindings.Version != keyTableVersion) { keys = BuildKeyTable(bindings); keyTableVersion = bindings.Version; }
         int pad = Gamepad.First();
         bool panel = engine.World.Ui.Focus.Active;
+        // A rebinding waits for a key or button: catch it, and let the game see no actions meanwhile.
+        bool capturing = input.CaptureRequest != null;
+        if (capturing) Capture(input, pad);
         foreach (var a in InputMap.Actions)
         {
+            if (capturing) { input.SetAction(a.Name, false); continue; }
             bool down = false;
             foreach (var k in bindings.KeysOf(a.Name))
                 if (keys.TryGetValue(k, out var key) && KeyHeld(key)) { down = true; break; }
@@ -175,6 +179,19 @@ public sealed class DesktopApp(LaunchOptions options)
     private static bool KeyHeld(KeyboardKey key) =>
         Raylib.IsKeyDown(key) || Raylib.IsKeyPressed(key) ||
         (key == KeyboardKey.Enter && (Raylib.IsKeyDown(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)));
+
+    private static void Capture(InputState input, int pad)
+    {
+        if (input.Captured != null) return;
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            var key = (KeyboardKey)k;
+            if (input.CaptureRequest == "key" || key is KeyboardKey.Escape or KeyboardKey.Backspace) { input.Captured = key.ToString(); return; }
+        }
+        if (input.CaptureRequest == "pad" && pad >= 0)
+            foreach (var b in InputMap.Pad.All)
+                if (Gamepad.IsPressed(pad, b)) { input.Captured = b; return; }
+    }
 
     private bool Pressed(IReadOnlyList<string> names)
     {

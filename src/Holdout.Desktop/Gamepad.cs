@@ -46,6 +46,10 @@ internal static class Gamepad
         return false;
     }
 
+    /// <summary>Pressed since the last frame (rebinding).</summary>
+    public static bool IsPressed(int pad, string button) =>
+        Buttons.TryGetValue(button, out var b) && Raylib.IsGamepadButtonPressed(pad, b);
+
     /// <summary>The raw left stick, Y up (the dead zone is the game's).</summary>
     public static Vector2 LeftStick(int pad) =>
         new(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));

@@ -12,6 +12,7 @@ public sealed class PauseMenu : Behaviour
 {
     public Panel? Menu;
     public Panel? Settings;
+    public ControlsPanel? Controls;
     /// <summary>Upload and restore of the cloud copy of the save.</summary>
     public Panel? Cloud;
     private Widget? box;
@@ -45,7 +46,9 @@ public sealed class PauseMenu : Behaviour
         exit.AddListener(() => world.Engine.RequestQuit());
         menu.Menu = dim;
         menu.box = box;
-        menu.Settings = SettingsPanel.Build(dim, world.Engine);
+        menu.Controls = ControlsPanel.Build(dim, world.Engine, world);
+        menu.Settings = SettingsPanel.Build(dim, world.Engine, () => { menu.Settings!.Hide(); menu.Controls.Open(); });
+        menu.Controls.ReturnTo = menu.Settings;
         settings.AddListener(() => { SettingsPanel.Refresh(menu.Settings, world.Engine); menu.Settings.Show(); menu.Settings.BringToFront(); });
         menu.Cloud = Holdout.Services.CloudPanel.Build(dim, world);
         cloud.AddListener(() => { menu.Cloud.Show(); menu.Cloud.BringToFront(); });
@@ -55,11 +58,12 @@ public sealed class PauseMenu : Behaviour
     public override void Update()
     {
         // The settings take the menu's place while they show.
-        if (box != null && Settings != null) box.Visible = !Settings.Visible && Cloud is not { Visible: true };
+        if (box != null && Settings != null) box.Visible = !Settings.Visible && Cloud is not { Visible: true } && Controls?.Panel is not { Visible: true };
         if (!Engine.Input.ActionPressed(InputMap.Pause)) return;
         if (IsOpen)
         {
-            if (Settings is { Visible: true }) Settings.Hide();
+            if (Controls?.Panel is { Visible: true }) Controls.Close();
+            else if (Settings is { Visible: true }) Settings.Hide();
             else if (Cloud is { Visible: true }) Cloud.Hide();
             else Close();
             return;
@@ -93,6 +97,7 @@ public sealed class PauseMenu : Behaviour
     {
         if (Menu == null || !IsOpen) return;
         Menu.Hide();
+        Controls?.Close();
         Settings?.Hide();
         Cloud?.Hide();
         World.Time.TimeScale = resumeScale;

@@ -102,6 +102,12 @@ public sealed class InputState
     public bool PadStickCaptured { get; set; }
     public float ScrollDelta { get; set; }
 
+    /// <summary>Set while a rebinding waits for a key ("key") or a pad button ("pad"): the host then
+    /// feeds no actions and puts the next key or button name it sees into <see cref="Captured"/>.</summary>
+    public string? CaptureRequest { get; set; }
+    /// <summary>The key or pad button name caught for a rebinding ("Escape" and "Backspace" also when a pad button was asked for).</summary>
+    public string? Captured { get; set; }
+
     /// <summary>Holds or lets go of an action (the backend calls this every frame for every action).</summary>
     public void SetAction(string action, bool down)
     {

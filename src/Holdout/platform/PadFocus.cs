@@ -75,10 +75,25 @@ public sealed class PadFocus
             if (Focused is Slider s && dir.Y == 0 && s.Interactable)
                 s.Value = Math.Clamp(s.Value + dir.X * (s.Max - s.Min) / 20f, s.Min, s.Max);
             else if (Nearest(Focused, dir) is { } next) Focused = next;
+            ScrollIntoView(Focused);
         }
         if (input.ActionPressed(InputMap.UiPress)) Press(Focused);
         if (input.ActionPressed(InputMap.UiBack) && Scope != null)
             foreach (var w in controls) if (w is Button b && IsCloseButton(b)) { ui.Press(b); break; }
+    }
+
+    /// <summary>Scrolls the list holding the control so the ring stays on screen.</summary>
+    private void ScrollIntoView(Widget w)
+    {
+        for (var a = w.Parent; a != null; a = a.Parent)
+        {
+            if (a is not ScrollView sv) continue;
+            float s = MathF.Max(0.01f, ui.Scale), top = sv.Rect.Y, bottom = sv.Rect.Y + sv.Rect.H;
+            if (w.Rect.Y < top) sv.ScrollBy(new Vector2(0, (w.Rect.Y - top) / s - 4));
+            else if (w.Rect.Y + w.Rect.H > bottom) sv.ScrollBy(new Vector2(0, (w.Rect.Y + w.Rect.H - bottom) / s + 4));
+            ui.Layout();
+            return;
+        }
     }
 
     private static bool AnyDpad(InputState input) =>

@@ -11,6 +11,9 @@ public sealed class PlayerSettings
     public const string MasterKey = "MasterVolume", MusicKey = "MusicVolume", EffectsKey = "EffectsVolume";
     public const string FullScreenKey = "FullScreen", UiScaleKey = "UiScale", DamageNumbersKey = "DamageNumbers";
     public const string GameSpeedKey = "GameSpeed";
+    public const string TextSizeKey = "TextSize", ColourBlindKey = "ColourBlind", CaptionsKey = "Captions", ScreenShakeKey = "ScreenShake", FlashesKey = "Flashes";
+    /// <summary>Text sizes on top of the UI scale.</summary>
+    public static readonly float[] TextSizes = { 1f, 1.25f, 1.5f };
     public const string AntialiasingKey = "Antialiasing";
     public const float MinUiScale = 0.75f, MaxUiScale = 1.5f;
     public const int MaxGameSpeed = 3;
@@ -37,6 +40,19 @@ public sealed class PlayerSettings
     /// <summary>Smooth edges (4× multisampling); the window takes it when it opens. On a software
     /// renderer it costs a few ms a frame.</summary>
     public bool Antialiasing { get => prefs.GetInt(AntialiasingKey, 1) != 0; set => prefs.SetInt(AntialiasingKey, value ? 1 : 0); }
+    /// <summary>Texts drawn this much larger (one of <see cref="TextSizes"/>), on top of the UI scale.</summary>
+    public float TextSize
+    {
+        get { float v = prefs.GetFloat(TextSizeKey, 1f); return TextSizes.OrderBy(t => MathF.Abs(t - v)).First(); }
+        set => prefs.SetFloat(TextSizeKey, TextSizes.OrderBy(t => MathF.Abs(t - value)).First());
+    }
+    /// <summary>Colours told apart without red and green (health bars, sides, danger), with shapes as well.</summary>
+    public bool ColourBlind { get => prefs.GetInt(ColourBlindKey, 0) != 0; set => prefs.SetInt(ColourBlindKey, value ? 1 : 0); }
+    /// <summary>Sound cues that carry information are also written on screen.</summary>
+    public bool Captions { get => prefs.GetInt(CaptionsKey, 0) != 0; set => prefs.SetInt(CaptionsKey, value ? 1 : 0); }
+    public bool ScreenShake { get => prefs.GetInt(ScreenShakeKey, 1) != 0; set => prefs.SetInt(ScreenShakeKey, value ? 1 : 0); }
+    /// <summary>Full-screen flashes (the nuke).</summary>
+    public bool Flashes { get => prefs.GetInt(FlashesKey, 1) != 0; set => prefs.SetInt(FlashesKey, value ? 1 : 0); }
     /// <summary>Fixed frames per drawn frame in play scenes: 1, 2 or 3 (see <see cref="FastForward"/>).</summary>
     public int GameSpeed { get => Math.Clamp(prefs.GetInt(GameSpeedKey, 1), 1, MaxGameSpeed); set => prefs.SetInt(GameSpeedKey, Math.Clamp(value, 1, MaxGameSpeed)); }
 

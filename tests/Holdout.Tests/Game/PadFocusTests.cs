@@ -23,6 +23,7 @@ public class PadFocusTests
     [InlineData("ResearchPanel")]
     [InlineData("BGArmy")]
     [InlineData("UpgradePanel")]
+    [InlineData("ControlsPanel")]
     public void TheRing_ReachesEveryControlOfThePanel_FromItsFirst(string panelName)
     {
         using var g = Base();
