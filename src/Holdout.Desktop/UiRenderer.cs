@@ -36,6 +36,8 @@ internal sealed class UiRenderer(FontSet fonts)
         // Nearest (lowest on screen) first; each later label that would cover a placed one moves up.
         labels.Sort((a, b) => b.Box.Bottom.CompareTo(a.Box.Bottom));
         placed.Clear();
+        // The HUD's buttons count as placed: a label does not hide behind them but moves clear.
+        WorldLabelLayout.AddHudObstacles(world.Ui, placed);
         foreach (var l in labels)
         {
             var box = WorldLabelLayout.Place(l.Box, placed, screen, 4 * s);

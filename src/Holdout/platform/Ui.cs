@@ -643,4 +643,13 @@ public static class WorldLabelLayout
     }
 
     private static bool Overlaps(Rect a, Rect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
+    /// <summary>Adds the rectangles of the visible HUD buttons (not those of open dialogs) that
+    /// world labels keep clear of.</summary>
+    public static void AddHudObstacles(UiRoot ui, List<Rect> into)
+    {
+        if (ui.TopModal() != null) return;
+        foreach (var w in ui.DrawList())
+            if (w is Button and not HoldButton && w.Rect.W > 0 && w.Rect.W * w.Rect.H < ui.ScreenSize.X * ui.ScreenSize.Y * 0.05f) into.Add(w.Rect);
+    }
 }

@@ -230,6 +230,8 @@ public sealed class InfoSkillSetting
 public sealed class InfoSkillManager
 {
     public LayoutGroup? contentPivot;
+    /// <summary>Shown while the strip has no icon.</summary>
+    public Text? Empty;
     public int skillCap = 10;
     public bool IsPassive, IsActive;
 
@@ -252,8 +254,8 @@ public sealed class InfoSkillManager
     {
         if (contentPivot == null) return;
         contentPivot.ClearChildren();
-        if (owner == null) return;
-        var list = IsActive ? owner.allActiveSkillInfo : owner.allPassiveSkillInfo;
+        var list = owner == null ? new List<InfoSkillSetting>() : IsActive ? owner.allActiveSkillInfo : owner.allPassiveSkillInfo;
+        Empty?.SetActive(list.Count == 0);
         foreach (var info in list.Take(skillCap))
         {
             var slot = contentPivot.Add(new Panel { Name = "Info" + info.ID, CornerRadius = 8, Color = Palette.PanelEdge.WithAlpha(0.7f), BorderWidth = 1, Size = new Vector2(52, 62) });

@@ -151,6 +151,8 @@ public static class SkillPanel
         box.Add(new Text(label, 16) { Bold = true, Color = Palette.TextDim, Align = TextAlign.Left }).At(0, 0, 14, 4).Sized(200, 22);
         var list = box.Add(new LayoutGroup { Name = name + "Icons", Kind = LayoutKind.Horizontal, Spacing = 4, CenterChildren = false });
         list.At(0, 0, 10, 28).Sized(540, 64);
-        return new InfoSkillManager { contentPivot = list, IsActive = active, IsPassive = !active };
+        var empty = box.Add(new Text(active ? "No active skill yet" : "No passive skill yet", 16) { Color = Palette.TextDim.WithAlpha(0.7f) });
+        empty.At(0.5f, 0, 0, 44).Sized(400, 30);
+        return new InfoSkillManager { contentPivot = list, Empty = empty, IsActive = active, IsPassive = !active };
     }
 }
