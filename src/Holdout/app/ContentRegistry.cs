@@ -56,6 +56,7 @@ public static class ContentRegistry
     public static readonly Action<Engine>[] Scenes =
     {
         GameScenes.Register,
+        Holdout.Services.AdTestScene.Register,
         AttackerScene.Register,
     };
 

@@ -196,3 +196,61 @@ public sealed class BaseAirdrops : Behaviour
     /// <summary>A crate is already waiting (or falling).</summary>
     public bool CrateDown() => World.FindObjectOfType<AirDropAds>() != null;
 }
+
+/// <summary>
+/// Air drops of an attack map: crates on spots along the lane (a third and two thirds of the way),
+/// from map 1 on a skill crate at the middle, and the finish drop beside the finish line once it
+/// opens (its manager is enabled then).
+/// </summary>
+public sealed class AttackerAirdrops : Behaviour
+{
+    public AirDropManager? Finish;
+    public bool Placed;
+
+    public static AttackerAirdrops Build(World w, SceneObject gmObj) =>
+        w.Create("AttackerAirdrops", gmObj).AddComponent<AttackerAirdrops>();
+
+    public override void Update()
+    {
+        var gm = GameManager.Of(World);
+        if (gm?.GD == null) return;
+        if (!Placed) Place(gm);
+        // The finish drop lands when the finish line opens.
+        if (Finish != null && !Finish.Owner.ActiveSelf && gm.VictoryTrigger is { } line && line.ActiveInHierarchy)
+        {
+            Finish.Owner.Transform.Position = line.Transform.Position + new Vector3(0, 0, 6);
+            Finish.Owner.SetActive(true);
+        }
+    }
+
+    private void Place(GameManager gm)
+    {
+        var pts = Waypoints.points;
+        if (pts.Count < 2) return;
+        Placed = true;
+        var spots = World.Create("AirdropSpots");
+        foreach (float t in new[] { 1 / 3f, 2 / 3f, 0.5f })
+        {
+            float at = t * (pts.Count - 1);
+            int i = (int)at;
+            var a = pts[i].Transform.Position;
+            var b = pts[Math.Min(pts.Count - 1, i + 1)].Transform.Position;
+            World.Create("Spot", spots).Transform.Position = Vector3.Lerp(a, b, at - i);
+        }
+        spots.AddComponent<AirdropSpot>();
+        var drops = Owner.AddComponent<AirDropManager>();
+        drops.AirdropDeploy(AirdropSpot.Airdroppoints[0]);
+        drops.AirdropDeploy(AirdropSpot.Airdroppoints[1]);
+        if (gm.GD.Map >= 1 || Engine.Prefs.GetInt("Map") >= 1)
+        {
+            var skill = World.Create("SkillDrops", Owner).AddComponent<AirDropManager>();
+            skill.AirdropPrefab = AirdropTemplates.SkillCrate;
+            skill.AirdropDeploy(AirdropSpot.Airdroppoints[2]);
+        }
+        var finishObj = World.Create("FinishAirdrop", Owner);
+        finishObj.SetActive(false);
+        Finish = finishObj.AddComponent<AirDropManager>();
+        Finish.AirdropPrefab = AirdropTemplates.FinishCrate;
+        Finish.FinishAirdrop = true;
+    }
+}

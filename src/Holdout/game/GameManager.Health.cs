@@ -269,6 +269,7 @@ public partial class GameManager
         foreach (var t in textPayWarning) t.Content = FreeContinue ? "Free" : Num(ContinueTimeoutPrice);
         UIWarning?.Show();
         UIShowGameOver?.Show();
+        RunEvent("GameOver");
         Holdout.Meta.SoundManager.Instance?.PlayLoseSound();
         StartCoroutine(DecisionCountdown());
         World.Time.TimeScale = 0f;
@@ -280,6 +281,7 @@ public partial class GameManager
         foreach (var t in textPayWarning) t.Content = FreeContinue ? "Free" : Num(ContinueTimeoutPrice);
         UIWarning?.Show();
         UIShowMissionFail?.Show();
+        RunEvent("GameOver");
         Holdout.Meta.SoundManager.Instance?.PlayLoseSound();
         StartCoroutine(DecisionCountdown());
         World.Time.TimeScale = 0f;
@@ -405,6 +407,8 @@ public partial class GameManager
     public void Victory(long GC, long Wood, long Stone, long Scrap, long Copper, long iron)
     {
         Holdout.Meta.SoundManager.Instance?.PlayWinSound();
+        RunEvent("ClearStage1");
+        Services.ResourceEvent("source", "Gold", 100, "Reward", "Stage Clear");
         int map = Engine.Prefs.GetInt("Map");
         AttackerMap = AttackerHard = AttackerHell = map;
         switch (Engine.Prefs.GetInt("TypeMode"))

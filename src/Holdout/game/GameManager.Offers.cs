@@ -251,6 +251,9 @@ public partial class GameManager
 
     public void TrackAdRevenue(AdInfo info) => Services.AdRevenue(info);
 
+    /// <summary>A run's start ("Stage1"), win ("ClearStage1") or loss ("GameOver") for the play log.</summary>
+    public void RunEvent(string name) => Services.AttributionEvent(name);
+
     public void ToggleBannerVisibility()
     {
         if (isBannerShowing) Services.HideBanner(); else Services.ShowBanner();

@@ -247,6 +247,7 @@ public partial class GameManager : Behaviour
         if (Engine.Assets.HasTemplate(drop)) SkillDropPrefab = World.Instantiate(drop, Position, Quaternion.Identity, Owner);
         ShowExp();
         Dialogue?.Owner.SetActive(true);
+        if (IsAttacker) RunEvent("Stage1");
         World.Time.TimeScale = 1f;
     }
 

@@ -50,6 +50,8 @@ public static class AttackerScene
             var spawner = o.AddComponent<SoldierSpawner>();
             gm.loadScenes = o.AddComponent<LoadScenes>();
             Hud.Build(w, gm);
+            BoosterHud.Build(w, gm);
+            AttackerAirdrops.Build(w, o);
             OutcomePanels.BuildAttackerTimer(w, ws);
             OutcomePanels.Build(w, gm);
             DeployBar.Build(w, gm, spawner);

@@ -212,6 +212,7 @@ public static class GameScenes
         WelcomeBack.Build(w);
         TipStrip.Build(w);
         w.Create<GAcontroller>(nameof(GAcontroller));
+        w.Create<appLovinVelkor>(nameof(appLovinVelkor));
         AddNotices(w, gd);
         _ = gmObj;
     }

@@ -95,3 +95,26 @@ public class AirdropTests
         Assert.Equal(250 + prize + 250, f.GD.GoldCoins);   // two picks and the prize, once
     }
 }
+
+public class AttackerAirdropTests
+{
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    public void AttackMap_GetsSpotCrates_ASkillCrateFromMap1_AndTheFinishDropWhenTheLineOpens(int map, int skillCrates)
+    {
+        using var g = new TestGame(new TestGameSetup { Content = true, Flags = new[] { "skip-tutorial" } });
+        g.Engine.Prefs.SetInt("Map", map);
+        g.Load("Attacker", 5);
+        Assert.Equal(2, g.World.FindObjectsOfType<AirDropAds>().Count);
+        Assert.Equal(skillCrates, g.World.FindObjectsOfType<AirdropRougeLike>().Count);
+        var gm = GameManager.Of(g.World)!;
+        Assert.NotNull(gm.VictoryTrigger);
+        gm.VictoryTrigger!.SetActive(true);
+        g.Step(2);
+        Assert.Single(g.World.FindObjectsOfType<AirDropAds>(), c => c.IsAirdropFinish);
+        // The finish panel exists on attack maps, so a crate's spin ad pays the finish spin.
+        gm.OpenUIAirdrop(true);
+        Assert.True(gm.airdropfinish!.Visible);
+    }
+}
