@@ -66,6 +66,17 @@ public sealed class MapAutoplay : Behaviour
     private bool Panels(float dt)
     {
         var g = gm!;
+        // A crate panel pauses the game: take what it holds.
+        if (Visible(g.reward) is { } rewards)
+        {
+            panelWait += dt;
+            if (panelWait < 0.5f) return true;
+            panelWait = 0;
+            foreach (var crate in new[] { g.airdrop, g.airdropfinish, g.airdropRougeLike })
+                if (Visible(crate) is { } c && Press(c, c.Name + "Claim")) return true;
+            if (rewards.Find<Button>("ShareClose") is { } close) close.Click();
+            return true;
+        }
         Widget? open = Visible(g.UIVictory) ?? Visible(g.UIShowPlayerDie) ?? Visible(g.UIShowGameOver) ?? Visible(g.UIShowMissionFail);
         if (open == null) { panelWait = 0; return false; }
         panelWait += dt;
