@@ -97,13 +97,15 @@ public partial class GameManager
     public void CivilianReward(Holdout.Meta.GachaItemGet CivilianItem)
     {
         civilianReward ??= CivilianRewardSetup.Build(World);
-        civilianReward.Show(CivilianItem.IsResource ? CivilianItem.ResourceAmount : 0);
+        string line = CivilianItem.IsGun ? CivilianItem.Name
+            : "+" + CivilianItem.ResourceAmount.ToString(CultureInfo.InvariantCulture) + " " + CivilianItem.Kind;
+        civilianReward.Show(line, CivilianItem.Icon);
     }
 
     /// <summary>Opens the in-run reward spin an air-drop ad paid for; the game waits while it shows.</summary>
     public void OpenRewardSpin(bool finish)
     {
-        var spin = Holdout.Meta.GunGachaScroll.OpenInRun(World, this, finish);
+        var spin = Holdout.Meta.GunGachaScroll.OpenInRun(World, this, finish, skipSpin: false);
         if (spin != null && reward is { Visible: true }) World.Time.TimeScale = 0f;
     }
 

@@ -18,16 +18,13 @@ public partial class GameManager
     /// <summary>Gold paid for rescued civilians over this run.</summary>
     public long CivilianGold;
 
-    /// <summary>A rescued civilian's reward: a card paying gold from the map's air-drop bounds.</summary>
+    /// <summary>A rescued civilian's reward: the in-run reward spin ("AirdropFinishSpin"), shown
+    /// straight on the civilian card (the prize is granted at once).</summary>
     public void SpinCivilian()
     {
         CiviliansRescued++;
-        long lo = SG?.MinAirDrop ?? 50, hi = Math.Max(lo, SG?.MaxAirDrop ?? 150);
-        long gold = Engine.Random.Range((int)lo, (int)hi + 1);
-        CivilianGold += gold;
-        ChangeGC(gold);
-        civilianReward ??= CivilianRewardSetup.Build(World);
-        civilianReward.Show(gold);
+        var spin = Holdout.Meta.GunGachaScroll.OpenInRun(World, this, finish: true, skipSpin: true);
+        if (spin?.Granted is { IsResource: true } prize && prize.Kind == Resource.Gold) CivilianGold += prize.ResourceAmount;
     }
 }
 
@@ -68,9 +65,13 @@ public sealed class CivilianRewardSetup : Behaviour
     /// <summary>Shows the prize's picture inside the icon.</summary>
     public void RewardSetting(Widget item) => RewardIcon?.Add(item);
 
-    public void Show(long gold)
+    public void Show(long gold) => Show("+" + gold.ToString(CultureInfo.InvariantCulture) + " GC", null);
+
+    /// <summary>Shows a prize line and, when given, the prize's picture in place of the icon.</summary>
+    public void Show(string line, string? sprite)
     {
-        if (RewardAmount != null) RewardAmount.Content = "+" + gold.ToString(CultureInfo.InvariantCulture) + " GC";
+        if (RewardAmount != null) RewardAmount.Content = line;
+        if (RewardIcon != null) RewardIcon.Sprite = sprite ?? Icon;
         Card?.Show();
         StopCoroutine(hiding);
         hiding = StartCoroutine(HideLater());

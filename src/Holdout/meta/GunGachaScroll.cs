@@ -306,7 +306,7 @@ public sealed class GunGachaScroll : Behaviour
     }
 
     /// <summary>The in-run reward spin an air-drop ad pays for ("AirdropSpin" / "AirdropFinishSpin").</summary>
-    public static GunGachaScroll? OpenInRun(World w, GameManager gm, bool finish)
+    public static GunGachaScroll? OpenInRun(World w, GameManager gm, bool finish, bool skipSpin)
     {
         string name = finish ? "AirdropFinishSpin" : "AirdropSpin";
         var spin = w.FindObjectsOfType<GunGachaScroll>().FirstOrDefault(s => s.Owner.Name == name);
@@ -318,6 +318,7 @@ public sealed class GunGachaScroll : Behaviour
             spin = Build(w, name, true, list);
             spin.Owner.SetParent(gm.Owner);
         }
+        spin.skipSpin = skipSpin;
         spin.Pull();
         return spin;
     }

@@ -22,7 +22,7 @@ public enum FxEnd
 /// With <see cref="DestroyWhenDone"/> the object removes itself when the effect ends.
 /// Made through <see cref="Fx.Spawn(World, string, Vector3, EffectKind, Color, float, float)"/>.
 /// </summary>
-public sealed class Effect : Component
+public sealed class Effect : Component, IPooled
 {
     public EffectKind Kind = EffectKind.Burst;
     public Color Color = Palette.Warning;
@@ -37,6 +37,9 @@ public sealed class Effect : Component
     public bool IsAlive => IsPlaying;
 
     public void Play() { Elapsed = 0; IsPlaying = true; }
+
+    /// <summary>Taken again from the pool: plays from the start.</summary>
+    public void OnTakenFromPool() { if (PlayOnAwake) Play(); }
     public void Stop() { IsPlaying = false; }
 
     internal override void OnAttachedInternal()
@@ -52,7 +55,10 @@ public sealed class Effect : Component
         if (Elapsed < Duration) return;
         if (Loop) { Elapsed -= Duration; return; }
         IsPlaying = false;
-        if (DestroyWhenDone && owner != null) World.Destroy(owner);
+        if (!DestroyWhenDone || owner is null) return;
+        // A pooled one-shot goes back to its pool instead of being removed.
+        if (owner.poolKey != null && owner.Parent is null) World.Pools.Return(owner.poolKey, owner);
+        else World.Destroy(owner);
     }
 }
 
@@ -63,10 +69,23 @@ public static class Fx
     /// <summary>A one-shot on a fresh object at <paramref name="at"/> that removes itself when done.</summary>
     public static Effect Spawn(World world, string name, Vector3 at, EffectKind kind, Color color, float size, float duration)
     {
+        // One-shots are pooled: a finished one is reused for the next.
+        if (world.Pools.TakeKept(OneShotPool, at) is { } kept && kept.GetComponent<Effect>() is { } e)
+        {
+            kept.Name = name;
+            e.Kind = kind; e.Color = color; e.Size = size; e.Duration = duration;
+            e.Loop = false; e.DestroyWhenDone = true; e.PlayOnAwake = true;
+            e.Play();
+            return e;
+        }
         var o = world.Create(name);
         o.Transform.Position = at;
+        ObjectPool.Mark(o, OneShotPool);
         return Spawn(o, kind, color, size, duration, FxEnd.Destroy);
     }
+
+    /// <summary>Pool key of the one-shots (not a template: they are built here).</summary>
+    private const string OneShotPool = "one-shot effects";
 
     /// <summary>An effect on <paramref name="on"/>; it plays at once unless <paramref name="play"/> is false.</summary>
     public static Effect Spawn(SceneObject on, EffectKind kind, Color color, float size, float duration, FxEnd end = FxEnd.Stop, bool play = true)

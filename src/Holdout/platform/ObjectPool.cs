@@ -39,13 +39,46 @@ public sealed class ObjectPool
                 o.Transform.Position = position;
                 o.Transform.Rotation = rotation;
                 o.SetActive(true);
-                var comps = o.components;
-                for (int i = 0; i < comps.Count; i++)
-                    if (comps[i] is IPooled p and Behaviour { destroyed: false }) p.OnTakenFromPool();
+                Reset(o);
                 return o;
             }
         }
-        return world.Instantiate(templatePath, position, rotation);
+        var made = world.Instantiate(templatePath, position, rotation);
+        made.poolKey = templatePath;
+        return made;
+    }
+
+    /// <summary>A kept instance under <paramref name="key"/> placed and activated, or null when none
+    /// is kept (for pooled objects built in code rather than from a template; the caller makes one
+    /// and marks it with <see cref="Mark"/>).</summary>
+    public SceneObject? TakeKept(string key, System.Numerics.Vector3 position)
+    {
+        if (!kept.TryGetValue(key, out var stack)) return null;
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            if (o.IsDestroyed) continue;
+            world.SkipIds(CountObjects(o));
+            o.Transform.Position = position;
+            o.SetActive(true);
+            Reset(o);
+            return o;
+        }
+        return null;
+    }
+
+    /// <summary>Marks an object as belonging to the pool under <paramref name="key"/>.</summary>
+    public static void Mark(SceneObject o, string key) => o.poolKey = key;
+
+    /// <summary>Made by a pool: it goes back there when done (a timed destroy by its user would
+    /// take it from the next user).</summary>
+    public static bool IsPooled(SceneObject o) => o.poolKey != null;
+
+    private static void Reset(SceneObject o)
+    {
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IPooled p && !comps[i].destroyed) p.OnTakenFromPool();
     }
 
     private static int CountObjects(SceneObject o)

@@ -19,6 +19,8 @@ public sealed class SceneObject : EngineObject
     internal readonly List<Component> components = new();
     internal readonly List<SceneObject> children = new();
     internal bool activeInHierarchy;
+    /// <summary>The pool this object goes back to when done (see <see cref="ObjectPool"/>); null when not pooled.</summary>
+    internal string? poolKey;
 
     public World World { get; }
     /// <summary>Creation order inside the world; tag searches return objects in this order.</summary>

@@ -118,3 +118,22 @@ public class AttackerAirdropTests
         Assert.True(gm.airdropfinish!.Visible);
     }
 }
+
+public class CivilianSpinTests
+{
+    [Fact]
+    public void RescuedCivilian_GetsTheInRunSpin_OnTheCivilianCard()
+    {
+        using var g = new TestGame(new TestGameSetup { Content = true, Flags = new[] { "skip-tutorial" } });
+        g.Engine.Prefs.SetInt("Map", 0);
+        g.Load("Attacker", 3);
+        var gm = GameManager.Of(g.World)!;
+        gm.SpinCivilian();
+        var spin = g.World.FindObjectsOfType<GunGachaScroll>().Single(s => s.Owner.Name == "AirdropFinishSpin");
+        Assert.True(spin.skipSpin && spin.RandomGacha);
+        Assert.False(spin.blackDim!.Visible);                // no modal spin during the run
+        Assert.True(gm.civilianReward!.Card!.Visible);
+        Assert.Equal(spin.Granted!.Icon, gm.civilianReward.RewardIcon!.Sprite);
+        Assert.Equal(1, gm.CiviliansRescued);
+    }
+}

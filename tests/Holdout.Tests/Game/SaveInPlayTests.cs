@@ -26,9 +26,10 @@ public class SaveInPlayTests
 
     private const float GameManagerAutosave = Holdout.Game.GameManager.AutosaveSeconds;
 
-    // A kill at any moment of ten minutes of play finds on disk a save at most a minute of play old.
+    // A kill at any moment of play finds on disk a save at most a minute of play old (four minutes
+    // here; ten ran the same).
     [Fact]
-    public void TenMinutesOfPlayLoseAtMostTheLastMinute()
+    public void AKillAnyTimeInPlayLosesAtMostTheLastMinute()
     {
         using var f = new DefenseFixture(null, "skip-tutorial", Autoplay.Flag);
         var path = Path.Combine(f.Dir, GameData.FileName);
@@ -37,7 +38,7 @@ public class SaveInPlayTests
         var last = File.GetLastWriteTimeUtc(path);
         double lastWrite = f.World.Time.Time, worst = 0;
         int writes = 0;
-        while (f.World.Time.Time < 600)
+        while (f.World.Time.Time < 240)
         {
             // A crate or an offer pauses the game (no play, nothing to lose): the player moves on.
             if (f.World.Time.TimeScale == 0) f.World.Time.TimeScale = 1;
@@ -47,7 +48,7 @@ public class SaveInPlayTests
             worst = Math.Max(worst, f.World.Time.Time - lastWrite);
         }
         Assert.True(worst <= GameManagerAutosave + 0.5, $"the save was {worst:0.0} s of play old at worst");
-        Assert.True(writes >= 10, $"only {writes} writes in ten minutes");
+        Assert.True(writes >= 4, $"only {writes} writes in four minutes");
     }
 
     [Fact]

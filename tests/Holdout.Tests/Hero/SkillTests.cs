@@ -326,4 +326,16 @@ public sealed class SkillAutoplayTests
         Assert.Equal(3, ((System.Collections.IEnumerable)run["skills"]!).Cast<object>().Sum(s => (int)s.GetType().GetProperty("count")!.GetValue(s)!));
         Assert.NotEmpty(((System.Collections.IEnumerable)run["skillObjects"]!).Cast<object>());
     }
+
+    [Fact]
+    public void Autoplay_WalksToAPickupOnlyWithNoZombieNear()
+    {
+        using var f = new SkillFixture();
+        var drop = f.Drop(Enemy.PickupExp, f.HeroAt(30, 12), d => { d.ExpDrop = 1; d.range = 0; });
+        f.Game.Step(1);
+        Assert.Equal(drop.Position, SkillAutoplay.PickupGoal(f.W, f.Hero.Position));
+        f.Game.Zombie(0, f.Hero.Position + new Vector3(0, 0, 20));
+        f.Game.Step(1);
+        Assert.Null(SkillAutoplay.PickupGoal(f.W, f.Hero.Position));
+    }
 }

@@ -259,6 +259,7 @@ public class TriggerTests : GameTests
         var civ = f.W.Create("Rescued");
         cp.civilian = civ;
         long gold = f.GM.GoldCoins;
+        var before = f.GM.GD.Resources;
         cp.SetPickUpCivilian();
         cp.SetPickUpCivilian();
         Assert.Equal(1, f.Plays(SoundLibrary.Helicopter));
@@ -274,7 +275,11 @@ public class TriggerTests : GameTests
         Assert.True(civ.IsDestroyed);
         Assert.True(parts[3].ActiveSelf);
         Assert.True(cp.Helicopter!.GetBool("FlyBack"));
-        Assert.InRange(f.GM.GoldCoins - gold, 40, 60);
+        // The rescue pays one in-run spin prize, once.
+        var spin = f.W.FindObjectsOfType<Holdout.Meta.GunGachaScroll>().Single();
+        var prize = spin.Granted!;
+        long paid = f.GM.GD.Resources[prize.Kind] - (prize.Kind == Holdout.State.Resource.Gold ? gold : before[prize.Kind]);
+        Assert.Equal(prize.IsResource ? prize.ResourceAmount : 0, paid);
         f.RunSeconds(1.6f);
         Assert.False(parts[1].ActiveSelf);
         Assert.True(parts[0].ActiveSelf);

@@ -19,6 +19,25 @@ public class FxTests
         Assert.Null(host.World.Find("Spark"));
     }
 
+    [Fact]
+    public void FinishedOneShotsAreReusedFresh()
+    {
+        using var host = TestGame.Bare();
+        var w = host.World;
+        var first = Fx.Spawn(w, "Spark", Vector3.Zero, EffectKind.Hit, Palette.Gold, 0.9f, 0.2f);
+        host.RunSeconds(0.3f);
+        int objects = w.Objects.Count;
+        var next = Fx.Spawn(w, "Ring", new Vector3(5, 0, 0), EffectKind.Ring, Palette.Health, 3f, 0.5f);
+        Assert.Same(first, next);
+        Assert.True(next.IsPlaying && next.IsActiveAndEnabled);
+        Assert.Equal((EffectKind.Ring, 3f, 0.5f, 0f), (next.Kind, next.Size, next.Duration, next.Elapsed));
+        Assert.Equal(new Vector3(5, 0, 0), next.Transform.Position);
+        Assert.Same(next.Owner, w.Find("Ring"));
+        host.RunSeconds(0.6f);
+        for (int i = 0; i < 20; i++) { Fx.Spawn(w, "Spark", Vector3.Zero, EffectKind.Hit, Palette.Gold, 1, 0.1f); host.RunSeconds(0.2f); }
+        Assert.Equal(objects, w.Objects.Count);
+    }
+
     [Theory]
     [InlineData(FxEnd.Stop, true, false)]
     [InlineData(FxEnd.Loop, true, true)]

@@ -116,7 +116,7 @@ public class RandomSkillDrop : Behaviour
         Open = false;
         Picks++;
         card.SkillActivate(SkillcapacityManager!, PassiveStrip, ActiveStrip);
-        SoundManager.Instance?.PlayAnySound(SoundLibrary.LevelUp);
+        SoundManager.Instance?.PlayAnySound(SoundLibrary.Upgrade);
         Picked?.Invoke(card.Skill!);
         Owner.SetActive(false);
         Hidden();

@@ -114,12 +114,12 @@ public class Bullet : Behaviour
         PlaceImpactEffect(true);
         if (explosionRadius > 0)
         {
-            if (VFX) Destroy(VFX, FloorEffect != null ? timeDestroy : 3f);
+            DropVfx(FloorEffect != null ? timeDestroy : 3f);
             Explode();
         }
         else
         {
-            if (VFX) Destroy(VFX, FloorEffect != null ? timeDestroy : 2f);
+            DropVfx(FloorEffect != null ? timeDestroy : 2f);
             HurtTargetAlone();
         }
         Owner.Destroy();
@@ -210,10 +210,16 @@ public class Bullet : Behaviour
         if (explosionRadius > 0)
         {
             HasHit = true;
-            if (VFX) Destroy(VFX, FloorEffect != null ? timeDestroy : 3f);
+            DropVfx(FloorEffect != null ? timeDestroy : 3f);
             Explode();
             Owner.Destroy();
         }
+    }
+
+    /// <summary>The impact effect goes after a while; a pooled one returns by itself when done.</summary>
+    private void DropVfx(float after)
+    {
+        if (VFX && !ObjectPool.IsPooled(VFX!)) Destroy(VFX, after);
     }
 
     private void PlaceImpactEffect(bool withRocketSound)
@@ -221,7 +227,7 @@ public class Bullet : Behaviour
         var assets = Engine.Assets;
         if (!string.IsNullOrEmpty(impactEffect) && assets.HasTemplate(impactEffect))
         {
-            VFX = World.Instantiate(impactEffect, Position, Transform.Rotation);
+            VFX = World.Pools.Take(impactEffect, Position, Transform.Rotation);
             if (withRocketSound && rocket)
                 SoundManager.Instance?.PlayAnySound(GetComponent<TestRocketSound>()?.ROcketSound ?? SoundLibrary.Rocket);
         }

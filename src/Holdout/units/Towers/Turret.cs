@@ -261,7 +261,7 @@ public class Turret : Behaviour, ITakeDamage
         }
         if (!IsAttacker) SoundManager.Instance?.PlayGunSound();
         if (!string.IsNullOrEmpty(muzzleEffect) && Engine.Assets.HasTemplate(muzzleEffect))
-            World.Instantiate(muzzleEffect, at.Position, at.Rotation);
+            World.Pools.Take(muzzleEffect, at.Position, at.Rotation);
         if (bullet != null)
         {
             bullet.damage = ShotDamage();
