@@ -166,7 +166,7 @@ public class ArmyStat : Behaviour
     private void Warn(string text)
     {
         if (GM?.TextWarningTraining != null) GM.TextWarningTraining.Content = text;
-        GM?.AnimatorWarningTraining?.SetTrigger("Shake");
+        if (Engine.PlayerSettings.ScreenShake) GM?.AnimatorWarningTraining?.SetTrigger("Shake");
         Engine.Audio.PlayOneShot("SFX/Error");
     }
 
