@@ -157,7 +157,19 @@ public sealed class MapAutoplay : Behaviour
         foreach (var cp in World.FindObjectsOfType<CheckPointTrigger>())
         {
             if (cp.BossEvent || !cp.Owner.ActiveInHierarchy) continue;
-            if (!cp.Done) Offer(cp.Position.X, cp.Position, "checkpoint");
+            if (!cp.Done)
+            {
+                // Clear the ground round a cage before opening it.
+                float dz = float.MaxValue;
+                var near = cp.Civilian ? NearestZombie(cp.Position, out dz) : null;
+                if (near != null && dz < 45)
+                {
+                    var to = near.Position - hero;
+                    to.Y = 0;
+                    Offer(cp.Position.X, to.Length() > 28 ? near.Position - Vector3.Normalize(to) * 24 : hero, "clearing");
+                }
+                else Offer(cp.Position.X, cp.Position, "checkpoint");
+            }
             else if (!cp.Completed && !cp.Tent) Offer(cp.Position.X, cp.Position, "hold");
         }
         foreach (var t in World.FindObjectsOfType<Turret>())
