@@ -99,6 +99,7 @@ public sealed class DesktopApp(LaunchOptions options)
 
             var world = engine.World;
             world.Ui.ScreenSize = screen;
+            Colors.Safe = engine.PlayerSettings.ColourBlind;
             Raylib.BeginDrawing();
             scene.DrawPendingIcons();
             var cam = world.MainCamera;

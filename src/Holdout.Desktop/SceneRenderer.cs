@@ -10,7 +10,12 @@ namespace Holdout.Desktop;
 /// <summary>Colour conversions shared by the renderers.</summary>
 internal static class Colors
 {
-    public static RColor ToRay(GColor c) => new(
+    /// <summary>Set each frame from the player's colour-blind setting (<see cref="SafeColours"/>).</summary>
+    public static bool Safe;
+
+    public static RColor ToRay(GColor c) => Raw(Safe ? SafeColours.Map(c) : c);
+
+    private static RColor Raw(GColor c) => new(
         (byte)(Math.Clamp(c.R, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.G, 0, 1) * 255 + 0.5f),
         (byte)(Math.Clamp(c.B, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.A, 0, 1) * 255 + 0.5f));
 

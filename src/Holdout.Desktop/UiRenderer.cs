@@ -61,6 +61,27 @@ internal sealed class UiRenderer(FontSet fonts)
         Raylib.DrawRectangleRounded(r, 0.5f, 4, Colors.ToRay(bar.BackColor));
         float f = Math.Clamp(bar.Fill, 0, 1);
         if (f > 0) Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, w * f, h), 0.5f, 4, Colors.ToRay(bar.FillColor));
+        if (Colors.Safe) DrawSideMark(bar, r, f, s);
+    }
+
+    /// <summary>Colour-blind palette: the side as a shape left of the bar (a down triangle for
+    /// zombies, a dot for our side) and a "!" right of a bar under a quarter.</summary>
+    private void DrawSideMark(WorldBar bar, Rectangle r, float fill, float s)
+    {
+        var root = bar.Owner;
+        while (root.Parent != null && root.Tag == Tags.Untagged) root = root.Parent;
+        float m = MathF.Max(7, r.Height * 1.6f), cx = r.X - m * 0.75f, cy = r.Y + r.Height / 2;
+        if (root.Tag == Tags.Enemy)
+        {
+            Raylib.DrawTriangle(new Vector2(cx - m / 2, cy - m / 2), new Vector2(cx, cy + m / 2), new Vector2(cx + m / 2, cy - m / 2), Colors.ToRay(Palette.Danger));
+            Raylib.DrawTriangleLines(new Vector2(cx - m / 2, cy - m / 2), new Vector2(cx, cy + m / 2), new Vector2(cx + m / 2, cy - m / 2), new RColor(0, 0, 0, 200));
+        }
+        else if (root.Tag is Tags.Soldier or Tags.Player)
+        {
+            Raylib.DrawCircleV(new Vector2(cx, cy), m / 2, Colors.ToRay(Palette.Health));
+            Raylib.DrawCircleLinesV(new Vector2(cx, cy), m / 2, new RColor(0, 0, 0, 200));
+        }
+        if (fill < 0.25f) fonts.Draw("!", new Vector2(r.X + r.Width + 3 * s, cy - m * 0.7f), m * 1.4f, Colors.ToRay(Palette.Danger), true);
     }
 
     private void MeasureWorldLabel(WorldLabel label, GCamera cam, Vector2 screen, float s)
@@ -98,8 +119,12 @@ internal sealed class UiRenderer(FontSet fonts)
 
     // ---- screen canvas ----------------------------------------------------------------
 
+    /// <summary>The player's text size, read each frame.</summary>
+    private float textSize = 1f;
+
     public void DrawCanvas(Engine engine, World world)
     {
+        textSize = engine.PlayerSettings.TextSize;
         var ui = world.Ui;
         ui.Layout();
         float s = ui.Scale;
@@ -262,12 +287,12 @@ internal sealed class UiRenderer(FontSet fonts)
         }
         if (string.IsNullOrEmpty(t.Content)) return;
         var lines = RichText.Parse(t.Content);
-        float px = t.FontSize * s;
+        float px = t.FontSize * s * textSize;
         var size = MeasureRich(lines, px, t.Bold, out var widths);
-        // Shrink to fit rather than spill out of the box.
+        // Shrink to fit rather than spill out of the box (never below 60% of the normal size).
         if (r.W > 1 && size.X > r.W)
         {
-            float k = MathF.Max(0.6f, r.W / size.X);
+            float k = MathF.Max(0.6f / textSize, r.W / size.X);
             px *= k;
             size = MeasureRich(lines, px, t.Bold, out widths);
         }

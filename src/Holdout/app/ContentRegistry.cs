@@ -21,6 +21,7 @@ public static class ContentRegistry
     public static readonly Action<Engine>[] SpritesAndClips =
     {
         SoundLibrary.Register,
+        Captions.Register,
         HeroModels.Register,
         Hud.RegisterSprites,
         ResearchPanel.RegisterSprites,

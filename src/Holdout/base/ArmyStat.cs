@@ -66,7 +66,7 @@ public class ArmyStat : Behaviour
             SetShowSoldier();
             return;
         }
-        if (TextPrice != null) TextPrice.Content = Price.ToString(CultureInfo.InvariantCulture) + " GC";
+        if (TextPrice != null) TextPrice.Content = Price.ToString(CultureInfo.InvariantCulture) + " gold";
         if (level < 0)
         {
             ObjMax?.Hide();
@@ -166,7 +166,7 @@ public class ArmyStat : Behaviour
     private void Warn(string text)
     {
         if (GM?.TextWarningTraining != null) GM.TextWarningTraining.Content = text;
-        GM?.AnimatorWarningTraining?.SetTrigger("Shake");
+        if (Engine.PlayerSettings.ScreenShake) GM?.AnimatorWarningTraining?.SetTrigger("Shake");
         Engine.Audio.PlayOneShot("SFX/Error");
     }
 

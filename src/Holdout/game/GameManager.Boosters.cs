@@ -102,7 +102,13 @@ public sealed class ScreenFlash : Behaviour
     public float Seconds = 0.8f;
     private float left;
 
-    public void Flash() { left = Seconds; if (Cover != null) Cover.Visible = true; }
+    /// <summary>Flashes, unless the player turned screen flashes off.</summary>
+    public void Flash()
+    {
+        if (!Engine.PlayerSettings.Flashes) return;
+        left = Seconds;
+        if (Cover != null) Cover.Visible = true;
+    }
 
     public override void Update()
     {

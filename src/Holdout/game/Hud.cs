@@ -96,7 +96,7 @@ public static class Hud
         if (gm.gameMode == GameMode.Attacker) BuildExpBar(world, hud, gm);
         CoinCollect.Build(world, gm, goldIcon);
 
-        GameSpeedButton.Build(world, hud);
+        GameSpeedButton.Build(world, hud, gm.gameMode == GameMode.Attacker);
         BuildWarning(world, gm);
         BuildInsufficient(world, gm);
         return hud;

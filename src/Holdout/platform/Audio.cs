@@ -87,6 +87,7 @@ public sealed class AudioSystem
     public void PlayOneShot(string clip, float volume = 1f)
     {
         PlayCounts[clip] = PlayCounts.GetValueOrDefault(clip) + 1;
+        Started?.Invoke(clip);
         if (Muted) return;
         if (pending.Count < 64) pending.Add(new SoundRequest(clip, volume * EffectsVolume * MasterVolume));
     }
@@ -97,7 +98,11 @@ public sealed class AudioSystem
         if (MusicClip == clip) return;
         MusicClip = clip;
         MusicVersion++;
+        if (clip != null) Started?.Invoke(clip);
     }
+
+    /// <summary>A one-shot or a new music clip was asked for (also while muted: captions follow it).</summary>
+    public event Action<string>? Started;
 
     public void StopAllOneShots() => pending.Clear();
 

@@ -71,3 +71,33 @@ public static class Palette
     public static readonly Color Text = Color.Hex("#F4F1EA");
     public static readonly Color TextDim = Color.Hex("#AEB6BF");
 }
+
+/// <summary>
+/// The colour-blind-safe palette: the colours that carry meaning (health bars full, half and
+/// low; danger and confirm; the warning) swapped for ones told apart without red or green
+/// (sky blue, yellow, vermilion, bluish green). Other colours pass through. The renderers apply it
+/// when the player's setting is on, and add shapes where colour told sides apart.
+/// </summary>
+public static class SafeColours
+{
+    private static readonly (Color from, Color to)[] Swaps =
+    {
+        (new Color(0, 1, 0), Color.Hex("#56B4E9")),                 // health bar, full
+        (new Color(1, 0.92156863f, 0.015686275f), Color.Hex("#F0E442")), // health bar, half
+        (new Color(1, 0, 0), Color.Hex("#D55E00")),                 // health bar, low
+        (Palette.Health, Color.Hex("#56B4E9")),
+        (Palette.Danger, Color.Hex("#D55E00")),
+        (Palette.ButtonRed, Color.Hex("#B34E00")),
+        (Palette.ButtonGreen, Color.Hex("#009E73")),
+        (Palette.Warning, Color.Hex("#E69F00")),
+    };
+
+    /// <summary>The safe colour for <paramref name="c"/> (same alpha), or <paramref name="c"/> itself.</summary>
+    public static Color Map(Color c)
+    {
+        foreach (var (from, to) in Swaps)
+            if (MathF.Abs(c.R - from.R) < 0.003f && MathF.Abs(c.G - from.G) < 0.003f && MathF.Abs(c.B - from.B) < 0.003f)
+                return to with { A = c.A };
+        return c;
+    }
+}

@@ -8,7 +8,7 @@ namespace Holdout.Tools;
 /// "--show NAME" opens one of the offer panels in the base shortly after it starts, for screenshots:
 /// supply (the supply card), airdrop (a crate's prize panel), skill (a skill crate's pick), spin
 /// (the in-run reward spin), gacha (the gacha panel), odds (its normal odds), grid (a ten-pull),
-/// share (the share offer).
+/// share (the share offer), alert (the "Zombies Incoming!" banner with its alarm and caption).
 /// </summary>
 public sealed class PanelShow : Behaviour
 {
@@ -44,6 +44,7 @@ public sealed class PanelShow : Behaviour
             case "grid": gacha?.Open(); gacha?.Pulls(1, 10); break;
             case "pull": gacha?.Open(); gacha?.Pulls(0, 1); break;
             case "share": gm.fbCanvas(); break;
+            case "alert": gm.ShowTextAlert("Zombies Incoming!"); break;
         }
     }
 }
