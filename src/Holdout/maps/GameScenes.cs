@@ -206,6 +206,7 @@ public static class GameScenes
             BaseAirdrops.Build(w, o);
             OutcomePanels.Build(w, gm);
             BasePlots.BuildHud(w, gm);
+            PologueDialogue.Build(w, gm, true, Array.Empty<string>());
         });
         WavePanel.Build(w);
         PauseMenu.Build(w);
