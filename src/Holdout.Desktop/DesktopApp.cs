@@ -112,6 +112,7 @@ public sealed class DesktopApp(LaunchOptions options)
             if (options.ScreenshotFile != null && drawn == options.Frames)
                 shotError = SaveScreenshot(options.ScreenshotFile);
             if (Pressed(engine.Input.Bindings.KeysOf(InputMap.Screenshot))) PlayerScreenshot(engine);
+            if (Replays.Of(engine) is { WatchRequest: { } watch } rec) { rec.WatchRequest = null; OpenReplayWindow(engine, watch); }
             double draw = sw.Elapsed.TotalMilliseconds - update;
             Raylib.EndDrawing();
             stats.Add(update, draw, sw.Elapsed.TotalMilliseconds, scene.DrawCalls, scene.Vertices);
@@ -207,6 +208,26 @@ public sealed class DesktopApp(LaunchOptions options)
         foreach (var n in bindings.AllKeys)
             if (KeyNames.TryParse(n, out var k)) table[n] = k;
         return table;
+    }
+
+    /// <summary>"Watch run": the replay plays in a second window of the game, so this run stays as it is.</summary>
+    private static void OpenReplayWindow(Engine engine, string file)
+    {
+        try
+        {
+            var exe = Environment.ProcessPath ?? "dotnet";
+            var start = new ProcessStartInfo(exe) { UseShellExecute = false };
+            // Run through "dotnet": name the game's assembly first.
+            if (Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+                start.ArgumentList.Add(typeof(DesktopApp).Assembly.Location);
+            start.ArgumentList.Add("--replay");
+            start.ArgumentList.Add(file);
+            Process.Start(start);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            engine.World.Ui.Toasts.Show("The replay could not be opened: " + e.Message);
+        }
     }
 
     /// <summary>F12: the frame drawn so far to "screenshots/" in the data folder, with a toast either way.</summary>

@@ -66,7 +66,7 @@ public class ArmyStat : Behaviour
             SetShowSoldier();
             return;
         }
-        if (TextPrice != null) TextPrice.Content = Price.ToString(CultureInfo.InvariantCulture) + " GC";
+        if (TextPrice != null) TextPrice.Content = Price.ToString(CultureInfo.InvariantCulture) + " gold";
         if (level < 0)
         {
             ObjMax?.Hide();

@@ -59,6 +59,9 @@ public partial class QueueSystem : Behaviour
             catch (AssetException e) { World.Log.Error(e.Message); }
         }
         if (GM?.GD?.Queue != null) _armyAdd = GM.GD.Queue;
+        // Soldiers whose training ended while the game was closed: the greeting says so.
+        int ready = _armyAdd.Count(e => e.Count >= 2 && e[1] <= Now);
+        if (ready > 0) WelcomeBack.Note(World, "Training done: " + ready.ToString(CultureInfo.InvariantCulture) + (ready == 1 ? " soldier" : " soldiers"));
         SetIcons(_armyAdd.Count > 0);
         GM?.CheckTotalCost();
         ShowUIShowSoldier();

@@ -20,7 +20,6 @@ public static class AirdropTemplates
         a.RegisterTemplate(Crate, o => Build(o, c => c.AddComponent<AirDropAds>(), Palette.Wood));
         a.RegisterTemplate(FinishCrate, o => Build(o, c => c.AddComponent<AirDropAds>().IsAirdropFinish = true, Palette.Gold.Scale(0.8f)));
         a.RegisterTemplate(SkillCrate, o => Build(o, c => c.AddComponent<AirdropRougeLike>(), Palette.Player));
-        a.RegisterTemplate(SkillDropAirdrop.Path, o => o.AddComponent<SkillDropAirdrop>());
     }
 
     private static void Build(SceneObject root, Action<SceneObject> kind, Color band)
@@ -33,8 +32,9 @@ public static class AirdropTemplates
         chute.Transform.LocalPosition = new Vector3(0, 4.2f, 0);
         var cv = chute.AddComponent<Visual>();
         cv.CastShadow = false;
-        cv.Sphere(Vector3.Zero, 4.4f, Palette.Danger);
-        cv.Cylinder(new Vector3(0, -0.2f, 0), 4.6f, 0.3f, Palette.Text);
+        // A flattened canopy with a pale rim, so it reads as a parachute rather than a balloon.
+        cv.Add(ShapeKind.Sphere, new Vector3(0, 0.3f, 0), new Vector3(4.8f, 2.0f, 4.8f), Palette.Danger);
+        cv.Cylinder(new Vector3(0, -0.55f, 0), 4.7f, 0.25f, Palette.Text);
         for (int i = 0; i < 4; i++)
         {
             float x = i < 2 ? -1.6f : 1.6f, z = i % 2 == 0 ? -1.6f : 1.6f;

@@ -23,6 +23,7 @@ public sealed class BoosterHud : Behaviour
         var layer = world.Ui.CreateCanvas("Boosters", 2);
         hud.NukeRoot = Booster(layer, "Nuke", "Icon/Nuke", "NUKE", 132, gm.ClickButtonNuke, gm.AdsResetNuke,
             out var nukeButton, out var nukeCount, out var nukeTime, out var nukeFill, out var nukeOffer);
+        nukeButton.Shortcut = InputMap.Nuke;
         gm.ButtonNuke = nukeButton; gm.TextNuke = nukeCount; gm.TextCoolDownNuke = nukeTime; gm.ImageLoadNuke = nukeFill; gm.UIAdsResetNuke = nukeOffer;
         hud.MagnetRoot = Booster(layer, "Magnet", "Icon/Magnet", "MAGNET", 236, gm.UseMagnet, gm.AdsMagnet,
             out var magButton, out var magCount, out var magTime, out var magFill, out var magOffer);

@@ -13,8 +13,8 @@ public partial class GameManager
 {
     public Widget? airdrop, airdropfinish, airdropRougeLike;
     public Text? airdroptext;
-    /// <summary>The skill pick of a skill crate (made on first use).</summary>
-    public SkillDropAirdrop? SkillDropAirdropPrefab;
+    /// <summary>The skill panel of a skill crate ("RougeLike/SkillDropInAirdrop", made on first use).</summary>
+    public Holdout.Hero.RandomSkillDrop? SkillDropAirdropPrefab;
     /// <summary>The open crate's prize was credited (a claim pays once).</summary>
     public bool AirdropClaimed = true;
     private RewardPanels? rewardPanels;
@@ -109,16 +109,20 @@ public partial class GameManager
         if (spin != null && reward is { Visible: true }) World.Time.TimeScale = 0f;
     }
 
-    /// <summary>Opens the air-drop skill pick; with <paramref name="openAds"/> its close leads to the
+    /// <summary>Opens the air-drop skill panel; with <paramref name="openAds"/> its close leads to the
     /// prize panel, whose ad gives a second pick. A second pick also credits the open prize.</summary>
     public void OpenSkillDropAirdrop(bool openAds)
     {
         if (!openAds) { CreditAirdrop(); CloseRewardPanels(); }
         if (SkillDropAirdropPrefab == null || !SkillDropAirdropPrefab.Owner)
-            SkillDropAirdropPrefab = World.Instantiate(SkillDropAirdrop.Path, Position, Quaternion.Identity, Owner).GetComponent<SkillDropAirdrop>();
-        if (SkillDropAirdropPrefab == null) return;
-        SkillDropAirdropPrefab.OpenAds = openAds;
-        SkillDropAirdropPrefab.Open();
+        {
+            var o = World.Instantiate(Holdout.Hero.RandomSkillDrop.AirdropTemplate, Position, Quaternion.Identity, Owner);
+            SkillDropAirdropPrefab = o.GetComponent<Holdout.Hero.RandomSkillDrop>();
+            if (SkillDropAirdropPrefab == null) return;
+            SkillDropAirdropPrefab.OnAirdropReward = () => { World.Time.TimeScale = 0f; OpenUIAirdropRogueLike(); };
+        }
+        SkillDropAirdropPrefab.Show();
+        SkillDropAirdropPrefab.OpenSpinAds(openAds);
         World.Time.TimeScale = 0f;
     }
 }

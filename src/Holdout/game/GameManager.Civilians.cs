@@ -65,7 +65,7 @@ public sealed class CivilianRewardSetup : Behaviour
     /// <summary>Shows the prize's picture inside the icon.</summary>
     public void RewardSetting(Widget item) => RewardIcon?.Add(item);
 
-    public void Show(long gold) => Show("+" + gold.ToString(CultureInfo.InvariantCulture) + " GC", null);
+    public void Show(long gold) => Show("+" + gold.ToString(CultureInfo.InvariantCulture) + " gold", null);
 
     /// <summary>Shows a prize line and, when given, the prize's picture in place of the icon.</summary>
     public void Show(string line, string? sprite)

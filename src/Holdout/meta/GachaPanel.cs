@@ -181,7 +181,7 @@ public sealed class GachaPanel : Behaviour
     {
         bool premium = kind == 1;
         var (cur, one, ten) = Prices[kind];
-        string unit = premium ? " gems" : " GC";
+        string unit = premium ? " gems" : " gold";
         var col = panel.Add(new Panel { Name = premium ? "PremiumGacha" : "NormalGacha", Color = Color.Black.WithAlpha(0.25f), BorderColor = premium ? Palette.Gem : Palette.Gold, CornerRadius = 12 });
         col.At(0.5f, 0, premium ? 215 : -215, 76).Sized(400, 420);
         col.Add(new Text(premium ? "PREMIUM" : "NORMAL", 28) { Bold = true, Color = premium ? Palette.Gem : Palette.Gold }).At(0.5f, 0, 0, 12).Sized(360, 38);

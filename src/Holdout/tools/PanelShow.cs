@@ -6,9 +6,10 @@ namespace Holdout.Tools;
 
 /// <summary>
 /// "--show NAME" opens one of the offer panels in the base shortly after it starts, for screenshots:
-/// supply (the supply card), airdrop (a crate's prize panel), skill (a skill crate's pick), spin
+/// supply (the supply card), airdrop (a crate's prize panel), skill (a skill crate, attack maps only), spin
 /// (the in-run reward spin), gacha (the gacha panel), odds (its normal odds), grid (a ten-pull),
-/// share (the share offer), alert (the "Zombies Incoming!" banner with its alarm and caption).
+/// share (the share offer), boosters (magnet and nuke fired), crate (a crate dropping beside the hero),
+/// alert (the "Zombies Incoming!" banner with its alarm and caption).
 /// </summary>
 public sealed class PanelShow : Behaviour
 {
@@ -44,6 +45,11 @@ public sealed class PanelShow : Behaviour
             case "grid": gacha?.Open(); gacha?.Pulls(1, 10); break;
             case "pull": gacha?.Open(); gacha?.Pulls(0, 1); break;
             case "share": gm.fbCanvas(); break;
+            case "boosters": gm.UseMagnet(); gm.ClickButtonNuke(); break;
+            case "crate":
+                if (World.FindWithTag(Tags.Player) is { } hero)
+                    World.Instantiate(AirdropTemplates.Crate, hero.Transform.Position + new System.Numerics.Vector3(4, 0, 5), System.Numerics.Quaternion.Identity);
+                break;
             case "alert": gm.ShowTextAlert("Zombies Incoming!"); break;
         }
     }

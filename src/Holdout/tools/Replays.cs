@@ -60,11 +60,47 @@ public sealed class Replays
         var r = Of(engine);
         foreach (var scene in PlayScenes)
             engine.Scenes.AddHook(SceneLoader.BeforeBuild(scene), nameof(Replays), r.SceneStarting);
+        foreach (var scene in PlayScenes)
+            engine.Scenes.AddHook(scene, WatchButtonName, r.AddWatchButtons);
         if (r.wired) return;
         r.wired = true;
         engine.BeforeFrame += r.BeforeFrame;
         engine.PauseChanged += r.OnFocus;
         engine.Quitting += r.Finish;
+    }
+
+    // ---- watching the run -----------------------------------------------------------------
+
+    public const string WatchButtonName = "WatchRun";
+    /// <summary>The outcome panels that offer to watch the run.</summary>
+    public static readonly string[] OutcomePanels = { "UIVictory", "UIShowPlayerDie" };
+
+    /// <summary>A replay the player asked to watch; the window opens it and clears this.</summary>
+    public string? WatchRequest { get; set; }
+
+    /// <summary>Ends the recording of the run now and asks the host to show it.</summary>
+    public void WatchRun()
+    {
+        if (play != null) return;
+        Finish();
+        if (LastFile == null) { engine.World.Ui.Toasts.Show("No replay of this run was recorded."); return; }
+        WatchRequest = LastFile;
+        engine.World.Ui.Toasts.Show("The replay opens in a new window.");
+    }
+
+    private void AddWatchButtons(World w)
+    {
+        if (play != null || !Recording) return;
+        foreach (var name in OutcomePanels)
+        {
+            if (w.Ui.Find(name) is not Panel card) continue;
+            var b = card.Add(new Button { Name = WatchButtonName, CornerRadius = 10, Color = Palette.PanelEdge });
+            // Just below the card, clear of its buttons and badges.
+            b.At(0.5f, 1, 0, 48).Sized(170, 38);
+            b.Label = "WATCH RUN";
+            b.LabelText!.FontSize = 16;
+            b.AddListener(WatchRun);
+        }
     }
 
     // ---- recording ----------------------------------------------------------------------

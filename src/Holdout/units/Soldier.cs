@@ -75,6 +75,8 @@ public partial class Soldier : Behaviour, ITakeDamage, IGoodUnit
     public bool spawnFromSkill;
     public bool GuardCivilian;
     public int NumberGuard;
+    /// <summary>Side step from the lane's middle, so a squad walks abreast instead of in one file.</summary>
+    public float laneOffset;
 
     /// <summary>Height of the head above the feet (markers and numbers sit there).</summary>
     public float modelHeight = 2.6f;
@@ -160,6 +162,7 @@ public partial class Soldier : Behaviour, ITakeDamage, IGoodUnit
         navMeshAgent.Acceleration = 2 * speed;
         flyOffset = navMeshAgent.BaseOffset;
         oneTimeSkill = false;
+        if (!GuardCivilian) laneOffset = Engine.Random.Range(-6f, 6f);
         // The fuse (3) starts unlit: it is lit by low health.
         timeCooldownSkill = ID == 3 ? 0 : cooldownSkill;
         timeCooldownSecondSkill = cooldownsecondSkill;
@@ -295,7 +298,7 @@ public partial class Soldier : Behaviour, ITakeDamage, IGoodUnit
         if (!Live(targetWaypoint)) { WalkFalse(); return; }
         var wp = targetWaypoint.Position;
         CombatRules.TurnTowards(Transform, wp, turnSpeed, dt);
-        SetDestination(wp);
+        SetDestination(wp + Abreast(wp));
         WalkTrue();
         Ability.OnLaneWalk(this, dt);
         if (DestroyObj) return;
@@ -310,6 +313,16 @@ public partial class Soldier : Behaviour, ITakeDamage, IGoodUnit
             if (wavepointIndex < (GM?.NumberPlayerWaypoint ?? 0)) { WalkFalse(); StopHere(); }
             else GetNextWaypoint();
         }
+    }
+
+    /// <summary>The soldier's side step across its way to the waypoint.</summary>
+    private Vector3 Abreast(Vector3 wp)
+    {
+        var d = wp - Position;
+        d.Y = 0;
+        if (laneOffset == 0 || d.LengthSquared() < 1e-4f) return Vector3.Zero;
+        d = Vector3.Normalize(d);
+        return new Vector3(-d.Z, 0, d.X) * laneOffset;
     }
 
     private void SetDestination(Vector3 p) { if (navMeshAgent != null && !isJumped) navMeshAgent.Destination = p; }

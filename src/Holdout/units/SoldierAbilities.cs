@@ -211,7 +211,9 @@ public static class SoldierAbilities
         {
             var agent = s.navMeshAgent;
             if (agent == null) return;
-            if (s.timeCooldownSkill <= 0 && !s.isJumped)
+            // A leap never carries it past its waypoint (it would run ahead of the hero).
+            bool room = s.targetWaypoint != null && Vector3.Distance(s.Position, s.targetWaypoint.Position) > s.jumpDistance + 25;
+            if (s.timeCooldownSkill <= 0 && !s.isJumped && room)
             {
                 agent.IsStopped = true;
                 s.startJumpPos = s.Position;

@@ -355,6 +355,9 @@ public class StationSceneTests
         barrack.ShowTextUpgrade(false);
         Assert.EndsWith("Lv 3", f.GM.CostUpgrade[6].Content);
         Assert.Equal("Requires HQ Level 4", f.GM.CostUpgrade[16].Content);
+        // The unlock block names its soldiers under their icons.
+        Assert.Equal("Rifleman", f.Host.World.Ui.Find("UnitIcon0")!.Find<Text>("UnitName")!.Content);
+        Assert.Equal("Marksman", f.Host.World.Ui.Find("UnitIcon1")!.Find<Text>("UnitName")!.Content);
         Assert.Equal("Lv 3", hq.ObjTurret!.GetComponentInChildren<WorldLabel>()!.Text);
     }
 

@@ -75,25 +75,6 @@ public class AirdropTests
         Assert.True(f.World.Ui.Find("airdropAds")!.Visible);
     }
 
-    [Fact]
-    public void SkillCrate_PickThenPrizePanel_SecondPickByAd_ThenResumes()
-    {
-        using var f = Base();
-        f.World.Time.TimeScale = 0;
-        f.GM.showRogueLikeAirdrop(true);
-        Assert.True(f.Host.Click("SkillGold"));
-        Assert.True(f.GM.airdropRougeLike!.Visible);
-        Assert.Equal(0f, f.World.Time.TimeScale);
-        long prize = f.GM.AirdropReward;
-        Assert.True(f.Host.Click("airdropRougeLikeAds"));
-        Assert.True(f.WatchAd());
-        Assert.Equal(0f, f.World.Time.TimeScale);           // the second pick keeps the game paused
-        Assert.False(f.GM.airdropRougeLike.Visible);
-        Assert.True(f.Host.Click("SkillGold"));
-        f.Step(1);
-        Assert.Equal(1f, f.World.Time.TimeScale);
-        Assert.Equal(250 + prize + 250, f.GD.GoldCoins);   // two picks and the prize, once
-    }
 }
 
 public class AttackerAirdropTests
@@ -116,6 +97,39 @@ public class AttackerAirdropTests
         // The finish panel exists on attack maps, so a crate's spin ad pays the finish spin.
         gm.OpenUIAirdrop(true);
         Assert.True(gm.airdropfinish!.Visible);
+    }
+}
+
+public class SkillCrateTests
+{
+    [Fact]
+    public void SkillCrate_PickThenPrizePanel_SecondPickByAd_ThenResumes()
+    {
+        using var g = new TestGame(new TestGameSetup { Content = true, Flags = new[] { "skip-tutorial" } });
+        g.Engine.Prefs.SetInt("Map", 1);
+        g.Load("Attacker", 3);
+        var gm = GameManager.Of(g.World)!;
+        var crate = g.World.FindObjectOfType<AirdropRougeLike>()!;
+        var hero = g.World.FindWithTag(Tags.Player)!;
+        hero.Transform.Position = crate.Owner.Transform.Position;
+        g.RunSeconds(7);                                     // the crate lands on the hero
+        Assert.Equal(0f, g.World.Time.TimeScale);
+        var drop = gm.SkillDropAirdropPrefab!;
+        Assert.True(drop.Open && drop.OpenAds);
+        drop.Pick(0);
+        Assert.True(gm.airdropRougeLike!.Visible);           // the prize panel, its ad offers a second pick
+        Assert.Equal(0f, g.World.Time.TimeScale);
+        long gold = gm.GD.GoldCoins, prize = gm.AirdropReward;
+        Assert.True(g.Host.Click("airdropRougeLikeAds"));
+        Assert.True(g.WatchAd());
+        Assert.Equal(0f, g.World.Time.TimeScale);           // the second pick keeps the game paused
+        Assert.False(gm.airdropRougeLike.Visible);
+        Assert.True(drop.Open && !drop.OpenAds);
+        drop.Pick(0);
+        g.Step(1);
+        Assert.Equal(1f, g.World.Time.TimeScale);
+        Assert.Equal(gold + prize, gm.GD.GoldCoins);         // the prize, once
+        Assert.Equal(2, drop.Picks);
     }
 }
 

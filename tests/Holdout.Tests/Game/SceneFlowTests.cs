@@ -194,6 +194,7 @@ public class PauseMenuTests
         {
             Holdout.Tests.Base.Plots.Save(gd, 1_000_000, 0, 0, new[] { 2, 0, 0, 0, 0, 2 });
             gd.SetTimeResearch(0, 1);
+            gd.SetQueue(new List<List<long>> { new() { 0, 1 }, new() { 0, 2 } });
             gd.Engine.Prefs.SetInt(WelcomeBack.LastSeenKey, (int)gd.Engine.Clock.EpochSeconds - 7200);
         });
         f.Host.Step(4);
@@ -202,6 +203,7 @@ public class PauseMenuTests
         var text = f.Host.World.Ui.Find<Text>("WelcomeBackLines")!.Content;
         Assert.Contains("You were away for 2 h", text);
         Assert.Contains("Research complete: ATK Lv 0", text);
+        Assert.Contains("Training done: 2 soldiers", text);
         Assert.Equal(0, f.GD.LevelResearch[0]);
     }
 

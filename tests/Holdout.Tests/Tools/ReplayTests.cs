@@ -116,6 +116,22 @@ public class ReplayTests
         Assert.DoesNotContain("Defense-20000100-000000" + ReplayFile.Extension, left);
     }
 
+    [Fact]
+    public void WatchRun_OnTheOutcomePanels_EndsTheRecordingAndAsksTheWindowToShowIt()
+    {
+        using var g = new TestGame(new TestGameSetup { Content = true, Flags = Flags });
+        g.Load("Defense", 120);
+        var card = g.World.Ui.Find("UIShowPlayerDie")!;
+        for (var w = card; w != null; w = w.Parent) w.Show();
+        var watch = card.Find<Button>(Replays.WatchButtonName)!;
+        Assert.True(g.World.Ui.Press(watch));
+        var r = Replays.Of(g.Engine);
+        Assert.NotNull(r.WatchRequest);
+        Assert.Equal(r.LastFile, r.WatchRequest);
+        Assert.Equal(120, ReplayFile.Read(r.WatchRequest!).Frames);
+        Assert.NotNull(g.World.Ui.Find("UIVictory")!.Find<Button>(Replays.WatchButtonName));
+    }
+
     [Theory]
     [InlineData("not gzip at all")]
     [InlineData("")]

@@ -53,12 +53,14 @@ public class SoldierTests
         Assert.Equal(b - 50, s.shield, 3);
     }
 
-    [Fact]
-    public void ASoldierStopsShortOfAWaypointTheHeroHasNotReached()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(12)] // the leaper never leaps past it either
+    public void ASoldierStopsShortOfAWaypointTheHeroHasNotReached(int id)
     {
         using var f = Range();
         f.GM.NumberPlayerWaypoint = 8; // the hero stands at waypoint 8 (x 40)
-        var s = f.Soldier(0, new Vector3(-10, 0, 0));
+        var s = f.Soldier(id, new Vector3(-10, 0, 0));
         f.RunSeconds(20);
         Assert.Equal(7, s.wavepointIndex);
         Assert.InRange(s.Position.X, 25f, 40f);
