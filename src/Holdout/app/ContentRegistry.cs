@@ -33,6 +33,7 @@ public static class ContentRegistry
         CivilianRewardSetup.RegisterSprites,
         SkillPanel.RegisterSprites,
         PologueDialogue.RegisterSprites,
+        MapPanel.RegisterSprites,
     };
 
     /// <summary>Object templates built by path (units, towers, projectiles, effects).</summary>
