@@ -32,6 +32,7 @@ public static class ContentRegistry
         GunGachaScroll.RegisterSprites,
         CivilianRewardSetup.RegisterSprites,
         SkillPanel.RegisterSprites,
+        PologueDialogue.RegisterSprites,
         MapPanel.RegisterSprites,
     };
 
@@ -82,6 +83,7 @@ public static class ContentRegistry
         SaveLoop.Register,
         Replays.Register,
         SkillAutoplay.Register,
+        CampaignAutoplay.Register,
     };
 
     /// <summary>The phases in run order, with their names (used in failure messages).</summary>
