@@ -62,3 +62,35 @@ public class AdPanelTests
         Assert.Contains("Stage Clear", text);
     }
 }
+
+public class ShareTests
+{
+    private sealed class Opened : ILinkOpener { public List<Uri> Links { get; } = new(); public void Open(Uri link) => Links.Add(link); }
+
+    [Fact]
+    public void ShareOffer_PaysOnceWithALink_AndNothingWithout()
+    {
+        using var f = new DefenseFixture(null, "skip-tutorial");
+        var opened = new Opened();
+        f.Engine.SetService<ILinkOpener>(opened);
+        var before = f.GD.Resources;
+        f.GM.FacebookSharefeed(true);                       // no link set: no share, no pay
+        Assert.Empty(opened.Links);
+        Assert.Equal(before, f.GD.Resources);
+        f.Engine.Settings.Set("ShareLink", "https://studio.example/holdout");
+        f.GM.fbCanvas();
+        Assert.True(f.GM.fb!.Visible);
+        Assert.True(f.Host.Click("ShareCopy"));
+        f.Step(1);
+        Assert.Equal("https://studio.example/holdout", GameServices.Of(f.Engine).Clipboard);
+        Assert.Equal(before[Holdout.State.Resource.Gold] + 100, f.GD.Resources[Holdout.State.Resource.Gold]);
+        Assert.Equal(before[Holdout.State.Resource.Iron] + 100, f.GD.Resources[Holdout.State.Resource.Iron]);
+        Assert.Equal(1, f.Engine.Prefs.GetInt("_currentShared"));
+        Assert.False(f.GM.fbShareBttn!.Visible);
+        var logOnly = f.World.Create<facebookController>("fb");
+        f.Step(1);
+        logOnly.FacebookSharefeed(true);
+        Assert.Single(opened.Links);
+        Assert.Equal(before[Holdout.State.Resource.Gold] + 100, f.GD.Resources[Holdout.State.Resource.Gold]);   // the second behaviour pays nothing
+    }
+}
