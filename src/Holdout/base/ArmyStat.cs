@@ -122,11 +122,18 @@ public class ArmyStat : Behaviour
     public override void Update()
     {
         if (!begun || Show || GM == null || Locked) return;
-        bool max = GM.TotalOf(ID) >= GM.SoldierCap(ID);
-        ObjMax?.SetActive(max);
-        if (TextTotalSoldier != null)
-            TextTotalSoldier.Content = GM.TotalOf(ID).ToString(CultureInfo.InvariantCulture) + "/" + GM.SoldierCap(ID).ToString(CultureInfo.InvariantCulture);
+        int total = GM.TotalOf(ID), cap = GM.SoldierCap(ID);
+        ObjMax?.SetActive(total >= cap);
+        // The count text changes rarely: rebuilt only then.
+        if (TextTotalSoldier != null && (total != shownTotal || cap != shownCap))
+        {
+            shownTotal = total;
+            shownCap = cap;
+            TextTotalSoldier.Content = total.ToString(CultureInfo.InvariantCulture) + "/" + cap.ToString(CultureInfo.InvariantCulture);
+        }
     }
+
+    private int shownTotal = -1, shownCap = -1;
 
     // ---- training ---------------------------------------------------------------------
 

@@ -142,8 +142,15 @@ public partial class QueueSystem : Behaviour
         }
         if (SB.Count == 0) return;
         var first = SB[0];
+        // The clock has whole seconds: the texts change once a second, not every frame.
+        if (ReferenceEquals(first, shownGroup) && left == shownLeft) return;
+        shownGroup = first;
+        shownLeft = left;
         first.SetTime(TimeText(left), Fill(TimeOf(_armyAdd[0][0]), left));
     }
+
+    private ShowBuildSoldier? shownGroup;
+    private long shownLeft = -1;
 
     /// <summary>Time left of the soldier in training: "35 s. " or "1 min. 35 s. " (hours are not shown).</summary>
     public static string TimeText(long secondsLeft)

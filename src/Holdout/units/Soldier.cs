@@ -267,12 +267,15 @@ public partial class Soldier : Behaviour, ITakeDamage, IGoodUnit
                 away.Y = 0;
                 var dir = away.LengthSquared() > 1e-8f ? Vector3.Normalize(away) : Vector3.Zero;
                 var point = Position + dir * 20f;
-                World.Log.Info("Sniper Backward" + point.ToString());
+                // Logged when the backing off starts, not every frame of it.
+                if (!backingOff) World.Log.Info("Sniper Backward" + point.ToString());
+                backingOff = true;
                 SetDestination(point);
                 animator?.SetBool("Walk", navMeshAgent!.IsMoving);
             }
             else
             {
+                backingOff = false;
                 WalkFalse();
                 navMeshAgent!.Speed = speed;
                 StopHere();
@@ -314,6 +317,8 @@ public partial class Soldier : Behaviour, ITakeDamage, IGoodUnit
             else GetNextWaypoint();
         }
     }
+
+    private bool backingOff;
 
     /// <summary>The soldier's side step across its way to the waypoint.</summary>
     private Vector3 Abreast(Vector3 wp)
