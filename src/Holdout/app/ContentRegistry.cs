@@ -32,6 +32,7 @@ public static class ContentRegistry
         GunGachaScroll.RegisterSprites,
         CivilianRewardSetup.RegisterSprites,
         SkillPanel.RegisterSprites,
+        MapPanel.RegisterSprites,
     };
 
     /// <summary>Object templates built by path (units, towers, projectiles, effects).</summary>

@@ -69,7 +69,7 @@ public static class CommandLine
             new("window", "WxH", "window size at start (default 1280x720)", (o, v) => (o.WindowWidth, o.WindowHeight) = Size(v)),
             new("dump-state", "FILE", "after a headless run, write a JSON summary of the run to FILE", (o, v) => o.Values["dump-state"] = v),
             new("ads", "MODE", "ads stand-in: supply (the supply card), off (offers pay at once) or fail (loads fail)", (o, v) => o.Flags.Add("ads=" + AdMode(v))),
-            new("show", "PANEL", "open an offer panel in the base for a screenshot: supply, airdrop, skill, spin, gacha, odds, grid, pull, share, boosters, crate, alert", (o, v) => o.Flags.Add("show=" + v)),
+            new("show", "PANEL", "open an offer panel in the base for a screenshot: supply, airdrop, skill, spin, gacha, odds, grid, pull, share, cloud, boosters, crate, alert", (o, v) => o.Flags.Add("show=" + v)),
             new("analytics-log", null, "write the local play log (analytics.jsonl) without the opt-in", (o, _) => o.Flags.Add("analytics-log")),
             new("map", "N", "attack map stored as preference \"Map\" before the first scene (-99 the test range)", (o, v) => o.Map = Int(v, "map", -999, 999)),
             new("difficulty", "0|1|2", "difficulty stored as preference \"TypeMode\": normal, hard, hell", (o, v) => o.Difficulty = Int(v, "difficulty", 0, 2)),

@@ -177,6 +177,9 @@ public partial class GameManager
     /// <summary>A price as the buttons show it.</summary>
     public static string PriceText(long price) => price <= 0 ? "Free" : Num(price);
 
+    /// <summary>Shows the warning panel with one of its entries (0 plain text, 1 HQ repair, …) and a message.</summary>
+    public void ShowWarning(int entry, string message) => ShowWarningEntry(entry, message);
+
     private void ShowWarningEntry(int entry, string message)
     {
         UIWarning?.Show();

@@ -205,6 +205,7 @@ public static class GameScenes
             RewardPanels.BuildShareButton(hud, gm);
             BaseAirdrops.Build(w, o);
             OutcomePanels.Build(w, gm);
+            MapPanel.Build(w, gm);
             BasePlots.BuildHud(w, gm);
         });
         WavePanel.Build(w);

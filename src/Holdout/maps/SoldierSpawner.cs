@@ -31,7 +31,20 @@ public class SoldierSpawner : Behaviour
     public override void Start()
     {
         GM ??= GetComponent<GameManager>() ?? GameManager.Of(World);
+        GivePrologueSoldiers();
         SpawnButtonSoldier();
+    }
+
+    /// <summary>A new player's prologue brings its own soldiers 0 and 1, before the buttons are built.</summary>
+    private void GivePrologueSoldiers()
+    {
+        var gd = GM?.GD;
+        if (gd == null || gd.Tutorial != 0 || Engine.Prefs.GetInt("Map") != GameTables.PrologueMap) return;
+        for (int n = 0; n < 2 && n < gd.Soldier.Count; n++)
+        {
+            gd.SetSoldier(n, LoadScenes.PrologueSoldiers);
+            gd.SetLevelSoldier(n, 0);
+        }
     }
 
     public void SpawnButtonSoldier()

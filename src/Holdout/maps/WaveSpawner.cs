@@ -229,7 +229,14 @@ public partial class WaveSpawner : Behaviour
         if (SG == null)
         {
             try { SG = GameTables.AttackerMap(Engine.Assets, MapNumber); }
-            catch (AssetException e) { World.Log.Error(e.Message); return; }
+            catch (AssetException e)
+            {
+                // A stored map number without its table: back to the base with a word, never an empty map.
+                World.Log.Warn(e.Message);
+                Engine.Storage.Notice($"Map {MapNumber} could not be opened, so you are back at your base.");
+                gm.loadScenes?.GoToSeceneDefense();
+                return;
+            }
         }
         gm.SG = SG;
         var world = DataAssets.WorldTemplate(MapNumber);

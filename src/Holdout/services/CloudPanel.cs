@@ -52,6 +52,7 @@ public static class CloudPanel
             restore.Interactable = auth.SignedIn && !auth.Busy && InBase();
             bool asking = auth.PendingRestore != null;
             ask.Visible = asking;
+            panel.Size = new System.Numerics.Vector2(620, asking ? 420 : 220);
             if (!asking) return;
             mine.Content = "This computer: " + auth.LocalSummary;
             theirs.Content = "Cloud copy: " + auth.PendingSummary;

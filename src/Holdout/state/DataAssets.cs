@@ -29,6 +29,10 @@ public static class DataAssets
     public static string SoldierTemplate(string name) => "Soldier/" + name;
     public static string CivilianTemplate(int id) => "Civilian/Civilian" + N(id);
     public static string WorldTemplate(int map) => "Maps/World" + N(map);
+    /// <summary>A map's picture on its button in the map selection.</summary>
+    public static string MapImage(int map) => "Maps/MAP" + N(map);
+    /// <summary>A page of the map selection's world map.</summary>
+    public static string WorldMapImage(int page) => "Maps/WorldMap" + N(page);
 
     /// <summary>A placeholder row (unused id) has no name.</summary>
     public static bool IsReal(DataZombie? row) => row != null && !string.IsNullOrWhiteSpace(row.Name);
@@ -91,7 +95,7 @@ public static class DataAssets
             foreach (int id in RealIds(rows)) set.Add("Zombie/Logo" + N(id));
         set.Add("Zombie/LogoRandom");
         for (int i = 0; i < t.Research.DataResearch.Length; i++) set.Add("Research/Icon" + N(i));
-        foreach (int n in t.AttackerMaps.Keys) if (n >= 0) set.Add("Maps/MAP" + N(n));
+        foreach (int n in t.AttackerMaps.Keys) if (n >= 0) set.Add(MapImage(n));
         return set.ToList();
     }
 }

@@ -8,7 +8,7 @@ namespace Holdout.Tools;
 /// "--show NAME" opens one of the offer panels in the base shortly after it starts, for screenshots:
 /// supply (the supply card), airdrop (a crate's prize panel), skill (a skill crate, attack maps only), spin
 /// (the in-run reward spin), gacha (the gacha panel), odds (its normal odds), grid (a ten-pull),
-/// share (the share offer), boosters (magnet and nuke fired), crate (a crate dropping beside the hero),
+/// share (the share offer), cloud (the pause menu's cloud panel), boosters (magnet and nuke fired), crate (a crate dropping beside the hero),
 /// alert (the "Zombies Incoming!" banner with its alarm and caption).
 /// </summary>
 public sealed class PanelShow : Behaviour
@@ -45,6 +45,9 @@ public sealed class PanelShow : Behaviour
             case "grid": gacha?.Open(); gacha?.Pulls(1, 10); break;
             case "pull": gacha?.Open(); gacha?.Pulls(0, 1); break;
             case "share": gm.fbCanvas(); break;
+            case "cloud":
+                if (World.FindObjectOfType<PauseMenu>() is { } pause) { pause.Open(); pause.Cloud?.Show(); pause.Cloud?.BringToFront(); }
+                break;
             case "boosters": gm.UseMagnet(); gm.ClickButtonNuke(); break;
             case "crate":
                 if (World.FindWithTag(Tags.Player) is { } hero)

@@ -20,8 +20,6 @@ internal static class ContentCheck
     /// sprites are registered.</summary>
     public static readonly (string Prefix, string Why)[] Pending =
     {
-        ("Maps/World-1", "the prologue world"),
-        ("Maps/MAP", "the map pictures of the map selection"),
     };
 
     public static readonly (string Name, Func<TestGame, List<string>> Run)[] All =

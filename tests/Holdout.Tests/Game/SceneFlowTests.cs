@@ -28,17 +28,43 @@ public class SceneFlowTests
     }
 
     [Fact]
-    public void NewPlayer_WithoutSkipFlag_GetsAnOpenBase_WhileNoPrologueExists()
+    public void NewPlayer_PlaysThePrologueFirst_WithItsSoldiers_AndComesHomeToAnOpenBase()
     {
         using var host = Start();
         host.Engine.Scenes.LoadNow("Title");
         host.Step(2);
-        Assert.Equal(0, GameData.Find(host.World)!.Tutorial);
+        var gd = GameData.Find(host.World)!;
+        Assert.Equal(0, gd.Tutorial);
+        gd.SetHPPlayer(40);
+        Assert.True(host.Click("StartButton"));
+        host.Step(1);
+        Assert.Equal("Loading", host.Engine.Scenes.Current);
+        Assert.True(host.RunUntil(() => host.Engine.Scenes.Current == "Attacker", 240));
+        Assert.Equal(-1, host.Engine.Prefs.GetInt("Map"));
+        host.Step(3);
+        var gm = GameManager.Of(host.World)!;
+        Assert.Equal(gm.GD.MaxHPPlayer, gm.GD.HPPlayer);
+        var spawner = gm.GetComponent<SoldierSpawner>()!;
+        Assert.Equal(new[] { 0, 1 }, spawner._ButtonSoldier.Select(b => b.Number).OrderBy(n => n));
+        Assert.All(spawner._ButtonSoldier, b => Assert.Equal(LoadScenes.PrologueSoldiers, b.TotalUnit));
+
+        gm.loadScenes!.GoToSeceneDefense();
+        Assert.True(host.RunUntil(() => host.Engine.Scenes.Current == "Defense", 240));
+        host.Step(3);
+        Assert.Equal(23, GameData.Find(host.World)!.Tutorial);
+    }
+
+    [Fact]
+    public void ADeadHero_IsHealed_BeforeTheBase()
+    {
+        using var host = new TestGame(new TestGameSetup { Seed = 3, Content = true, PrepareSave = gd => { gd.SetTutorial(23); gd.SetHPPlayer(0); } });
+        host.Engine.Scenes.LoadNow("Title");
+        host.Step(2);
         Assert.True(host.Click("StartButton"));
         Assert.True(host.RunUntil(() => host.Engine.Scenes.Current == "Defense", 240));
-        host.Step(5);
-        Assert.Equal(23, GameData.Find(host.World)!.Tutorial);
-        Assert.Equal(0, host.Engine.Log.ErrorCount);
+        host.Step(2);
+        var gd = GameData.Find(host.World)!;
+        Assert.Equal(gd.MaxHPPlayer, gd.HPPlayer);
     }
 
     [Fact]

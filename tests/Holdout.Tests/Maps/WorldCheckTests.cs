@@ -15,6 +15,7 @@ public class WorldCheckTests
         var d = new TheoryData<int, int>();
         for (int map = 0; map < CampaignWorlds.Count; map++)
             for (int mode = 0; mode <= 2; mode++) d.Add(map, mode);
+        d.Add(GameTables.PrologueMap, 0);
         return d;
     }
 
@@ -68,12 +69,12 @@ public class WorldCheckTests
     }
 
     [Fact]
-    public void OnlyThePrologueWorldIsStillToCome()
+    public void EveryAttackerTableHasItsWorld()
     {
         using var game = TestGame.WithContent();
         var t = GameTables.Load(game.Engine.Assets);
         var missing = t.AttackerMaps.Keys.Where(n => !game.Engine.Assets.HasTemplate(DataAssets.WorldTemplate(n))).ToList();
-        Assert.Equal(new List<int> { GameTables.PrologueMap }, missing);
+        Assert.Empty(missing);
         Assert.True(t.AttackerMaps.Count >= CampaignWorlds.Count + 1);
     }
 }

@@ -39,6 +39,29 @@ public static class CampaignWorlds
             var build = builders[n];
             engine.Assets.RegisterTemplate(DataAssets.WorldTemplate(map), root => Build(root, map, build));
         }
+        engine.Assets.RegisterTemplate(DataAssets.WorldTemplate(GameTables.PrologueMap), BuildPrologue);
+    }
+
+    public const string PrologueIdea = "Your first fight: move, deploy your soldiers, take the tent and free the survivor.";
+
+    private static readonly Theme PrologueTheme = new(Color.Hex("#86A35C"), Color.Hex("#728F4E"), Color.Hex("#A58B62"), Color.Hex("#C9B27E"));
+
+    /// <summary>The prologue "Maps/World-1": short and forgiving (no timer in its table), one idea at a time.</summary>
+    private static void BuildPrologue(SceneObject root)
+    {
+        var k = new WorldKit(root, PrologueTheme, 99);
+        k.Lane();
+        k.Verge(36, 14, 56, (x, z) => k.LeafTree(x, z, 1.1f));
+        k.Verge(14, 12, 30, (x, z) => k.Rock(x, z, 0.9f));
+        k.House(34, 28, 0, Color.Hex("#D8CFB8"), Palette.Roof);
+        k.House(120, -30, 90, Color.Hex("#A63D32"), Color.Hex("#5A3A2A"), 10, 8, 5);
+        k.Fence(P(-10, 12), P(70, 12));
+        k.Fence(P(-10, -12), P(70, -12));
+        k.Tent(50, -3, 4, 7);
+        k.CivilianCage(P(96, 16), 2, P(150, 22), gameOver: false);
+        k.EscortLane(P(96, 16), P(112, 8), P(130, 12), P(150, 20));
+        k.Arena(Palette.Wood.Scale(0.8f));
+        root.AddComponent<MapTitle>().Subtitle = PrologueIdea;
     }
 
     private static readonly Theme[] Themes =
