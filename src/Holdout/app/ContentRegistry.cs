@@ -73,6 +73,8 @@ public static class ContentRegistry
         PanelShow.Register,
         OfferAutoplay.Register,
         ArmyAutoplay.Register,
+        MapAutoplay.Register,
+        MapDump.Register,
         SoldierLineup.Register,
         IdleHero.Register,
         SaveLoop.Register,

@@ -107,6 +107,9 @@ public partial class GameManager
                 World.Time.TimeScale = 0f;
             }
         }
+        // Healed meanwhile (the victory heals the hero): the body gets up again rather than
+        // lying there for good with no panel to revive it.
+        else if (deathRunning) PlayerDie(true);
     }
 
     /// <summary>Revives the hero at full health.</summary>

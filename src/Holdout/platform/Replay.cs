@@ -25,6 +25,8 @@ public sealed class ReplayFile
     /// <summary>The save file's text when the scene started ("" when there was none).</summary>
     public string Save { get; set; } = "";
     public string Prefs { get; set; } = "{}";
+    /// <summary>The data tables mods had changed, by asset path (played back with the same data).</summary>
+    public Dictionary<string, string> Overlays { get; set; } = new();
     /// <summary>Frames the scene ran.</summary>
     public int Frames { get; set; }
     /// <summary>Input changes, one per entry: "frame kind data" (see <see cref="InputTape"/>).</summary>

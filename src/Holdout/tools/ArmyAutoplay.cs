@@ -147,6 +147,8 @@ public sealed class DeployAutoplay : Behaviour
     /// front, so they follow waypoint by waypoint, and holding while zombies are close.</summary>
     private void Follow()
     {
+        // On a campaign map the map autoplay walks the hero.
+        if (MapAutoplay.Drives(World)) return;
         var input = Engine.Input;
         var hero = gm!.Pcon;
         if (TestRange || hero == null) { input.JoystickAxes = Vector2.Zero; return; }

@@ -130,6 +130,7 @@ public sealed class Replays
             Flags = engine.Flags.OrderBy(f => f, StringComparer.Ordinal).ToList(),
             Save = save,
             Prefs = engine.Prefs.Snapshot(),
+            Overlays = new Dictionary<string, string>(engine.Assets.Overlays),
         };
         recWorld = w;
         tape = new InputTape();
@@ -242,6 +243,7 @@ public sealed class Replays
         var clock = new FakeClock(file.ClockStart);
         var engine = new Engine(new EngineOptions { DataFolder = scratchFolder, Seed = file.Seed, Clock = clock, AssetRoot = assetRoot, LogSink = logSink });
         foreach (var f in file.Flags) engine.Flags.Add(f);
+        engine.Assets.SetOverlays(file.Overlays);
         GameSetup.RegisterAll(engine);
         var r = Of(engine);
         r.Recording = false;

@@ -95,7 +95,7 @@ public sealed class StateDump
         AddBase(engine, d);
         AddOffers(engine, d);
         ArmyAutoplay.AddDump(engine, d);
-        if (gm != null && gm.IsAttacker) d.Extra["runs"] = new List<Dictionary<string, object?>> { SkillAutoplay.RunFields(world) };
+        MapDump.AddDump(engine, d);
         d.Errors = engine.Log.ErrorCount;
         foreach (var line in engine.Log.Lines)
             if (line.StartsWith("[error]", StringComparison.Ordinal) && d.ErrorLines.Count < 20) d.ErrorLines.Add(line);

@@ -187,6 +187,12 @@ public partial class Civilian : Behaviour
     /// <summary>True once freed and on its way.</summary>
     public bool IsFreed => navMeshAgent != null;
 
+    /// <summary>Still in the cage of its checkpoint (the bars shield it).</summary>
+    public bool Caged => CPT != null && !IsFreed;
+
+    /// <summary>Zombies may pick it: out of its cage and outside a safe zone.</summary>
+    public bool Targetable => !Caged && !SafeZone;
+
     // ---- each frame ---------------------------------------------------------------------
 
     public override void Update()
@@ -454,7 +460,8 @@ public partial class Civilian : Behaviour
 
     public virtual void TakeDamage(float amount)
     {
-        if (CivilianDie) return;
+        // Dead already, or still behind the bars of its cage.
+        if (CivilianDie || Caged) return;
         health -= amount;
         if (health <= 0 && !CivilianDie)
         {

@@ -146,7 +146,7 @@ public static class TargetSearch
                 return !(Id == 1 && s.Isflying);
             }
             var c = o.GetComponent<Civilian>();
-            if (c != null && c.health > 0 && !c.SafeZone) return true;
+            if (c != null && c.health > 0 && c.Targetable) return true;
             var t = o.GetComponent<Turret>();
             if (t == null) return false;
             if (t.Fence) return FenceStanding;
@@ -192,7 +192,7 @@ public static class TargetSearch
             var s = o.GetComponent<Soldier>();
             if (s != null && s.health > 0) return !s.Stealth;
             var c = o.GetComponent<Civilian>();
-            return c != null && c.health > 0 && !c.SafeZone;
+            return c != null && c.health > 0 && c.Targetable;
         }
     }
 

@@ -98,6 +98,32 @@ public class ReplayTests
     }
 
     [Fact]
+    public void ARunWithMods_ReplaysWithTheSameModdedData()
+    {
+        using var g = new TestGame(new TestGameSetup { Content = true, Flags = Flags.Append("autoplay").ToArray() });
+        var mods = Path.Combine(g.Folder, Holdout.State.Mods.Folder, "Rich", "Data");
+        Directory.CreateDirectory(mods);
+        // Faster, tougher zombies.
+        var shipped = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(Holdout.Platform.AssetRegistry.DefaultRoot(), "Data", "DataZombie.json")))!;
+        var rows = new System.Text.Json.Nodes.JsonArray();
+        var zombies = shipped["DataZombie"]!.AsArray();
+        for (int i = 0; i < zombies.Count; i++)
+            rows.Add(new System.Text.Json.Nodes.JsonObject
+            {
+                ["_row"] = i,
+                ["Speed"] = zombies[i]!["Speed"]!.GetValue<double>() * 2 + 1,
+                ["HP"] = zombies[i]!["HP"]!.GetValue<double>() * 3,
+            });
+        File.WriteAllText(Path.Combine(mods, "DataZombie.json"), new System.Text.Json.Nodes.JsonObject { ["DataZombie"] = rows }.ToJsonString());
+        Assert.Equal(new[] { "Rich" }, Holdout.State.Mods.Apply(g.Engine).Applied);
+        var (file, dump) = Record(g, 1800, null);
+        Assert.NotEmpty(ReplayFile.Read(file).Overlays);
+        var (r, replayed) = Play(file);
+        Assert.Null(r.DivergedAt);
+        Assert.Equal(dump, replayed);
+    }
+
+    [Fact]
     public void Recording_KeepsTheLastTenReplays()
     {
         using var g = new TestGame(new TestGameSetup { Content = true, Flags = Flags });

@@ -49,6 +49,11 @@ public class CivilianTests : GameTests
         Assert.True(civ.Freeze);
         Assert.Equal(120, civ.MaxHealth); // Survivor: HP 120 (Data/DataCivilian)
         Assert.False(civ.HPBar!.ActiveSelf);
+        // The cage shields it: zombies neither pick nor hurt it before it is freed.
+        Assert.False(new TargetSearch.ZombieRule(false, true, 0, true).IsCandidate(civ.Owner));
+        Assert.False(new TargetSearch.ZombieTowerRule().IsCandidate(civ.Owner));
+        civ.TakeDamage(1000);
+        Assert.Equal(120, civ.health);
         f.HeroTo(20);
         f.RunSeconds(1.1f);
         Assert.True(cp.animator!.GetBool("Open"));
@@ -57,6 +62,7 @@ public class CivilianTests : GameTests
         Assert.False(cage.ActiveSelf);
         Assert.False(civ.Freeze);
         Assert.True(civ.HPBar.ActiveSelf && civ.ArrowWaypoint!.ActiveSelf && civ.AuraPosition!.ActiveSelf);
+        Assert.True(new TargetSearch.ZombieRule(false, true, 0, true).IsCandidate(civ.Owner));
     }
 
     [Fact]
