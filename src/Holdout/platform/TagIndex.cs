@@ -25,22 +25,25 @@ internal sealed class TagIndex
         if (byTag.TryGetValue(tag, out var l)) l.Remove(o);
     }
 
-    private readonly List<List<SceneObject>> dirty = new();
+    private readonly Dictionary<string, List<SceneObject>> goneByTag = new();
+    private readonly List<int> removeAt = new();
 
-    /// <summary>An object of the tag was removed from the world: its list is compacted at the next <see cref="Compact"/>.</summary>
-    public void MarkRemoved(string tag)
+    /// <summary>Takes objects removed from the world out of their tags' lists (one pass per tag).</summary>
+    public void Remove(List<SceneObject> gone)
     {
-        var l = List(tag);
-        if (l.Count > 0 && !dirty.Contains(l)) dirty.Add(l);
+        if (gone.Count == 0) return;
+        foreach (var o in gone)
+        {
+            if (!goneByTag.TryGetValue(o.Tag, out var l)) goneByTag[o.Tag] = l = new List<SceneObject>();
+            l.Add(o);
+        }
+        foreach (var (tag, l) in goneByTag)
+        {
+            if (l.Count == 0) continue;
+            if (byTag.TryGetValue(tag, out var list)) World.RemoveSorted(list, l, removeAt);
+            l.Clear();
+        }
     }
-
-    public void Compact()
-    {
-        foreach (var l in dirty) l.RemoveAll(IsRemoved);
-        dirty.Clear();
-    }
-
-    private static readonly Predicate<SceneObject> IsRemoved = o => o.removed;
 
     public void Move(SceneObject o, string from, string to)
     {

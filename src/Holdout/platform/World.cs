@@ -278,14 +278,63 @@ public sealed class World
     /// <summary>Drops everything marked removed from the world's lists, each in one pass.</summary>
     private void Compact()
     {
-        objects.RemoveAll(IsRemoved);
-        behaviours.RemoveAll(IsRemoved);
-        updaters.RemoveAll(IsRemoved);
-        lateUpdaters.RemoveAll(IsRemoved);
-        fixedUpdaters.RemoveAll(IsRemoved);
-        Tags.Compact();
-        Physics.CompactBodies();
-        Navigation.CompactAgents();
+        // Objects and tag lists are exact at every frame's end: the removed ones are found by
+        // creation number (the lists are in that order) and the rest moved up in blocks, without
+        // touching every object. Behaviour, body and agent lists skip removed entries as they walk,
+        // so they are compacted only once removals make up an eighth of them.
+        RemoveSorted(objects, removedObjects, removeAt);
+        Tags.Remove(removedObjects);
+        removedObjects.Clear();
+        if (removedBehaviours * 8 >= behaviours.Count || unloading)
+        {
+            removedBehaviours = 0;
+            behaviours.RemoveAll(IsRemoved);
+            updaters.RemoveAll(IsRemoved);
+            lateUpdaters.RemoveAll(IsRemoved);
+            fixedUpdaters.RemoveAll(IsRemoved);
+            Physics.CompactBodies();
+            Navigation.CompactAgents();
+        }
+    }
+
+    private readonly List<SceneObject> removedObjects = new();
+    private readonly List<int> removeAt = new();
+    private int removedBehaviours;
+    private bool unloading;
+
+    /// <summary>Removes <paramref name="gone"/> from a list kept in creation order: each is found by
+    /// binary search on its number, then the kept runs between them are moved up in blocks.</summary>
+    internal static void RemoveSorted(List<SceneObject> list, List<SceneObject> gone, List<int> at)
+    {
+        if (gone.Count == 0 || list.Count == 0) return;
+        at.Clear();
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        foreach (var o in gone)
+        {
+            int lo = 0, hi = span.Length - 1;
+            while (lo <= hi)
+            {
+                int mid = (lo + hi) >> 1;
+                long id = span[mid].Id;
+                if (id == o.Id) { if (ReferenceEquals(span[mid], o)) at.Add(mid); break; }
+                if (id < o.Id) lo = mid + 1; else hi = mid - 1;
+            }
+        }
+        if (at.Count == 0) return;
+        at.Sort();
+        int write = at[0];
+        for (int k = 0; k < at.Count; k++)
+        {
+            if (k > 0 && at[k] == at[k - 1]) continue;
+            int from = at[k] + 1, to = k + 1 < at.Count ? at[k + 1] : span.Length;
+            if (to > from)
+            {
+                span[from..to].CopyTo(span[write..]);
+                write += to - from;
+            }
+        }
+        list.RemoveRange(write, list.Count - write);
+        at.Clear();
     }
 
     private static readonly Predicate<EngineObject> IsRemoved = o => o.removed;
@@ -303,7 +352,7 @@ public sealed class World
         for (int i = 0; i < comps.Count; i++) RemoveComponent(comps[i]);
         comps.Clear();
         o.activeInHierarchy = false;
-        Tags.MarkRemoved(o.Tag);
+        removedObjects.Add(o);
     }
 
     private void RemoveComponent(Component c)
@@ -317,6 +366,7 @@ public sealed class World
             c.OnDetachedInternal();
             if (c is Behaviour b)
             {
+                removedBehaviours++;
                 Routines.StopAll(b);
                 Invokes.Cancel(b, null);
                 FireDisable(b);
@@ -547,6 +597,7 @@ public sealed class World
     internal void Unload()
     {
         foreach (var o in objects.ToArray()) if (o.Parent is null) Destroy(o);
+        unloading = true;
         FlushDestroys();
         Ui.Clear();
     }
