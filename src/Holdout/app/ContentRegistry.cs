@@ -67,6 +67,7 @@ public static class ContentRegistry
     {
         DemoScene.Register,
         LaneTestScene.Register,
+        BossArenaScene.Register,
         CrowdScene.Register,
         WaveSpawnerDebug.Register,
         Autoplay.Register,
