@@ -32,6 +32,7 @@ public static class ContentRegistry
         GunGachaScroll.RegisterSprites,
         CivilianRewardSetup.RegisterSprites,
         SkillPanel.RegisterSprites,
+        PologueDialogue.RegisterSprites,
         MapPanel.RegisterSprites,
     };
 
@@ -81,6 +82,7 @@ public static class ContentRegistry
         SaveLoop.Register,
         Replays.Register,
         SkillAutoplay.Register,
+        CampaignAutoplay.Register,
     };
 
     /// <summary>The phases in run order, with their names (used in failure messages).</summary>
