@@ -18,7 +18,8 @@ public class GasTests
         public readonly TestGame G;
         public Range(int typeMode = 0)
         {
-            G = new TestGame(new TestGameSetup { Seed = 4, Content = true });
+            // Past the opening lines, which pause a fresh save's first map.
+            G = new TestGame(new TestGameSetup { Seed = 4, Content = true, PrepareSave = gd => gd._Tutorial = 2 });
             G.Engine.Prefs.SetInt("Map", GameTables.TestMap);
             G.Engine.Prefs.SetInt("TypeMode", typeMode);
             G.Load("Attacker", 2);
