@@ -9,7 +9,8 @@ namespace Holdout.Tools;
 /// supply (the supply card), airdrop (a crate's prize panel), skill (a skill crate, attack maps only), spin
 /// (the in-run reward spin), gacha (the gacha panel), odds (its normal odds), grid (a ten-pull),
 /// share (the share offer), cloud (the pause menu's cloud panel), boosters (magnet and nuke fired), crate (a crate dropping beside the hero),
-/// alert (the "Zombies Incoming!" banner with its alarm and caption).
+/// alert (the "Zombies Incoming!" banner with its alarm and caption),
+/// death (the hero falls: the revive panel).
 /// </summary>
 public sealed class PanelShow : Behaviour
 {
@@ -54,6 +55,7 @@ public sealed class PanelShow : Behaviour
                     World.Instantiate(AirdropTemplates.Crate, hero.Transform.Position + new System.Numerics.Vector3(4, 0, 5), System.Numerics.Quaternion.Identity);
                 break;
             case "alert": gm.ShowTextAlert("Zombies Incoming!"); break;
+            case "death": gm.ChangeHPPlayer(-1_000_000, false); break;
         }
     }
 }
