@@ -179,6 +179,8 @@ public sealed class MapAutoplay : Behaviour
             to.Y = 0;
             float d = to.Length();
             var stand = d > 28 ? t.Position - Vector3.Normalize(to) * 26 : hero;
+            // Barracks in the arena are fought from inside it (the gate closes behind the hero).
+            if (t.Position.X >= WorldKit.ArenaStart && stand.X < WorldKit.ArenaStart + 8) stand = new Vector3(WorldKit.ArenaStart + 8, 0, Math.Clamp(stand.Z, -6, 6));
             Offer(t.Position.X, stand, t.BarrackBoss ? "barrack" : "tower");
         }
         if (best == null) return null;
