@@ -67,6 +67,7 @@ public static class ContentRegistry
     {
         DemoScene.Register,
         LaneTestScene.Register,
+        BossArenaScene.Register,
         CrowdScene.Register,
         WaveSpawnerDebug.Register,
         Autoplay.Register,
@@ -80,6 +81,7 @@ public static class ContentRegistry
         SaveLoop.Register,
         Replays.Register,
         SkillAutoplay.Register,
+        CampaignAutoplay.Register,
     };
 
     /// <summary>The phases in run order, with their names (used in failure messages).</summary>

@@ -10,6 +10,8 @@ public enum Offer
 {
     Nuke, Magnet, Training, FenceDie, HQDie, Victory, PlayerDie, Defeat, MissionFail,
     Airdrop, AirdropFinish, NormalGacha, PremiumGacha, AirdropGun,
+    /// <summary>After a lost attack run: half of the soldiers spent come back.</summary>
+    GiveBack,
 }
 
 /// <summary>
@@ -41,8 +43,15 @@ public partial class GameManager
         Offer.PlayerDie => CheckPlayerDie, Offer.Defeat => CheckAdsDefeat, Offer.MissionFail => CheckAdsMissionFail,
         Offer.Airdrop => CheckAdsAirdrop, Offer.AirdropFinish => CheckAdsAirdropFinish,
         Offer.NormalGacha => CheckNormalGacha, Offer.PremiumGacha => CheckPremiumGacha,
+        Offer.GiveBack => CheckAdsGiveBack,
         _ => CheckAdsAirdropGun,
     };
+
+    /// <summary>The give-back offer's pending flag.</summary>
+    public bool CheckAdsGiveBack;
+
+    /// <summary>The lost run's offer: watch the supply card, then go home with half the spent soldiers back.</summary>
+    public void AdsGiveBack() => RequestOffer(Offer.GiveBack, false);
 
     public void SetPending(Offer o, bool v)
     {
@@ -62,6 +71,7 @@ public partial class GameManager
             case Offer.NormalGacha: CheckNormalGacha = v; break;
             case Offer.PremiumGacha: CheckPremiumGacha = v; break;
             case Offer.AirdropGun: CheckAdsAirdropGun = v; break;
+            case Offer.GiveBack: CheckAdsGiveBack = v; break;
         }
     }
 
@@ -137,7 +147,7 @@ public partial class GameManager
             case Offer.Training: queue?.SkipTrainSoldier(); break;
             case Offer.FenceDie: FenceDie(true); break;
             case Offer.HQDie: HQDie(true); break;
-            case Offer.Victory: loadScenes?.GoToAdsDefense(); break;
+            case Offer.Victory: case Offer.GiveBack: loadScenes?.GoToAdsDefense(); break;
             case Offer.PlayerDie: if (IsAttacker) CheckContinue(true); else PlayerDie(true); break;
             case Offer.Defeat: case Offer.MissionFail: if (IsAttacker) CheckContinue(true); break;
             case Offer.Airdrop: OpenRewardSpin(false); break;

@@ -134,13 +134,23 @@ public sealed class OutcomePanels : Behaviour
     {
         var home = card.Add(new Button { Name = "ButtonHome", Color = Palette.Grey, BorderColor = Palette.PanelEdge, CornerRadius = 12 });
         // Takes the place of the continue offers once they are withdrawn.
-        home.At(0.5f, 0, 0, 210).Sized(240, 56);
+        home.At(0.5f, 0, -130, 210).Sized(240, 56);
         home.Icon = "Icon/Home";
         home.Label = "Back to base";
         home.LabelText!.Bold = true;
         home.AddListener(gm.ButtonGoToHome);
         home.Hide();
         gm.ButtonHome.Add(home);
+        // Beside it, the offer that brings half of the spent soldiers home.
+        var back = card.Add(new Button { Name = "ButtonAdsGiveBack", Color = Palette.ButtonGreen, BorderColor = Palette.ButtonGreen.Scale(0.7f), CornerRadius = 12 });
+        back.At(0.5f, 0, 130, 210).Sized(240, 56);
+        back.Icon = "Icon/Ad";
+        back.Label = "Half the army back";
+        back.LabelText!.FontSize = 18;
+        back.LabelText.Bold = true;
+        back.AddListener(gm.AdsGiveBack);
+        back.Hide();
+        gm.ButtonHome.Add(back);
         return home;
     }
 

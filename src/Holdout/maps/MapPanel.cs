@@ -36,7 +36,7 @@ public static class MapPanel
     {
         var a = engine.Assets;
         for (int n = 0; n < MapColors.Length; n++)
-            a.RegisterSprite(DataAssets.MapImage(n), new SpriteDef(SpriteShape.Rounded, MapColors[n], (n + 1).ToString(CultureInfo.InvariantCulture), Palette.Text));
+            a.RegisterSprite(DataAssets.MapImage(n), new SpriteDef(SpriteShape.Rounded, MapColors[n]));
         a.RegisterSprite(DataAssets.WorldMapImage(0), new SpriteDef(SpriteShape.Rounded, Color.Hex("#6F8F55")));
         a.RegisterSprite(DataAssets.WorldMapImage(1), new SpriteDef(SpriteShape.Rounded, Color.Hex("#7D7A70")));
         for (int m = 0; m < 3; m++)
@@ -113,6 +113,7 @@ public static class MapPanel
                 var pic = b.Add(new Image { Name = "MAP" + map, CornerRadius = 8 });
                 pic.At(0.5f, 0, 0, 6).Sized(138, 80);
                 sm.UIButton.Add(pic);
+                Preview(pic, map);
                 b.Add(new Text(MapName(sm, map), 15) { Bold = true }).At(0.5f, 1, 0, -8).Sized(144, 26);
                 b.AddListener(() => sm.ShowDataMap(map));
                 sm.MapButton.Add(b);
@@ -154,7 +155,13 @@ public static class MapPanel
             var b = bar.Add(new Button { Name = "ButtonMode" + m, Color = ModeColors[m].Scale(0.8f), CornerRadius = 8 });
             b.At(0, 0.5f, 8 + m * 146, 0).Sized(138, 46);
             b.Label = SelectMap.ModeNames[m];
-            if (m > 0) { b.LabelText!.At(0.5f, 0, 0, 2).Sized(130, 24); b.Add(new Text(hints[m], 12) { Color = Palette.Text.WithAlpha(0.85f) }).At(0.5f, 1, 0, -2).Sized(134, 18); }
+            if (m > 0)
+            {
+                b.LabelText!.At(0.5f, 0, 0, 2).Sized(130, 24);
+                var hint = b.Add(new Text(hints[m], 12) { Name = "Locked", Color = Palette.Text.WithAlpha(0.85f) });
+                hint.At(0.5f, 1, 0, -2).Sized(134, 18);
+                sm.ModeHints.Add(hint);
+            }
             b.AddListener(() => sm.ShowAttackerMap(mode));
             sm.ButtonMode.Add(b);
         }
@@ -192,6 +199,21 @@ public static class MapPanel
             start.Hide();
             sm.ButtonAttackMap.Add(start);
         }
+    }
+
+    /// <summary>A map's picture: its road to the arena, the boss barracks along it, the arena at the end.</summary>
+    private static void Preview(Image pic, int map)
+    {
+        var road = Palette.Road.Scale(1.15f);
+        float bend = (map % 3 - 1) * 10;
+        pic.Add(new Image { Color = road, CornerRadius = 3 }).At(0, 0.5f, 10, bend * 0.5f).Sized(70, 7);
+        pic.Add(new Image { Color = road, CornerRadius = 3 }).At(0, 0.5f, 74, -bend * 0.5f).Sized(36, 7);
+        for (int i = 0; i <= map % 3; i++)
+            pic.Add(new Image { Color = Palette.ZombieDark, CornerRadius = 3 }).At(0, 0.5f, 30 + i * 24, (i % 2 == 0 ? -12 : 12)).Sized(10, 10);
+        pic.Add(new Image { Color = Palette.Danger, CornerRadius = 9 }).At(1, 0.5f, -8, 0).Sized(18, 18);
+        var badge = pic.Add(new Panel { Color = Palette.PanelBg, CornerRadius = 11, BorderWidth = 0 });
+        badge.At(0, 0, 4, 4).Sized(22, 22);
+        badge.Add(new Text((map + 1).ToString(CultureInfo.InvariantCulture), 15) { Bold = true }).Fill();
     }
 
     /// <summary>A detail line: its label (and icon) and the value text the panel fills in.</summary>

@@ -33,6 +33,8 @@ public class SelectMap : Behaviour
     public List<string> BarUseMode = new(), LogoMode = new();
     public List<Button> ButtonMode = new();
     public Text? TexeMode;
+    /// <summary>"after 5 … wins" under the hard and hell buttons, shown while they are locked.</summary>
+    public List<Widget> ModeHints = new();
 
     /// <summary>Name and idea of the chosen map, and the hint shown while none is chosen.</summary>
     public Text? TextMapName, TextMapIdea;
@@ -90,6 +92,7 @@ public class SelectMap : Behaviour
         if (ButtonMode.Count > 0) ButtonMode[0].Interactable = true;
         if (ButtonMode.Count > 1) ButtonMode[1].Interactable = GD.AttackerMap > 4;
         if (ButtonMode.Count > 2) ButtonMode[2].Interactable = GD.AttackerHard > 4;
+        for (int i = 0; i < ModeHints.Count && i + 1 < ButtonMode.Count; i++) ModeHints[i].SetActive(!ButtonMode[i + 1].Interactable);
     }
 
     public void BackMap() => ShowPage(0);

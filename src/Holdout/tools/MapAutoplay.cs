@@ -22,7 +22,7 @@ public sealed class MapAutoplay : Behaviour
         if (!engine.Flags.Contains(Autoplay.Flag)) return;
         engine.Scenes.AddHook(AttackerScene.Name, nameof(MapAutoplay), w =>
         {
-            if (w.Engine.Prefs.GetInt("Map") >= 0) w.Create("MapAutoplay").AddComponent<MapAutoplay>();
+            if (w.Engine.Prefs.GetInt("Map") != State.GameTables.TestMap) w.Create("MapAutoplay").AddComponent<MapAutoplay>();
         });
     }
 
@@ -82,14 +82,21 @@ public sealed class MapAutoplay : Behaviour
         panelWait += dt;
         if (panelWait < 1f) return true;
         panelWait = 0;
-        if (open == g.UIVictory) { Doing = "leaving"; WentHome = Press(open, "ButtonCollect"); return true; }
+        if (open == g.UIVictory)
+        {
+            // Every second win takes the doubling offer.
+            Doing = "leaving";
+            bool twice = MapDump.RunsOf(Engine).Count(r => r.Won) % 2 == 0;
+            WentHome = (twice && Press(open, "ButtonAdsVictory")) || Press(open, "ButtonCollect");
+            return true;
+        }
         if (Continues < 1)
         {
             string ad = open == g.UIShowPlayerDie ? "ButtonAdsRevive" : open.Name + "Ads";
             if (Press(open, ad)) { Continues++; Doing = "continue"; return true; }
         }
         Doing = "going home";
-        WentHome = Press(open, "ButtonHome");
+        WentHome = Press(open, "ButtonAdsGiveBack") || Press(open, "ButtonHome");
         return true;
     }
 

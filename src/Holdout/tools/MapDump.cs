@@ -17,6 +17,9 @@ public sealed class MapRun
     public int Rescued { get; set; }
     public int Deployed { get; set; }
     public int Lost { get; set; }
+    /// <summary>What leaving the run credited (gold to iron) and the soldiers it gave back.</summary>
+    public long[] Paid { get; set; } = new long[6];
+    public int GaveBack { get; set; }
     /// <summary>The skill part of the record (<see cref="SkillAutoplay.RunFields"/>), refreshed every 2 s while the scene runs.</summary>
     public Dictionary<string, object?> Skills { get; set; } = new();
 
@@ -27,6 +30,7 @@ public sealed class MapRun
         {
             ["map"] = Map, ["difficulty"] = Difficulty, ["won"] = Won, ["seconds"] = Seconds,
             ["checkpoints"] = Checkpoints, ["rescued"] = Rescued, ["deployed"] = Deployed, ["lost"] = Lost,
+            ["paid"] = Paid, ["gaveBack"] = GaveBack,
         };
         foreach (var (k, v) in Skills) d.TryAdd(k, v);
         return d;
@@ -46,8 +50,17 @@ public static class MapDump
     /// <summary>The runs of an engine, oldest first.</summary>
     public static List<MapRun> RunsOf(Engine e) => Runs.GetOrCreateValue(e);
 
-    public static void Register(Engine engine) =>
+    private static readonly ConditionalWeakTable<Engine, List<string>> Entered = new();
+
+    /// <summary>The play scenes the engine entered, in order.</summary>
+    public static List<string> ScenesOf(Engine e) => Entered.GetOrCreateValue(e);
+
+    public static void Register(Engine engine)
+    {
         engine.Scenes.AddHook(AttackerScene.Name, nameof(MapRunRecorder), w => w.Create("MapRunRecorder").AddComponent<MapRunRecorder>());
+        foreach (var scene in new[] { "Defense", AttackerScene.Name })
+            engine.Scenes.AddHook(scene, nameof(ScenesOf), w => ScenesOf(w.Engine).Add(scene));
+    }
 
     public static void AddDump(Engine e, StateDump dump)
     {
@@ -56,6 +69,8 @@ public static class MapDump
         // The scene's own run takes its skill part fresh.
         if (gm != null && gm.IsAttacker && runs.Count > 0) runs[^1].Skills = SkillAutoplay.RunFields(e.World);
         if (runs.Count > 0) dump.Extra["runs"] = runs.Select(r => r.Fields()).ToList();
+        if ((gm?.GD ?? State.GameData.Find(e.World)) is { } gd)
+            dump.Extra["campaign"] = new { progress = new[] { gd.AttackerMap, gd.AttackerHard, gd.AttackerHell }, scenes = ScenesOf(e).ToList() };
         if (gm == null || !gm.IsAttacker || gm.SG == null) return;
         var w = e.World;
         var ws = gm.Ws;
@@ -113,12 +128,23 @@ public sealed class MapRunRecorder : Behaviour
         run.Rescued = gm.CiviliansRescued;
         run.Deployed = gm.UseSoldier;
         run.Lost = gm.SoldierDie;
+        RecordLeaving();
         skillsIn -= Time.UnscaledDeltaTime;
         if (skillsIn <= 0)
         {
             skillsIn = 2f;
             run.Skills = SkillAutoplay.RunFields(World);
         }
+    }
+
+    public override void OnDestroy() => RecordLeaving();
+
+    private void RecordLeaving()
+    {
+        if (run == null || gm?.loadScenes is not { ChangeRequested: true } ls) return;
+        var paid = ls.LastPaid;
+        for (int i = 0; i < run.Paid.Length; i++) run.Paid[i] = paid[State.ResourceSet.Prices[i]];
+        run.GaveBack = ls.LastGaveBack;
     }
 
 

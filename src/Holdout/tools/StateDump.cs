@@ -95,6 +95,7 @@ public sealed class StateDump
         AddBase(engine, d);
         AddOffers(engine, d);
         ArmyAutoplay.AddDump(engine, d);
+        BossArenaScene.AddDump(engine, d);
         MapDump.AddDump(engine, d);
         d.Errors = engine.Log.ErrorCount;
         foreach (var line in engine.Log.Lines)

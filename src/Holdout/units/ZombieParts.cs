@@ -41,6 +41,7 @@ public class ZombieAnimationEvent : Behaviour
     public void SetNavMeshTrue()
     {
         if (enemy == null) return;
+        if (enemy.bossSkill) (enemy.zombieBossSkillBase as ZombieBossSkillBase)?.OnNavMeshTrue();
         enemy.bossSkill = false;
         enemy.IsBossSkill = false;
         if (enemy.meshAgent != null) enemy.meshAgent.Enabled = true;

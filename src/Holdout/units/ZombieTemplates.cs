@@ -329,6 +329,7 @@ public static class ZombieTemplates
         var events = modelObj.AddComponent<ZombieAnimationEvent>();
         events.enemy = enemy;
         events.sinkDepth = height * 0.45f;
+        if (k.Tier != Tier.Zombie) ZombieBossSkillBase.Attach(o, modelObj, anim, k.Id);
 
         if (k.Bullet != null)
         {
