@@ -32,6 +32,7 @@ public static class ContentRegistry
         GunGachaScroll.RegisterSprites,
         CivilianRewardSetup.RegisterSprites,
         SkillPanel.RegisterSprites,
+        PologueDialogue.RegisterSprites,
         MapPanel.RegisterSprites,
     };
 

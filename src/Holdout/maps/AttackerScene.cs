@@ -56,6 +56,7 @@ public static class AttackerScene
             OutcomePanels.Build(w, gm);
             DeployBar.Build(w, gm, spawner);
             ArmyPanel.BuildInfoPanel(w, gm);
+            PologueDialogue.Build(w, gm, false, PologueDialogue.PrologueOpening);
         });
         GameScenes.AddNotices(w, gd);
     }

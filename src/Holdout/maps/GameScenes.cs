@@ -207,6 +207,7 @@ public static class GameScenes
             OutcomePanels.Build(w, gm);
             MapPanel.Build(w, gm);
             BasePlots.BuildHud(w, gm);
+            PologueDialogue.Build(w, gm, true, Array.Empty<string>());
         });
         WavePanel.Build(w);
         PauseMenu.Build(w);

@@ -36,6 +36,8 @@ public sealed class Autoplay : Behaviour
         if (!engine.Flags.Contains(Flag)) return;
         engine.Scenes.AddHook("Title", nameof(AutoplayStart), w => w.Create("AutoplayStart").AddComponent<AutoplayStart>());
         engine.Scenes.AddHook("Defense", nameof(Autoplay), w => w.Create("Autoplay").AddComponent<Autoplay>());
+        foreach (var scene in new[] { "Defense", "Attacker" })
+            engine.Scenes.AddHook(scene, nameof(DialogueAutoplay), w => w.Create("DialogueAutoplay").AddComponent<DialogueAutoplay>());
     }
 
     /// <summary>The autoplay of the world, or null.</summary>
@@ -369,5 +371,22 @@ public sealed class AutoplayStart : Behaviour
         if (wait > 0) return;
         wait = 5f;
         World.Ui.Find<Button>("StartButton")?.Click();
+    }
+}
+
+/// <summary>Reads every dialogue line for a moment, then presses "next" as a player would.</summary>
+public sealed class DialogueAutoplay : Behaviour
+{
+    public const float ReadSeconds = 0.6f;
+    private float reading;
+
+    public override void Update()
+    {
+        var box = GameManager.Of(World)?.Dialogue;
+        if (box is not { IsOpen: true } || box.NextButton == null) { reading = 0; return; }
+        reading += Time.UnscaledDeltaTime;
+        if (reading < ReadSeconds) return;
+        reading = 0;
+        World.Ui.Press(box.NextButton);
     }
 }
