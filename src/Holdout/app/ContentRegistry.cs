@@ -69,6 +69,7 @@ public static class ContentRegistry
         DemoScene.Register,
         LaneTestScene.Register,
         BossArenaScene.Register,
+        GasTestScene.Register,
         CrowdScene.Register,
         WaveSpawnerDebug.Register,
         Autoplay.Register,

@@ -27,16 +27,21 @@ public static class BossArenaScene
 
     public static void Build(World w)
     {
-        w.Engine.Prefs.SetInt("Map", GameTables.TestMap);
-        AttackerScene.Build(w);
+        TestRangeRun(w);
         w.Build("BossArena", o =>
         {
             o.Transform.Position = Centre;
             Walls(w, o);
             o.AddComponent<BossArenaDirector>();
-            // Level-ups open the card panel, which pauses: take a card at once.
-            w.Create("SkillPicker").AddComponent<SkillPicker>();
         });
+    }
+
+    /// <summary>An attack run on the test range whose level-up cards are taken at once (the panel pauses).</summary>
+    internal static void TestRangeRun(World w)
+    {
+        w.Engine.Prefs.SetInt("Map", GameTables.TestMap);
+        AttackerScene.Build(w);
+        w.Create("SkillPicker").AddComponent<SkillPicker>();
     }
 
     private static void Walls(World w, SceneObject root)

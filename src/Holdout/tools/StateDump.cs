@@ -96,6 +96,7 @@ public sealed class StateDump
         AddOffers(engine, d);
         ArmyAutoplay.AddDump(engine, d);
         BossArenaScene.AddDump(engine, d);
+        GasTestScene.AddDump(engine, d);
         MapDump.AddDump(engine, d);
         d.Errors = engine.Log.ErrorCount;
         foreach (var line in engine.Log.Lines)
