@@ -269,7 +269,7 @@ public static class CampaignWorlds
         k.Scenery.Box(new Vector3(150, 2.6f, -46), new Vector3(24, 3.6f, 3.4f), Color.Hex("#2F5A8C")); // the train out
 
         // The commander is placed first so it is the scene's first civilian.
-        var cmd = k.W.Instantiate(DataAssets.CivilianTemplate(0), new Vector3(24, 0, -12), MathUtil.LookRotation(Vector3.UnitX), k.Root);
+        var cmd = k.W.Instantiate(DataAssets.CivilianTemplate(0), new Vector3(10, 0, -10), MathUtil.LookRotation(Vector3.UnitX), k.Root);
         var c = cmd.GetComponent<Civilian>()!;
         c.Quest = true;
         c.GameOver = true;
@@ -285,7 +285,7 @@ public static class CampaignWorlds
             QuestWayPoint = 2, TimeQuest = 5,
             DialogueAfterCheck = true, DialogueAfter = new[] { "G:Hold here. I'm switching the points." },
         });
-        k.QuestLane(P(24, -12), P(60, -10), P(92, -9), P(110, -10), P(130, -14), P(150, -36));
+        k.QuestLane(P(10, -10), P(60, -10), P(92, -9), P(110, -10), P(130, -14), P(150, -36));
         k.Tent(70, 8, 8, 6);
         k.Stream(120, 10, new[] { P(120, 28), P(126, -30) }, Pack((0, 1), (5, 1)), Pack((5, 1), (6, 1)), Pack((6, 1), (10, 1), (12, 1)), 3.5f);
         k.Arena(Palette.Metal.Scale(0.9f));
