@@ -118,3 +118,61 @@ public class TutorialControllerTests
         Assert.All(l.Steps, s => Assert.False(s.ActiveSelf));
     }
 }
+
+public class TutorialInAttckerTests
+{
+    private static (TestGame g, TutorialInAttcker c, Widget arrow, Button back) Map(int tutorial)
+    {
+        var g = new TestGame(new TestGameSetup { Content = true, PrepareSave = gd => gd._Tutorial = tutorial, Scene = "Attacker" });
+        var arrow = new Panel { Name = "SpeedArrow" };
+        arrow.Hide();
+        var back = new Button { Name = "BackToHQ" };
+        var c = g.World.Create("TutorialInAttcker").AddComponent<TutorialInAttcker>();
+        c.speedArrow = arrow;
+        c.backToHQButton = back;
+        c.SoldierInPologueCount = 6;
+        var steps = new SceneObject?[16];
+        for (int i = 10; i < 16; i++) { steps[i] = g.World.Create("MapStep" + i); steps[i]!.SetActive(false); }
+        c.steps = steps;
+        g.Step(3);
+        return (g, c, arrow, back);
+    }
+
+    [Fact]
+    public void Prologue_FirstFrame_GivesItsOwnSoldiers_AndLocksTheWayHome()
+    {
+        var (g, _, _, back) = Map(0);
+        using var _g = g;
+        var gd = GameData.Find(g.World)!;
+        Assert.Equal(6, gd.Soldier[0]);
+        Assert.Equal(6, gd.Soldier[1]);
+        Assert.Equal(0, gd.LevelSoldier[0]);
+        Assert.False(back.Interactable);
+    }
+
+    [Fact]
+    public void MapLessons_CheckedAdvance_BanWalkingOnlyWhileDeployingAndShowTheSpeedArrowAt14()
+    {
+        var (g, c, arrow, _) = Map(12);
+        using var _g = g;
+        var gd = GameData.Find(g.World)!;
+        var gm = Holdout.Game.GameManager.Of(g.World)!;
+        Assert.True(c.steps[12]!.ActiveSelf);
+        c.TutorialNextStepCheckButton(11);
+        Assert.Equal(12, gd.Tutorial);
+        Assert.True(gm.cantWalk);
+        c.TutorialNextStepCheckButton(12);
+        Assert.Equal(13, gd.Tutorial);
+        Assert.False(gm.cantWalk);
+        Assert.True(c.steps[13]!.ActiveSelf);
+        Assert.False(c.steps[12]!.ActiveSelf);
+        c.TutorialNextStep();
+        Assert.True(arrow.Visible);
+    }
+
+    [Theory]
+    [InlineData(10, 3, "Now train 7 Riflemans.")]
+    [InlineData(10, 12, "Now train 0 Riflemans.")]
+    public void TrainingLine_NeverGoesBelowZero(int max, int have, string line) =>
+        Assert.Equal(line, TextSoldierCountTutorial.Line(max - have, "Rifleman"));
+}

@@ -13,20 +13,17 @@ public class GasTests
     private static readonly Vector3 Away = new(30, 0, -30);
     private static readonly Vector3 Spot = new(30, 0, 20);
 
+    /// <summary>The Attacker lane of the unit tests with a hero standing away from the gas.</summary>
     private sealed class Range : IDisposable
     {
-        public readonly TestGame G;
+        public readonly UnitFixture G;
         public Range(int typeMode = 0)
         {
-            G = new TestGame(new TestGameSetup { Seed = 4, Content = true });
-            G.Engine.Prefs.SetInt("Map", GameTables.TestMap);
-            G.Engine.Prefs.SetInt("TypeMode", typeMode);
-            G.Load("Attacker", 2);
-            Hero.Position = Away;
+            G = new UnitFixture(GameMode.Attacker, typeMode, w => HeroBuilder.Create(w, Away));
             G.Step(2);
         }
-        public World W => G.World;
-        public PlayerCon Hero => GameManager.Of(W)!.Pcon!;
+        public World W => G.W;
+        public PlayerCon Hero => W.FindWithTag(Tags.Player)!.GetComponent<PlayerCon>()!;
         public void Dispose() => G.Dispose();
     }
 
@@ -148,8 +145,7 @@ public class GasTests
     {
         using var r = new Range();
         var g = Cloud(r, use: 0.5f, rest: 30);
-        var o = r.W.Instantiate(DataAssets.SoldierTemplate(0), Spot, Quaternion.Identity);
-        var s = o.GetComponent<Soldier>()!;
+        var s = r.G.Soldier(Spot);
         r.G.Step(2);
         float hp = s.health;
         r.G.RunSeconds(3);
