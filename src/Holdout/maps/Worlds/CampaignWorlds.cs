@@ -128,6 +128,7 @@ public static class CampaignWorlds
         k.CivilianCage(P(55, -16), 2, P(128, -22));
         k.EscortLane(P(55, -16), P(70, -8), P(90, -4), P(110, -10), P(128, -20));
         k.Tent(92, 6, 6, 5);
+        k.GasTank(100, -14, new[] { (96f, -5f), (103f, -2f), (110f, -5f) }, 4, 5, 3, wave: true, warnRadius: 9);
         k.Stream(120, 10, new[] { P(135, 26), P(140, -30) }, Pack((0, 1), (2, 1)), Pack((0, 1), (2, 1), (1, 1)), Pack((2, 1), (3, 1), (4, 1)), 4f);
         k.Arena(Palette.Stone.Scale(0.8f));
     }
@@ -241,6 +242,7 @@ public static class CampaignWorlds
         k.StopArea(82, 12, wreck);
         k.Stream(135, 12, new[] { P(145, 26), P(150, -26) }, Pack((1, 1), (9, 1)), Pack((1, 1), (9, 1), (10, 1)), Pack((9, 1), (10, 1), (11, 1)), 3f, name: "AlarmB");
         k.Tent(62, 8, 8, 7);
+        k.GasDrop(84, 3, 6, 4, 1.5f, 3, 4);
         k.Arena(cliff.Scale(0.8f));
     }
 
@@ -314,6 +316,8 @@ public static class CampaignWorlds
         k.Verge(22, 10, 14, (x, z) => k.Barrel(x, z, Palette.Warning.Scale(0.8f)));
 
         k.Tent(40, -4, 8, 8);
+        k.GasTank(70, 12, new[] { (66f, 4f), (74f, -3f) }, 5, 4, 4);
+        k.GasVents(126, -12, new[] { (118f, -5f), (124f, 3f), (130f, -4f), (136f, 4f), (142f, -3f) }, 3, 4, 5, 4);
         // The ambush: the whole pack at once from both sides of the pipe rack.
         k.Stream(100, 10, new[] { P(104, 24), P(104, -24), P(112, 22), P(112, -22) },
             Pack((0, 3), (6, 2)), Pack((0, 4), (6, 3), (13, 1)), Pack((6, 4), (13, 2), (14, 2)), 0.4f, deployAll: true, name: "Ambush");

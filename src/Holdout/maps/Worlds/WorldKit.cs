@@ -426,6 +426,46 @@ public sealed class WorldKit
             Scenery.Cylinder(at + new Vector3(dx * size * 0.38f, 1.6f, dz * size * 0.38f), 0.25f, 3.2f, Palette.Metal);
     }
 
+    // ---- poison gas ----------------------------------------------------------------------------------
+
+    /// <summary>A valve tank at (tankX, tankZ) puffing clouds at the given points (one after another with wave).</summary>
+    public TankPoison GasTank(float tankX, float tankZ, (float x, float z)[] clouds, float timeGas, float cooldown, float damage, bool wave = false, float warnRadius = 0)
+    {
+        var t = GasModels.Tank(W, new Vector3(tankX, 0, tankZ), MathF.Max(1.5f, warnRadius), Root);
+        t.TimeGas = timeGas;
+        t.TimeCooldown = cooldown;
+        t.ActiveWave = wave;
+        t.isTigger = warnRadius > 0;
+        foreach (var (x, z) in clouds) t.VFXGas.Add(GasModels.Cloud(W, new Vector3(x, 0, z), 3.5f, damage, Root).Owner);
+        return t;
+    }
+
+    /// <summary>A tank whose clouds rise at random vents.</summary>
+    public TankPoison GasVents(float tankX, float tankZ, (float x, float z)[] vents, int picks, float timeGas, float cooldown, float damage)
+    {
+        var t = GasModels.Tank(W, new Vector3(tankX, 0, tankZ), 1.5f, Root);
+        t.Randoms = true;
+        t.MaxRandom = picks;
+        t.TimeGas = timeGas;
+        t.TimeCooldown = cooldown;
+        t.CloudDamage = damage;
+        t.VFX = (w, p, parent) => GasModels.Cloud(w, p, 3.5f, damage, parent).Owner;
+        foreach (var (x, z) in vents) t.StationGas.Add(GasModels.Vent(W, new Vector3(x, 0, z), Root));
+        return t;
+    }
+
+    /// <summary>A cloud on its own timer whose volume switches on late and briefly.</summary>
+    public GasPoison GasDrop(float x, float z, float use, float cooldown, float colliderAfter, float colliderFor, float damage)
+    {
+        var g = GasModels.Cloud(W, new Vector3(x, 0, z), 4f, damage, Root);
+        g.TimeUse = use;
+        g.TimeCooldown = cooldown;
+        g.TriggerDrop = true;
+        g.TimeCollider = colliderAfter;
+        g.EndTimeCollider = colliderFor;
+        return g;
+    }
+
     /// <summary>An area that holds soldiers and civilians walking in until it is switched off.</summary>
     public StopSoldierCheck StopArea(float x, float depth, SceneObject parent)
     {
@@ -451,6 +491,19 @@ public sealed class WorldKit
         Wall(new Vector3(x1, 0, -8.5f), new Vector3(x1, 0, -hz), wallColor);
         Scenery.Plane(new Vector3((x0 + x1) / 2, 0.06f, 0), x1 - x0 - 2, hz * 2 - 2, Theme.Road.Scale(0.8f));
         for (int i = 0; i < 6; i++) Scenery.Cylinder(new Vector3(x0 + 6 + i * 7, 0.08f, 0), 1.2f, 0.05f, Palette.Danger.Scale(0.7f));
+
+        // "BossWall" volumes just inside the walls and across the gate end a charge; an armour-break patch by the far wall.
+        foreach (var (at, size) in new[]
+        {
+            (new Vector3((x0 + x1) / 2, 0, hz - 1.5f), new Vector3(x1 - x0, 4, 1.5f)), (new Vector3((x0 + x1) / 2, 0, -hz + 1.5f), new Vector3(x1 - x0, 4, 1.5f)),
+            (new Vector3(x1 - 1.5f, 0, 0), new Vector3(1.5f, 4, hz * 2)), (new Vector3(x0 + 1.5f, 0, 0), new Vector3(1.5f, 4, hz * 2)),
+        })
+            Volume<BossWallMark>("BossWall", at, size).Owner.Tag = Tags.BossWall;
+        var patch = Volume<DebuffCollider>("DebuffCollider", new Vector3(x1 - 8, 0, hz - 9), new Vector3(8, 3, 8));
+        var pv = patch.Owner.AddComponent<Visual>();
+        pv.CastShadow = false;
+        pv.Plane(new Vector3(0, 0.08f, 0), 8, 8, Palette.Boss.WithAlpha(0.4f));
+        pv.Plane(new Vector3(0, 0.09f, 0), 5, 5, Palette.Boss.WithAlpha(0.5f));
 
         // The gate: open until armed and entered.
         var gateVolume = Volume<BlockWay>("BossGate", new Vector3((x0 + x1) / 2 + 2, 0, 0), new Vector3(x1 - x0 - 8, 8, hz * 2 - 4));

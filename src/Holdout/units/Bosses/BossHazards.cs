@@ -101,6 +101,9 @@ public class ChargeSkillCollider : BossHazard
     }
 }
 
+/// <summary>Marks a "BossWall" volume (the tag does the work: a charge ends on it).</summary>
+public class BossWallMark : Behaviour { }
+
 /// <summary>Armour-break volume: a soldier walking in loses its armour for good.</summary>
 public class DebuffCollider : Behaviour
 {
