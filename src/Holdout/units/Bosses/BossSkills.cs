@@ -182,10 +182,18 @@ public class RandomSpikeController : Behaviour
     /// <summary>False when the spot data cannot give 9 spots (logged once; no spikes then).</summary>
     public bool Valid { get; private set; }
     private int[] pool = [];
+    private bool ownSpots;
+
+    /// <summary>Spots the boss made for itself go with it (no marks left on the ground).</summary>
+    public override void OnDestroy()
+    {
+        if (!ownSpots) return;
+        foreach (var s in RandomSpot) if (s) Destroy(s);
+    }
 
     public override void Start()
     {
-        if (RandomSpot.Length == 0) RandomSpot = MakeSpots(World, Position, Scale, maxNumber + 1);
+        if (RandomSpot.Length == 0) { RandomSpot = MakeSpots(World, Position, Scale, maxNumber + 1); ownSpots = true; }
         Valid = Check(RandomSpot.Length, minNumber, maxNumber, out string? why);
         if (!Valid) World.Log.Warn("Spike spots of " + Owner.Name + ": " + why + "; no spikes");
         else pool = new int[maxNumber - minNumber + 1];
