@@ -41,6 +41,9 @@ public static class BossArenaScene
     {
         w.Engine.Prefs.SetInt("Map", GameTables.TestMap);
         AttackerScene.Build(w);
+        // Past the opening lines, which would hold a fresh save's run paused.
+        var gd = GameData.Find(w);
+        if (gd != null && gd._Tutorial < 2) gd._Tutorial = 2;
         w.Create("SkillPicker").AddComponent<SkillPicker>();
     }
 
