@@ -176,3 +176,21 @@ public class TutorialInAttckerTests
     public void TrainingLine_NeverGoesBelowZero(int max, int have, string line) =>
         Assert.Equal(line, TextSoldierCountTutorial.Line(max - have, "Rifleman"));
 }
+
+public class TutorialTriggerTests
+{
+    [Fact]
+    public void DisableAllButton_LeavesTheDialogueNextAndThePauseMenuWorking()
+    {
+        using var f = new DefenseFixture(gd => gd._Tutorial = 23);
+        f.World.Create("Lock").AddComponent<DisableAllButton>();
+        f.Step(2);
+        var next = f.World.Ui.Find<Button>(PologueDialogue.NextButtonName)!;
+        Assert.True(next.Interactable);
+        Assert.True(f.World.Ui.Find<Button>("PauseResume")!.Interactable);
+        Assert.False(f.World.Ui.Find<Button>(Holdout.Game.GameSpeedButton.ButtonName)!.Interactable);
+        f.GM.dialogue("G:Locked down.");
+        Assert.True(f.Click(PologueDialogue.NextButtonName));
+        Assert.False(f.GM.Dialogue!.IsOpen);
+    }
+}
