@@ -231,20 +231,11 @@ public static class MapPanel
         sm.TextDataMap.Add(value);
     }
 
-    private static int CampaignMapCount(SelectMap sm)
-    {
-        int n = 0;
-        while (n < 2 * MapsPerPage && sm.Engine.Assets.HasData(TablePaths.AttackerMap(n))) n++;
-        return n;
-    }
+    private static int CampaignMapCount(SelectMap sm) => Math.Min(2 * MapsPerPage, GameTables.CampaignMapCount(sm.Engine.Assets));
 
     private static string MapName(SelectMap sm, int map)
     {
-        try
-        {
-            var sg = GameTables.AttackerMap(sm.Engine.Assets, map);
-            return string.IsNullOrEmpty(sg.Name) ? "Map " + (map + 1) : sg.Name;
-        }
-        catch (AssetException) { return "Map " + (map + 1); }
+        try { return SelectMap.MapTitle(GameTables.AttackerMap(sm.Engine.Assets, map), map); }
+        catch (AssetException) { return SelectMap.MapTitle(null, map); }
     }
 }

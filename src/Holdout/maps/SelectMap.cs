@@ -141,7 +141,7 @@ public class SelectMap : Behaviour
             TextDataMap[1].Content = SG.TowerZombie.Length.ToString(CultureInfo.InvariantCulture);
         }
         SetTextReward();
-        if (TextMapName != null) TextMapName.Content = string.IsNullOrEmpty(SG.Name) ? "Map " + (Map + 1) : SG.Name;
+        if (TextMapName != null) TextMapName.Content = MapTitle(SG, Map);
         if (TextMapIdea != null) TextMapIdea.Content = Map >= 0 && Map < Worlds.CampaignWorlds.Ideas.Length ? Worlds.CampaignWorlds.Ideas[Map] : "";
         foreach (var barrack in SG.BarrackBoss)
         {
@@ -151,6 +151,9 @@ public class SelectMap : Behaviour
         foreach (int id in SG.IDMiniBoss) AddCard(id, boss: false, mini: true, null);
         foreach (int id in SG.IDZombie) AddCard(id, boss: false, mini: false, null);
     }
+
+    /// <summary>A map's name from its table, else "Map n" counted from 1.</summary>
+    public static string MapTitle(SpawnGenerator? sg, int map) => string.IsNullOrEmpty(sg?.Name) ? "Map " + (map + 1) : sg.Name;
 
     /// <summary>Zombies of a difficulty's groups: every <c>TypeZombie</c> entry of every group.</summary>
     public static int ZombieCount(SpawnGenerator sg, int mode)

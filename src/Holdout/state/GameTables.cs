@@ -59,6 +59,14 @@ public sealed class GameTables
     /// <summary>Attacker maps by number: the test map −99 and prologue −1 when present, then 0, 1, … while they exist.</summary>
     public required IReadOnlyDictionary<int, SpawnGenerator> AttackerMaps { get; init; }
 
+    /// <summary>The campaign's maps: the Attacker tables numbered 0, 1, … without a gap.</summary>
+    public static int CampaignMapCount(AssetRegistry assets)
+    {
+        int n = 0;
+        while (assets.HasData(TablePaths.AttackerMap(n))) n++;
+        return n;
+    }
+
     /// <summary>Loads and checks every table, including every Defense and Attacker map present.</summary>
     public static GameTables Load(AssetRegistry assets)
     {
@@ -68,7 +76,7 @@ public sealed class GameTables
         var attacker = new SortedDictionary<int, SpawnGenerator>();
         foreach (int special in new[] { TestMap, PrologueMap })
             if (assets.HasData(TablePaths.AttackerMap(special))) attacker[special] = AttackerMap(assets, special);
-        for (int n = 0; assets.HasData(TablePaths.AttackerMap(n)); n++) attacker[n] = AttackerMap(assets, n);
+        for (int n = 0, maps = CampaignMapCount(assets); n < maps; n++) attacker[n] = AttackerMap(assets, n);
         if (!attacker.ContainsKey(0)) throw new AssetException($"Data asset '{TablePaths.AttackerMap(0)}' not found: at least one Attacker map is needed.");
         var zombie = Zombies(assets);
         var t = new GameTables

@@ -45,7 +45,7 @@ public sealed class CampaignAutoplay : Behaviour
         switch (phase)
         {
             case 0:
-                (map, mode) = Choose(gd, MapDump.RunsOf(Engine), MapCount());
+                (map, mode) = Choose(gd, MapDump.RunsOf(Engine), GameTables.CampaignMapCount(Engine.Assets));
                 if (!troops || (ArmyCost(gd) < StartPoints(map) && waited < PatienceSeconds && !Engine.Flags.Contains(ShowFlag))) return;
                 if (gm.UIMap == null || World.Ui.Find<Button>("CampaignButton") is not { } open || !open.Click()) return;
                 phase = 1;
@@ -71,13 +71,6 @@ public sealed class CampaignAutoplay : Behaviour
         for (int i = runs.Count - 1; i >= 0 && runs[i].Map >= 0 && !runs[i].Won; i--) lostInRow++;
         int map = lostInRow >= 2 && progress > 0 ? progress - 1 : progress;
         return (Math.Clamp(map, 0, Math.Max(0, maps - 1)), mode);
-    }
-
-    private int MapCount()
-    {
-        int n = 0;
-        while (Engine.Assets.HasData(TablePaths.AttackerMap(n))) n++;
-        return n;
     }
 
     private int StartPoints(int n)
