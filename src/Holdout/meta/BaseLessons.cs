@@ -278,7 +278,7 @@ public static class BaseLessons
     private static void BuildSkipAll(World w, Canvas layer, TutorialController c, GameData gd)
     {
         var skip = layer.Add(new Button { Name = SkipButtonName, Color = Palette.PanelBg, BorderColor = Palette.TextDim, CornerRadius = 10 });
-        skip.At(1, 0, -12, 110).Sized(120, 36);
+        skip.At(1, 0, -208, 62).Sized(104, 40);
         skip.Label = "SkipAll";
         skip.LabelText!.FontSize = 17;
         var dim = layer.Add(new Panel { Name = SkipConfirmName, Modal = true, Color = Color.Black.WithAlpha(0.55f), BorderWidth = 0, CornerRadius = 0 });
