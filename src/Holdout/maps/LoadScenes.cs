@@ -76,8 +76,6 @@ public partial class LoadScenes : Behaviour
         }
         else
         {
-            // Without the prologue there are no guided lessons to gate the base: open it at once.
-            if (gd.Tutorial == 0) OpenBase(gd);
             if (gd.HPPlayer <= 0)
             {
                 gd.SetHPPlayer(gd.MaxHPPlayer);
