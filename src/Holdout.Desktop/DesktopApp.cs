@@ -248,6 +248,9 @@ public sealed class DesktopApp(LaunchOptions options)
         catch (Exception e) { return $"cannot create the folder for '{full}': {e.Message}"; }
         Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
+        // The framebuffer's alpha is lowered where see-through panels were blended: drop it, or the
+        // picture shows those places washed out instead of dimmed.
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
         bool ok = Raylib.ExportImage(img, full);
         Raylib.UnloadImage(img);
         return ok && File.Exists(full) ? null : $"could not write the screenshot '{full}'";

@@ -429,22 +429,31 @@ internal sealed unsafe class SceneRenderer
         in vec2 vertexTexCoord;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform float ambient;
+        uniform float unlit;
         out vec3 fragPos;
-        out vec3 fragNormal;
         out vec2 fragUv;
         out vec4 fragColor;
         void main() {
             mat4 m = instanceTransform;
             // The colour travels in the last row; the matrix itself is affine.
-            fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            vec4 base = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
             vec4 wp = m * vec4(vertexPosition, 1.0);
-            fragPos = wp.xyz;
             // Inverse-transpose from cofactors (cheap per vertex), sign fixed for mirrored matrices.
             vec3 c0 = m[0].xyz, c1 = m[1].xyz, c2 = m[2].xyz;
             vec3 x12 = cross(c1, c2);
             mat3 cof = mat3(x12, cross(c2, c0), cross(c0, c1));
-            fragNormal = normalize(cof * vertexNormal) * sign(dot(c0, x12));
+            vec3 n = normalize(cof * vertexNormal) * sign(dot(c0, x12));
+            // Lit per vertex: the shapes are low-poly, so the faces look the same and the software
+            // renderer's per-pixel work stays small (fog alone is per pixel).
+            float diffuse = max(dot(n, -normalize(sunDir)), 0.0);
+            float sky = 0.85 + 0.15 * n.y;
+            vec3 light = sunColor * diffuse * (1.0 - ambient) + vec3(ambient) * sky;
+            fragColor = vec4(mix(base.rgb * light, base.rgb, unlit), base.a);
+            fragPos = wp.xyz;
             fragUv = vertexTexCoord;
             gl_Position = mvp * wp;
         }
@@ -453,14 +462,10 @@ internal sealed unsafe class SceneRenderer
     private const string FragmentShader = """
         #version 330
         in vec3 fragPos;
-        in vec3 fragNormal;
         in vec2 fragUv;
         in vec4 fragColor;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform float ambient;
-        uniform float unlit;
         uniform float blobShadow;
+        uniform float unlit;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         out vec4 finalColor;
@@ -471,14 +476,9 @@ internal sealed unsafe class SceneRenderer
                 finalColor = vec4(0.0, 0.0, 0.0, fragColor.a * clamp(1.0 - (d - 0.1) / 0.9, 0.0, 1.0));
                 return;
             }
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -normalize(sunDir)), 0.0);
-            float sky = 0.85 + 0.15 * n.y;
-            vec3 light = sunColor * diffuse * (1.0 - ambient) + vec3(ambient) * sky;
-            vec3 c = mix(fragColor.rgb * light, fragColor.rgb, unlit);
-            float dist = length(viewPos - fragPos);
-            float fog = clamp((dist - 45.0) / 60.0, 0.0, 1.0) * (1.0 - unlit);
-            finalColor = vec4(mix(c, fogColor, fog * 0.7), fragColor.a);
+            // Fog per pixel: the ground's few large triangles would smear it per vertex.
+            float fog = clamp((length(viewPos - fragPos) - 45.0) / 60.0, 0.0, 1.0) * (1.0 - unlit);
+            finalColor = vec4(mix(fragColor.rgb, fogColor, fog * 0.7), fragColor.a);
         }
         """;
 }

@@ -191,10 +191,11 @@ public static class GameScenes
         // Plots, built from the save's plot list (HQ and fence included).
         var plots = BasePlots.Build(w, gd);
 
-        var gmObj = w.Build("GameManager", o =>
+        GameManager? manager = null;
+        w.Build("GameManager", o =>
         {
             o.Tag = Tags.GameManager;
-            var gm = o.AddComponent<GameManager>();
+            var gm = manager = o.AddComponent<GameManager>();
             gm.gameMode = GameMode.Defense;
             gm.StationBuilding = plots;
             o.AddComponent<WaveSpawner>();
@@ -207,7 +208,7 @@ public static class GameScenes
             OutcomePanels.Build(w, gm);
             MapPanel.Build(w, gm);
             BasePlots.BuildHud(w, gm);
-            PologueDialogue.Build(w, gm, true, Array.Empty<string>());
+            PologueDialogue.Build(w, gm, true, PologueDialogue.BaseOpening);
         });
         WavePanel.Build(w);
         PauseMenu.Build(w);
@@ -216,7 +217,8 @@ public static class GameScenes
         w.Create<GAcontroller>(nameof(GAcontroller));
         w.Create<appLovinVelkor>(nameof(appLovinVelkor));
         AddNotices(w, gd);
-        _ = gmObj;
+        // Last: the lessons find the HUD's buttons by name.
+        BaseLessons.Build(w, manager!, gd);
     }
 
     private static void BuildBaseGround(World w)

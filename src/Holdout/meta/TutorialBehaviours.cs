@@ -109,7 +109,10 @@ public sealed class TextSoldierCountTutorial : Behaviour
     public int targetSoldier, maxAmount = 10;
     public string soldierName = "";
 
-    public static string Line(int left, string name) => "Now train " + Math.Max(0, left) + " " + name + "s.";
+    public static string Line(int left, string name) => "Now train " + Math.Max(0, left) + " " + Plural(name) + ".";
+
+    /// <summary>"Rifleman" → "Riflemen", "Scout" → "Scouts".</summary>
+    public static string Plural(string name) => name.EndsWith("man", StringComparison.Ordinal) ? name[..^3] + "men" : name + "s";
 
     public override void Update()
     {

@@ -249,7 +249,9 @@ public class TrainingRequestTests
     [InlineData(22, 0, true)]
     public void TutorialSteps4And5_TrainOnlyTheirSoldier(int step, int id, bool trains)
     {
-        using var f = Base(tutorial: step);
+        // Reached in the base (entering at 4 or 5 goes back to 3, at 10 to 8).
+        using var f = Base();
+        f.GD._Tutorial = step;
         Request(f, id);
         Assert.Equal(trains ? 1 : 0, f.GD.Queue.Count);
     }
@@ -257,7 +259,8 @@ public class TrainingRequestTests
     [Fact]
     public void Step4_StopsAtTenQueuedOrWaiting()
     {
-        using var f = Base(tutorial: 4);
+        using var f = Base();
+        f.GD._Tutorial = 4;
         Request(f, 0, 12);
         Assert.Equal(10, f.GD.Queue.Count);
     }

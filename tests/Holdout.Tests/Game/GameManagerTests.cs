@@ -179,7 +179,7 @@ public class GameManagerTests
     [Fact]
     public void AlertBanner_HidesTwoSecondsAfterTheLastStart()
     {
-        using var f = new DefenseFixture();
+        using var f = new DefenseFixture(null, "skip-tutorial");
         f.GM.ShowTextAlert("Zombies incoming!");
         Assert.True(f.GM.UIZombieIncoming!.Visible);
         Assert.Equal("Zombies incoming!", f.GM.TextWarningAlert!.Content);
@@ -205,7 +205,7 @@ public class GameManagerTests
     [Fact]
     public void StandingHero_RegeneratesToTheCap_WalkingHeroDoesNot()
     {
-        using var f = new DefenseFixture(gd => { gd.SetMaxHPPlayer(100); gd.SetHPPlayer(95); });
+        using var f = new DefenseFixture(gd => { gd.SetMaxHPPlayer(100); gd.SetHPPlayer(95); }, "skip-tutorial");
         Assert.Equal(100, f.GD.HPPlayer);
         f.GM.ChangeHPPlayer(-40, false);
         f.Host.Engine.Input.SetKey("W", true);

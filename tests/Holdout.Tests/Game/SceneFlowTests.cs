@@ -155,7 +155,7 @@ public class PauseMenuTests
     [Fact]
     public void Escape_PausesAndResumes_AndGivesBackAnEarlierPause()
     {
-        using var f = new DefenseFixture();
+        using var f = new DefenseFixture(null, "skip-tutorial");
         var input = f.Host.Engine.Input;
         var menu = f.Host.World.FindObjectOfType<Holdout.Game.PauseMenu>()!;
         input.SetKey("Escape", true); f.Host.Step(1); input.SetKey("Escape", false); f.Host.Step(1);
@@ -185,7 +185,7 @@ public class PauseMenuTests
     [Fact]
     public void Escape_TogglesTheMenu_ClosingSettingsAndOtherPanelsFirst()
     {
-        using var f = new DefenseFixture();
+        using var f = new DefenseFixture(null, "skip-tutorial");
         var menu = f.Host.World.FindObjectOfType<Holdout.Game.PauseMenu>()!;
         Esc(f);
         Assert.True(menu.IsOpen);

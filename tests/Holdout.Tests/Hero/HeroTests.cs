@@ -595,7 +595,7 @@ public class HeroSpecialFeedbackTests
     {
         Assert.Null(PlayerCon.SpecialName(GunNames.Pistol));
         Assert.Equal("Rapid fire", PlayerCon.SpecialName(GunNames.Rifle));
-        using var f = new DefenseFixture();
+        using var f = new DefenseFixture(null, "skip-tutorial");
         var hero = f.Host.World.FindWithTag(Tags.Player)!.GetComponent<PlayerCon>()!;
         hero.UltiActivate();
         // The pistol has none: the press says so over the hero instead of only reddening the bar.

@@ -8,20 +8,18 @@ namespace Holdout.Tests.Meta;
 
 public class TutorialControllerTests
 {
-    /// <summary>The base at a stored step with a controller over 31 (hidden) lesson objects.</summary>
+    /// <summary>The base opened at a stored step, with the scene's own controller and lessons.</summary>
     private sealed class Lessons : IDisposable
     {
         public readonly DefenseFixture F;
         public readonly TutorialController C;
-        public readonly SceneObject[] Steps = new SceneObject[31];
+        public readonly SceneObject?[] Steps;
 
         public Lessons(int tutorial, Action<GameData>? prepare = null)
         {
             F = new DefenseFixture(gd => { gd._Tutorial = tutorial; prepare?.Invoke(gd); });
-            for (int i = 0; i < Steps.Length; i++) { Steps[i] = F.World.Create("Step" + i); Steps[i].SetActive(false); }
-            C = F.World.Create("Tutorial").AddComponent<TutorialController>();
-            C.steps = Steps;
-            F.Step(2);
+            C = F.World.FindObjectOfType<TutorialController>()!;
+            Steps = C.steps;
         }
 
         public int T => F.GD.Tutorial;
@@ -43,7 +41,7 @@ public class TutorialControllerTests
         Assert.Equal(step, l.T);
         Assert.Equal(after, l.F.GD.Soldier[0]);
         Assert.Equal(after, l.F.GD.Soldier[1]);
-        Assert.True(l.Steps[step].ActiveSelf);
+        Assert.True(l.Steps[step]!.ActiveSelf);
         // The reset reaches the file: a restart holds it.
         using var again = l.F.Restart();
         again.Load("Defense", 2);
@@ -60,8 +58,8 @@ public class TutorialControllerTests
         Assert.Equal(4, l.T);
         l.C.TutorialNextStepCheckButton(4);
         Assert.Equal(5, l.T);
-        Assert.True(l.Steps[5].ActiveSelf);
-        Assert.False(l.Steps[4].ActiveSelf);
+        Assert.True(l.Steps[5]!.ActiveSelf);
+        Assert.False(l.Steps[4]!.ActiveSelf);
 
         using var late = new Lessons(28);
         late.C.TutorialNextStepCheckButton(28);
@@ -91,7 +89,7 @@ public class TutorialControllerTests
         var b = new Button { Name = "Locked" };
         var pointer = new Panel { Name = "Pointer" };
         pointer.Hide();
-        var step = l.Steps[1].AddComponent<TutorialStep>();
+        var step = l.Steps[1]!.AddComponent<TutorialStep>();
         step.needtoDisableButton.Add(b);
         step.tutorialAsset.Add(pointer);
         Assert.Equal(0, l.T);
@@ -115,7 +113,7 @@ public class TutorialControllerTests
         l.C.SkipAll();
         Assert.Equal(23, l.T);
         Assert.False(l.F.GM.cantWalk);
-        Assert.All(l.Steps, s => Assert.False(s.ActiveSelf));
+        Assert.All(l.Steps.OfType<SceneObject>(), s => Assert.False(s.ActiveSelf));
     }
 }
 
@@ -171,10 +169,11 @@ public class TutorialInAttckerTests
     }
 
     [Theory]
-    [InlineData(10, 3, "Now train 7 Riflemans.")]
-    [InlineData(10, 12, "Now train 0 Riflemans.")]
-    public void TrainingLine_NeverGoesBelowZero(int max, int have, string line) =>
-        Assert.Equal(line, TextSoldierCountTutorial.Line(max - have, "Rifleman"));
+    [InlineData(10, 3, "Rifleman", "Now train 7 Riflemen.")]
+    [InlineData(10, 12, "Rifleman", "Now train 0 Riflemen.")]
+    [InlineData(10, 9, "Scout", "Now train 1 Scouts.")]
+    public void TrainingLine_NeverGoesBelowZero_AndReadsAsEnglish(int max, int have, string name, string line) =>
+        Assert.Equal(line, TextSoldierCountTutorial.Line(max - have, name));
 }
 
 public class TutorialTriggerTests

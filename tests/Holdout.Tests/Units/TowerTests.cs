@@ -251,7 +251,7 @@ public class TowerTests
     [Fact]
     public void ZombieBarrack_ReleasesALaneWalkerEveryPeriod_AndCountsIt()
     {
-        using var f = new DefenseFixture();
+        using var f = new DefenseFixture(null, "skip-tutorial");
         var w = f.Host.World;
         var barrack = w.Instantiate(TowerTemplates.ZombieBarrack, new Vector3(0, 0, 90), Quaternion.Identity).GetComponent<Turret>()!;
         barrack.StartWayPoint = 3;
