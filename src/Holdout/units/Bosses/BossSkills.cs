@@ -604,7 +604,7 @@ public class BossSkillWalker : ZombieBossSkillBase
         Position = next;
         // Dust kicked up behind the run.
         if ((int)(charged / 0.08f) != (int)((charged - Time.DeltaTime) / 0.08f))
-            Fx.Spawn(World, "ChargeDust", Position - Transform.Forward * 1.2f, EffectKind.Smoke, Palette.Dirt.WithAlpha(0.7f), 2.2f * HazardScale + 0.6f, 0.7f);
+            Fx.Spawn(World, "ChargeDust", Position - Transform.Forward * 1.2f, EffectKind.Smoke, Palette.Dirt.WithAlpha(0.9f), 3.2f * HazardScale + 0.8f, 0.9f);
     }
 
     /// <summary>The lane reaches as far as the run can go, never past a wall.</summary>
