@@ -80,6 +80,7 @@ public static class CommandLine
             new("idle-hero", null, "start the base, buy its first tower, then give no input (balancing check)", (o, _) => o.Flags.Add("idle-hero")),
             new("give-skills", "ID:N,...", "start an attack run with these skills taken N times (1-3)", (o, v) => o.Flags.Add(Holdout.Tools.SkillAutoplay.GiveFlagPrefix + GiveSkills(v))),
             new("skill-panel", null, "open the level-up panel a moment into an attack run (screenshots)", (o, _) => o.Flags.Add(Holdout.Tools.SkillAutoplay.PanelFlag)),
+            new("boss", "ID", "BossArena starts its rota at this boss (20-24, mini-bosses 15-19)", (o, v) => o.Flags.Add(Holdout.Tools.BossArenaScene.FirstFlagPrefix + BossId(v))),
             new("autoplay-show", "PANEL", "autoplay stops at a panel: select, upgrade or research", (o, v) => { o.Flags.Add("autoplay"); o.Flags.Add("autoplay-show-" + v); }),
         };
         foreach (var f in EngineFlags) list.Add(new(f, null, "game switch", (o, _) => o.Flags.Add(f)));
@@ -91,6 +92,14 @@ public static class CommandLine
         try { Holdout.Tools.SkillAutoplay.ParseGive(v); }
         catch (FormatException e) { throw new CommandLineException($"Option '--give-skills': {e.Message}."); }
         return v;
+    }
+
+    private static int BossId(string v)
+    {
+        int id = Int(v, "boss", int.MinValue, int.MaxValue);
+        if (Array.IndexOf(Holdout.Tools.BossArenaScene.Order, id) < 0)
+            throw new CommandLineException($"Option '--boss' wants one of {string.Join(", ", Holdout.Tools.BossArenaScene.Order)}, not '{v}'.");
+        return id;
     }
 
     /// <summary>Adds an option (replacing one of the same name).</summary>

@@ -27,6 +27,9 @@ public abstract class Behaviour : Component
     internal bool started;
     internal bool enabledFired;
     internal int updateFlags = -1;
+    /// <summary>Where the behaviour sits in the world's behaviour and update lists (-1: not in that list),
+    /// so a pooled instance taken again moves to their ends in O(1), as a new one would join them.</summary>
+    internal int slotAll = -1, slotUpdate = -1, slotLate = -1, slotFixed = -1;
     /// <summary>This behaviour's running routines and scheduled calls (null until it has any).</summary>
     internal List<RoutineHandle>? routines;
     internal List<InvokeScheduler.Entry>? invokes;

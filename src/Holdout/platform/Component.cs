@@ -8,6 +8,8 @@ public abstract class Component : EngineObject
 {
     internal SceneObject? owner;
     internal bool awoken;
+    /// <summary>Order of Awake in the world: a pooled instance taken again wakes its parts in the same order.</summary>
+    internal long awakeOrder;
     private bool enabled = true;
 
     /// <summary>The object this component is attached to.</summary>
@@ -46,4 +48,8 @@ public abstract class Component : EngineObject
     internal virtual void OnAttachedInternal() { }
     internal virtual void OnActiveChangedInternal(bool active) { }
     internal virtual void OnDetachedInternal() { }
+    /// <summary>A pooled instance is taken again (in place of <see cref="OnAttachedInternal"/>).</summary>
+    internal virtual void OnRevivedInternal() { }
+    /// <summary>The instance was made for a pool: a part that resets on reuse notes its state now.</summary>
+    internal virtual void OnPooledInternal() { }
 }

@@ -42,10 +42,21 @@ public sealed class Effect : Component, IPooled
     public void OnTakenFromPool() { if (PlayOnAwake) Play(); }
     public void Stop() { IsPlaying = false; }
 
+    /// <summary>In the world's effect list (which drops destroyed effects each frame).</summary>
+    internal bool listed;
+
     internal override void OnAttachedInternal()
     {
         World.effects.Add(this);
+        listed = true;
         if (PlayOnAwake) Play();
+    }
+
+    internal override void OnRevivedInternal()
+    {
+        if (listed) return;
+        World.effects.Add(this);
+        listed = true;
     }
 
     internal void Advance(float dt)
@@ -56,9 +67,8 @@ public sealed class Effect : Component, IPooled
         if (Loop) { Elapsed -= Duration; return; }
         IsPlaying = false;
         if (!DestroyWhenDone || owner is null) return;
-        // A pooled one-shot goes back to its pool instead of being removed.
-        if (owner.poolKey != null && owner.Parent is null) World.Pools.Return(owner.poolKey, owner);
-        else World.Destroy(owner);
+        // A pooled one goes back to its pool at the end of the frame.
+        World.Destroy(owner);
     }
 }
 

@@ -32,6 +32,12 @@ public abstract class Collider : Component
     internal override void OnAttachedInternal() { if (Enabled && Owner.ActiveInHierarchy) World.Physics.Add(this); }
     internal override void OnActiveChangedInternal(bool active) { if (active) World.Physics.Add(this); else World.Physics.Remove(this); }
     internal override void OnDetachedInternal() => World.Physics.Remove(this);
+    internal override void OnRevivedInternal()
+    {
+        // A new collider: its pair order number is drawn afresh.
+        uid = 0;
+        if (Enabled) World.Physics.Add(this);
+    }
 
     public Vector3 WorldCenter => Transform.TransformPoint(Center);
 
@@ -112,6 +118,7 @@ public sealed class Rigidbody : Component
 
     internal override void OnAttachedInternal() => World.Physics.AddBody(this);
     internal override void OnDetachedInternal() => World.Physics.RemoveBody(this);
+    internal override void OnRevivedInternal() { Velocity = Vector3.Zero; Grounded = false; }
 }
 
 /// <summary>A solid contact: the other collider, a point between the two and the normal pointing

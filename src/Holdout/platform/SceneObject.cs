@@ -21,10 +21,14 @@ public sealed class SceneObject : EngineObject
     internal bool activeInHierarchy;
     /// <summary>The pool this object goes back to when done (see <see cref="ObjectPool"/>); null when not pooled.</summary>
     internal string? poolKey;
+    /// <summary>The root's scale as made (a pooled instance gets it back on each use).</summary>
+    internal Vector3 pooledScale = Vector3.One;
+    /// <summary>Counts the uses of a pooled instance, so a timed destroy meant for one use spares the next.</summary>
+    internal int use;
 
     public World World { get; }
     /// <summary>Creation order inside the world; tag searches return objects in this order.</summary>
-    public long Id { get; }
+    public long Id { get; internal set; }
     public string Name { get; set; }
     public int Layer { get; set; }
     public Transform Transform { get; }

@@ -35,7 +35,8 @@ public sealed class World
     private List<Behaviour> startQueue = new(), startBatch = new();
     private List<SceneObject> destroyQueue = new(), objectBatch = new();
     private List<Component> destroyComponentQueue = new(), componentBatch = new();
-    private readonly List<(SceneObject obj, double at)> delayedDestroy = new();
+    private readonly List<(SceneObject obj, int use, double at)> delayedDestroy = new();
+    private long awakeCount;
     private double fixedAccumulator;
 
     internal readonly TagIndex Tags = new();
@@ -80,9 +81,6 @@ public sealed class World
     public IReadOnlyList<SceneObject> Objects => objects;
 
     // ---- creation ---------------------------------------------------------------------
-
-    /// <summary>Advances the creation numbers as if <paramref name="count"/> objects were created (a pooled instance reused).</summary>
-    internal void SkipIds(int count) => nextId += count;
 
     /// <summary>Creates an empty active object (under a parent when given).</summary>
     public SceneObject Create(string name, SceneObject? parent = null)
@@ -160,18 +158,141 @@ public sealed class World
     private void Awaken(Component c)
     {
         c.awoken = true;
+        c.awakeOrder = ++awakeCount;
         c.OnAttachedInternal();
         if (c is Behaviour b)
         {
-            behaviours.Add(b);
-            if (Overrides(b, UpdateKind.Update)) updaters.Add(b);
-            if (Overrides(b, UpdateKind.Late)) lateUpdaters.Add(b);
-            if (Overrides(b, UpdateKind.Fixed)) fixedUpdaters.Add(b);
+            Enlist(b);
             startQueue.Add(b);
             Lifecycle(b, LifecycleKind.Awake);
             if (!b.destroyed && b.Enabled && b.Owner.ActiveInHierarchy) FireEnable(b);
         }
         else if (c.Enabled) c.OnActiveChangedInternal(true);
+    }
+
+    /// <summary>Appends the behaviour to the behaviour list and to the update lists it needs.</summary>
+    private void Enlist(Behaviour b)
+    {
+        b.slotAll = behaviours.Count;
+        behaviours.Add(b);
+        if (Overrides(b, UpdateKind.Update)) { b.slotUpdate = updaters.Count; updaters.Add(b); }
+        if (Overrides(b, UpdateKind.Late)) { b.slotLate = lateUpdaters.Count; lateUpdaters.Add(b); }
+        if (Overrides(b, UpdateKind.Fixed)) { b.slotFixed = fixedUpdaters.Count; fixedUpdaters.Add(b); }
+    }
+
+    // ---- pooled instances (see ObjectPool) ---------------------------------------------
+
+    /// <summary>Stands in a list slot a pooled behaviour left (skipped by every walk, dropped at compaction).</summary>
+    private sealed class VacantSlot : Behaviour { }
+    private static readonly Behaviour Vacant = new VacantSlot { destroyed = true, removed = true };
+
+    private static void Vacate(List<Behaviour> list, int slot, Behaviour b)
+    {
+        if (slot >= 0 && slot < list.Count && ReferenceEquals(list[slot], b)) list[slot] = Vacant;
+    }
+
+    /// <summary>
+    /// A destroyed pooled instance is kept instead of removed: its colliders leave physics (trigger
+    /// exits as on removal), its behaviours stop their routines and calls and get OnDisable and
+    /// OnDestroy, children first. It stays marked destroyed (so it reads as absent) until revived.
+    /// </summary>
+    internal void Park(SceneObject o)
+    {
+        // Out of the object and tag lists with this flush's removals; back at their ends when revived.
+        removedObjects.Add(o);
+        for (int i = 0; i < o.children.Count; i++) Park(o.children[i]);
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Collider { awoken: true } col) Physics.Remove(col);
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour { awoken: true } b) continue;
+            Routines.StopAll(b);
+            Invokes.Cancel(b, null);
+            FireDisable(b);
+            Lifecycle(b, LifecycleKind.OnDestroy);
+        }
+    }
+
+    private readonly List<Component> reviving = new();
+    private readonly List<SceneObject> revivingObjects = new();
+    private static readonly Comparison<SceneObject> ById = static (a, b) => a.Id.CompareTo(b.Id);
+
+    private void Collect(SceneObject o)
+    {
+        revivingObjects.Add(o);
+        foreach (var ch in o.children) Collect(ch);
+    }
+    private static readonly Comparison<Component> ByAwakeOrder = static (a, b) => a.awakeOrder.CompareTo(b.awakeOrder);
+
+    /// <summary>
+    /// Brings a parked instance back as a new one would arrive: its parts wake in their first order,
+    /// behaviours join the ends of the update lists (their old slots go vacant), reset themselves
+    /// (<see cref="IPooled.OnTakenFromPool"/> in place of Awake), get OnEnable, and Start next frame.
+    /// </summary>
+    internal void Revive(SceneObject o)
+    {
+        // New creation numbers, in the order the parts were first made, as for a new instance:
+        // what depends on them (search phases, tie breaks, find order) plays out as without the pool.
+        revivingObjects.Clear();
+        Collect(o);
+        revivingObjects.Sort(ById);
+        foreach (var x in revivingObjects)
+        {
+            x.Id = nextId++;
+            objects.Add(x);
+            Tags.Add(x, x.Tag);
+        }
+        revivingObjects.Clear();
+        reviving.Clear();
+        Undestroy(o);
+        reviving.Sort(ByAwakeOrder);
+        foreach (var c in reviving)
+        {
+            c.OnRevivedInternal();
+            if (c is Behaviour b)
+            {
+                Vacate(behaviours, b.slotAll, b);
+                Vacate(updaters, b.slotUpdate, b);
+                Vacate(lateUpdaters, b.slotLate, b);
+                Vacate(fixedUpdaters, b.slotFixed, b);
+                removedBehaviours++;
+                Enlist(b);
+                b.started = false;
+                startQueue.Add(b);
+                if (b is IPooled bp) bp.OnTakenFromPool();
+                if (!b.destroyed && b.Enabled && b.Owner.ActiveInHierarchy) FireEnable(b);
+            }
+            else if (c is IPooled p) p.OnTakenFromPool();
+        }
+        reviving.Clear();
+    }
+
+    private void Undestroy(SceneObject o)
+    {
+        o.destroyed = false;
+        o.use++;
+        foreach (var c in o.components)
+        {
+            c.destroyed = false;
+            if (c.awoken) reviving.Add(c);
+        }
+        foreach (var ch in o.children) Undestroy(ch);
+    }
+
+    /// <summary>Scene unload: a parked instance is taken out of the lists (its callbacks ran when parked).</summary>
+    internal void DropParked(SceneObject o)
+    {
+        if (o.removed) return;
+        o.removed = true;
+        foreach (var ch in o.children) DropParked(ch);
+        foreach (var c in o.components)
+        {
+            if (c.removed) continue;
+            c.removed = true;
+            if (c is Behaviour) removedBehaviours++;
+        }
+        o.components.Clear();
+        o.activeInHierarchy = false;
     }
 
     private void FireEnable(Behaviour b)
@@ -225,7 +346,7 @@ public sealed class World
     public void Destroy(SceneObject o, float delay = 0f)
     {
         if (o.destroyed) return;
-        if (delay > 0f) { delayedDestroy.Add((o, Time.Time + delay)); return; }
+        if (delay > 0f) { delayedDestroy.Add((o, o.use, Time.Time + delay)); return; }
         MarkDestroyed(o);
         destroyQueue.Add(o);
     }
@@ -248,11 +369,12 @@ public sealed class World
     {
         for (int i = delayedDestroy.Count - 1; i >= 0; i--)
         {
-            var (o, at) = delayedDestroy[i];
-            if (o.destroyed) { delayedDestroy.RemoveAt(i); continue; }
+            var (o, use, at) = delayedDestroy[i];
+            // Gone, or a pooled instance that has since come back for another use.
+            if (o.destroyed || o.use != use) { delayedDestroy.RemoveAt(i); continue; }
             if (Time.Time + 1e-9 >= at) { delayedDestroy.RemoveAt(i); Destroy(o); }
         }
-        if (destroyQueue.Count == 0 && destroyComponentQueue.Count == 0) return;
+        if (destroyQueue.Count == 0 && destroyComponentQueue.Count == 0 && removedObjects.Count == 0) return;
         // Callbacks below may destroy more; loop until quiet. Each removed thing is only marked
         // here; the lists are compacted once at the end, so a removal costs no list scan.
         while (destroyQueue.Count > 0 || destroyComponentQueue.Count > 0)
@@ -267,12 +389,15 @@ public sealed class World
             (destroyQueue, objectBatch) = (objectBatch, destroyQueue);
             foreach (var o in objectBatch)
             {
+                // A pooled instance is kept for its next use instead (see ObjectPool).
+                if (o.poolKey != null && !unloading && Pools.Park(o)) continue;
                 RemoveObject(o);
                 o.Parent?.children.Remove(o);
             }
             objectBatch.Clear();
         }
         Compact();
+        Pools.Settle();
     }
 
     /// <summary>Drops everything marked removed from the world's lists, each in one pass.</summary>
@@ -288,10 +413,10 @@ public sealed class World
         if (removedBehaviours * 8 >= behaviours.Count || unloading)
         {
             removedBehaviours = 0;
-            behaviours.RemoveAll(IsRemoved);
-            updaters.RemoveAll(IsRemoved);
-            lateUpdaters.RemoveAll(IsRemoved);
-            fixedUpdaters.RemoveAll(IsRemoved);
+            Compact(behaviours, Slot.All);
+            Compact(updaters, Slot.Update);
+            Compact(lateUpdaters, Slot.Late);
+            Compact(fixedUpdaters, Slot.Fixed);
             Physics.CompactBodies();
             Navigation.CompactAgents();
         }
@@ -337,7 +462,28 @@ public sealed class World
         at.Clear();
     }
 
-    private static readonly Predicate<EngineObject> IsRemoved = o => o.removed;
+    private enum Slot { All, Update, Late, Fixed }
+
+    /// <summary>Drops removed behaviours from a list in one pass, noting each kept one's new slot.</summary>
+    private static void Compact(List<Behaviour> list, Slot which)
+    {
+        int write = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b.removed) continue;
+            list[write] = b;
+            switch (which)
+            {
+                case Slot.All: b.slotAll = write; break;
+                case Slot.Update: b.slotUpdate = write; break;
+                case Slot.Late: b.slotLate = write; break;
+                case Slot.Fixed: b.slotFixed = write; break;
+            }
+            write++;
+        }
+        list.RemoveRange(write, list.Count - write);
+    }
 
     private void RemoveObject(SceneObject o)
     {
@@ -578,8 +724,15 @@ public sealed class World
             var e = effects[i];
             if (e.IsActiveAndEnabled) e.Advance(Time.DeltaTime);
         }
-        effects.RemoveAll(e => e.destroyed);
+        effects.RemoveAll(DropEffect);
     }
+
+    private static readonly Predicate<Effect> DropEffect = static e =>
+    {
+        if (!e.destroyed) return false;
+        e.listed = false;
+        return true;
+    };
 
     // ---- application events -----------------------------------------------------------
 
@@ -596,8 +749,9 @@ public sealed class World
     /// <summary>Destroys everything (scene unload). OnDestroy runs for every behaviour.</summary>
     internal void Unload()
     {
-        foreach (var o in objects.ToArray()) if (o.Parent is null) Destroy(o);
         unloading = true;
+        Pools.DropAll();
+        foreach (var o in objects.ToArray()) if (o.Parent is null) Destroy(o);
         FlushDestroys();
         Ui.Clear();
     }

@@ -19,6 +19,16 @@ public static class BossArenaScene
     public static readonly Vector3 Centre = new(70, 0, 0);
     public const float HalfSize = 20;
     public static readonly int[] Order = [20, 21, 22, 23, 24, 15, 16, 17, 18, 19];
+    /// <summary>Engine flag "boss=ID": the rota starts at that boss (a quick screenshot of a later one).</summary>
+    public const string FirstFlagPrefix = "boss=";
+
+    /// <summary>Where in <see cref="Order"/> the rota starts (0 unless a "boss=ID" flag names one of it).</summary>
+    public static int FirstIndex(Engine e)
+    {
+        var flag = e.Flags.FirstOrDefault(f => f.StartsWith(FirstFlagPrefix, StringComparison.OrdinalIgnoreCase));
+        if (flag == null || !int.TryParse(flag[FirstFlagPrefix.Length..], out int id)) return 0;
+        return Math.Max(0, Array.IndexOf(Order, id));
+    }
 
     public static void Register(Engine e)
     {
@@ -130,6 +140,7 @@ public class BossArenaDirector : Behaviour
     public override void Start()
     {
         gm = GameManager.Of(World);
+        next = BossArenaScene.FirstIndex(Engine);
         if (gm != null) gm.blockWay = GetComponentInChildren<BlockWay>();
         var hero = gm?.Pcon;
         if (hero != null) hero.Position = Position + new Vector3(-12, 0, 0);

@@ -387,7 +387,7 @@ public partial class Civilian : Behaviour
         SoundManager.Instance?.PlayAnySound(gunSound);
         if (bulletPrefab == null || !Engine.Assets.HasTemplate(bulletPrefab)) return;
         var from = Live(firePoint) ? firePoint : Owner;
-        var b = World.Instantiate(bulletPrefab, from.Position, from.Rotation);
+        var b = World.Pools.Take(bulletPrefab, from.Position, from.Rotation);
         if (b.GetComponent<Bullet>() is { } bullet)
         {
             bullet.damage = (int)damage;

@@ -34,7 +34,7 @@ public partial class Enemy
         if (ability.StraightShot)
         {
             AttackTrigger();
-            var shot = World.Instantiate(bulletPrefab, muzzle.Position, Transform.Rotation);
+            var shot = World.Pools.Take(bulletPrefab, muzzle.Position, Transform.Rotation);
             var b = shot.GetComponent<Bullet>();
             if (b != null)
             {
@@ -46,7 +46,7 @@ public partial class Enemy
             return;
         }
         ability.BeforeShot(this);
-        var o = World.Instantiate(bulletPrefab, muzzle.Position, Transform.Rotation);
+        var o = World.Pools.Take(bulletPrefab, muzzle.Position, Transform.Rotation);
         var bullet = o.GetComponent<Bullet>();
         PlayGun();
         if (bullet == null) return;
@@ -290,7 +290,7 @@ public partial class Enemy
     private ItemDrop? DropAt(string path, Vector3 at, Quaternion rot, int coins, int exp)
     {
         if (string.IsNullOrEmpty(path) || !Engine.Assets.HasTemplate(path)) return null;
-        var o = World.Instantiate(path, at, rot);
+        var o = World.Pools.Take(path, at, rot);
         var drop = o.GetComponent<ItemDrop>();
         if (drop == null) return null;
         if (coins != 0) drop.EarnCoinDrop = coins;

@@ -14,7 +14,7 @@ namespace Holdout.Units;
 /// (paid when the icon arrives), experience and heals at once. The magnet doubles a coin on one
 /// frame and pulls every pickup from anywhere on the next; experience is never doubled.
 /// </summary>
-public class ItemDrop : Behaviour
+public class ItemDrop : PooledBehaviour
 {
     public bool Item = true;
     public bool movement;
@@ -36,6 +36,10 @@ public class ItemDrop : Behaviour
 
     public bool Collected { get; private set; }
     private bool subscribed;
+    /// <summary>The magnet handler, made once per instance (a pooled pickup keeps it).</summary>
+    private readonly Action magnet;
+
+    public ItemDrop() { magnet = Magnet; }
     private float spin;
 
     /// <summary>Wood and stone a zombie of the base's waves leaves: a little from each, more from
@@ -49,7 +53,7 @@ public class ItemDrop : Behaviour
         _animator ??= GetComponent<Animator>();
         if (Item) _animator?.SetBool("TimeOut", false);
         Cc = World.FindWithTag(Tags.CoinCollect)?.GetComponent<CoinCollect>();
-        GameManager.MagnetEvent += Magnet;
+        GameManager.MagnetEvent += magnet;
         subscribed = true;
         // A scene without a hero (the lane test) has nobody to collect: its pickups pay at once.
         if (!ObjPlayer) { Cc = null; Collect(); }
@@ -57,7 +61,7 @@ public class ItemDrop : Behaviour
 
     public override void OnDestroy()
     {
-        if (subscribed) GameManager.MagnetEvent -= Magnet;
+        if (subscribed) GameManager.MagnetEvent -= magnet;
         subscribed = false;
     }
 

@@ -99,7 +99,7 @@ public partial class Soldier
         if (string.IsNullOrEmpty(bulletPrefab) || !Engine.Assets.HasTemplate(bulletPrefab)) return;
         var at = firePoint ? firePoint!.Position : Position + new Vector3(0, 1.5f, 0);
         var rot = firePoint ? firePoint!.Rotation : Transform.Rotation;
-        var o = World.Instantiate(bulletPrefab, at, rot);
+        var o = World.Pools.Take(bulletPrefab, at, rot);
         var b = o.GetComponent<Bullet>();
         if (b == null) return;
         b.damage = (int)damage;

@@ -56,10 +56,19 @@ public class CommandLineTests
     [InlineData("--headless --frames 10", "--frames is for the window")]
     [InlineData("--window 1920", "--window wants WIDTHxHEIGHT")]
     [InlineData("--window 100x100", "'--window width' wants a whole number from 480")]
+    [InlineData("--boss 7", "'--boss' wants one of 20, 21, 22, 23, 24, 15")]
+    [InlineData("--boss titan", "'--boss' wants a whole number")]
     public void RejectsBadCommandLines(string line, string message)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(Split(line)));
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void BossOptionNamesTheArenasFirstBoss()
+    {
+        var o = CommandLine.Parse(Split("--scene BossArena --boss 24"));
+        Assert.Contains(Holdout.Tools.BossArenaScene.FirstFlagPrefix + "24", o.Flags);
     }
 
     [Fact]

@@ -1,5 +1,8 @@
 using System.Numerics;
+using System.Reflection;
 using Holdout.Platform;
+using Holdout.Tests.Units;
+using Holdout.Units;
 
 namespace Holdout.Tests.Platform;
 
@@ -38,5 +41,178 @@ public class ObjectPoolTests
             return w.Create("after").Id;
         }
         Assert.Equal(NextIdAfter(pooled: false), NextIdAfter(pooled: true));
+    }
+
+    /// <summary>Logs its lifecycle, updates and triggers into a shared list.</summary>
+    private sealed class Probe : PooledBehaviour
+    {
+        public List<string>? Log;
+        public string Label = "";
+        public override void Start() => Log?.Add(Label + " start");
+        public override void Update() => Log?.Add(Label + " update");
+        public override void OnDestroy() => Log?.Add(Label + " gone");
+        public override void OnTriggerEnter(Collider other) => Log?.Add(Label + " enter " + other.Owner.Name);
+        public override void OnTriggerExit(Collider other) => Log?.Add(Label + " exit " + other.Owner.Name);
+    }
+
+    /// <summary>
+    /// The same script played with a pooled template and with fresh instances gives the same log: a
+    /// reused instance starts again, updates after the objects made since its first use, leaves and
+    /// enters triggers as a new one would; a timed destroy meant for its first use spares the second.
+    /// </summary>
+    [Fact]
+    public void ATakenAgainInstancePlaysExactlyAsANewOne()
+    {
+        (List<string> log, bool reused) Play(bool pooled)
+        {
+            using var game = TestGame.Bare();
+            var w = game.World;
+            var log = new List<string>();
+            game.Engine.Assets.RegisterTemplate("Test/Probe", o =>
+            {
+                o.AddComponent<Probe>();
+                o.AddComponent<SphereCollider>().IsTrigger = true;
+                o.AddComponent<Rigidbody>().IsKinematic = true;
+            });
+            SceneObject Make(string label, Vector3 at)
+            {
+                var o = pooled ? w.Pools.Take("Test/Probe", at, Quaternion.Identity) : w.Instantiate("Test/Probe", at, Quaternion.Identity);
+                o.Name = label;
+                var p = o.GetComponent<Probe>()!;
+                p.Log = log;
+                p.Label = label;
+                return o;
+            }
+            var first = Make("a", Vector3.Zero);
+            w.Destroy(first, 5f);
+            var zone = w.Create("zone");
+            zone.AddComponent<SphereCollider>().Radius = 3;
+            var later = w.Create<Probe>("b");
+            later.Log = log;
+            later.Label = "b";
+            game.Step(2);
+            log.Add("-- destroy a");
+            w.Destroy(first);
+            Assert.True(first == null);
+            game.Step(2);
+            log.Add("-- take again");
+            var second = Make("c", Vector3.Zero);
+            log.Add("id " + w.Create("after").Id);
+            game.Step(2);
+            log.Add("-- past the first use's timed destroy");
+            game.Step(330);
+            Assert.True(second != null);
+            log.RemoveAll(l => l.EndsWith(" update"));
+            return (log, ReferenceEquals(first, second));
+        }
+
+        var (plain, _) = Play(pooled: false);
+        var (withPool, reused) = Play(pooled: true);
+        Assert.True(reused);
+        Assert.Equal(plain, withPool);
+        // The order of one frame's updates, taken from the plain run: the later object first.
+        Assert.Contains("c start", plain);
+    }
+
+    [Fact]
+    public void UpdateOrderOfAReusedInstanceIsThatOfANewOne()
+    {
+        List<string> Frame(bool pooled)
+        {
+            using var game = TestGame.Bare();
+            var w = game.World;
+            var log = new List<string>();
+            game.Engine.Assets.RegisterTemplate("Test/Probe", o => o.AddComponent<Probe>());
+            Probe Make(string label)
+            {
+                var o = pooled ? w.Pools.Take("Test/Probe", Vector3.Zero, Quaternion.Identity) : w.Instantiate("Test/Probe");
+                var p = o.GetComponent<Probe>()!;
+                (p.Log, p.Label) = (log, label);
+                return p;
+            }
+            var a = Make("a");
+            var b = w.Create<Probe>("b");
+            (b.Log, b.Label) = (log, "b");
+            game.Step();
+            w.Destroy(a.Owner);
+            game.Step();
+            Make("c");
+            game.Step();
+            log.Clear();
+            game.Step();
+            return log.ToList();
+        }
+        Assert.Equal(new[] { "b update", "c update" }, Frame(pooled: true));
+        Assert.Equal(Frame(pooled: false), Frame(pooled: true));
+    }
+
+    /// <summary>A behaviour with the kinds of state a shot carries.</summary>
+    private sealed class Carrier : PooledBehaviour
+    {
+        public int Damage = 10;
+        public SceneObject? Target;
+        public bool Stun;
+        private float timer = 2f;
+        public bool Hit { get; private set; }
+        public void Use() { Damage = 99; Target = Owner; Stun = true; timer = -1; Hit = true; }
+        public (int, SceneObject?, bool, float, bool) State => (Damage, Target, Stun, timer, Hit);
+    }
+
+    [Fact]
+    public void APooledBehaviourComesBackWithEveryFieldAsItsTemplateMadeIt()
+    {
+        using var game = TestGame.Bare();
+        var w = game.World;
+        game.Engine.Assets.RegisterTemplate("Test/Carrier", o => o.AddComponent<Carrier>().Damage = 25);
+        var o = w.Pools.Take("Test/Carrier", Vector3.Zero, Quaternion.Identity);
+        o.Transform.LocalScale = new Vector3(5);
+        var c = o.GetComponent<Carrier>()!;
+        c.Use();
+        w.Destroy(o);
+        game.Step();
+        var again = w.Pools.Take("Test/Carrier", Vector3.One, Quaternion.Identity);
+        Assert.Same(o, again);
+        Assert.Equal((25, (SceneObject?)null, false, 2f, false), again.GetComponent<Carrier>()!.State);
+        Assert.Equal(Vector3.One, again.Transform.LocalScale);
+    }
+
+    /// <summary>Every field of a shot, compared with a shot fresh from the template.</summary>
+    private static void AssertLikeNew(Bullet fresh, Bullet reused)
+    {
+        for (var t = typeof(Bullet); t != typeof(PooledBehaviour); t = t.BaseType!)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                Assert.True(Equals(f.GetValue(fresh), f.GetValue(reused)), $"{f.Name}: {f.GetValue(reused)} instead of {f.GetValue(fresh)}");
+    }
+
+    [Fact]
+    public void AReusedShellCarriesNothingOfItsLastShot()
+    {
+        using var c = new CombatWorld();
+        var tower = c.Building(Tags.Enemy, new Vector3(0, 0, 30), health: 500);
+        c.Host.Step(2);
+        var shot = c.W.Pools.Take(ProjectileTemplates.MortarShell, new Vector3(0, 5, 0), Quaternion.Identity);
+        var b = shot.GetComponent<Bullet>()!;
+        b.damage = 40;
+        b.Stun = b.WalkBackwards = b.Walk = true;
+        b.explosionRadius = 12;
+        b.spread = 3;
+        shot.Transform.LocalScale = new Vector3(5.5f);
+        b.Seek(tower.Owner);
+        Assert.True(c.Host.RunUntil(() => b.HasHit, 120));
+        Assert.Equal(460f, tower.health);
+        c.Host.Step(2);
+
+        var again = c.W.Pools.Take(ProjectileTemplates.MortarShell, new Vector3(0, 5, 0), Quaternion.Identity);
+        Assert.Same(shot, again);
+        var fresh = c.W.Instantiate(ProjectileTemplates.MortarShell, new Vector3(0, 5, 0), Quaternion.Identity).GetComponent<Bullet>()!;
+        AssertLikeNew(fresh, b);
+        Assert.Equal(Vector3.One, again.Transform.LocalScale);
+        c.W.Destroy(fresh.Owner);
+
+        // And it serves its next shot in full: the new damage, no status left over.
+        b.damage = 15;
+        b.Seek(tower.Owner);
+        Assert.True(c.Host.RunUntil(() => b.HasHit, 120));
+        Assert.Equal(445f, tower.health);
     }
 }

@@ -230,6 +230,38 @@ public class BossSkillTests
     }
 
     [Fact]
+    public void ChargeLane_EndsAtTheBossWallAhead()
+    {
+        using var f = new UnitFixture(GameMode.Attacker);
+        var (boss, skill, _) = Ready<BossSkillWalker>(f, DataAssets.BossTemplate(23));
+        var wall = f.W.Create("BossWall");
+        wall.Tag = Tags.BossWall;
+        wall.Position = boss.Position + boss.Transform.Forward * 12;
+        wall.Transform.Rotation = boss.Transform.Rotation;
+        wall.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(40, 4, 1), Center = new Vector3(0, 2, 0) });
+        f.Host.Step(2);
+        var lane = skill.bossSkillIndicator!;
+        Assert.True(lane.ActiveSelf);
+        float reach = lane.Transform.LocalScale.Z * skill.Speed * skill.ChargeLimit * 0.6f;
+        Assert.InRange(reach, 11, 13);
+    }
+
+    [Fact]
+    public void Runner_LeapsOnAnArc_AndLandsWithItsBodyOnTheGround()
+    {
+        using var f = new UnitFixture(GameMode.Attacker);
+        var (boss, skill, s) = Ready<BossSkillRunner>(f, DataAssets.BossTemplate(22));
+        s.Position = At + new Vector3(0, 0, -20);
+        var body = boss.Owner.GetComponentInChildren<Animator>()!.Owner;
+        float rest = body.Transform.LocalPosition.Y, top = rest;
+        f.Host.Step(2);
+        Assert.True(f.Host.RunUntil(() => { top = MathF.Max(top, body.Transform.LocalPosition.Y); return !boss.bossSkill; }, 300));
+        Assert.InRange(top - rest, 0.6f * skill.jumpHeight, skill.jumpHeight + 0.01f);
+        Assert.Equal(rest, body.Transform.LocalPosition.Y, 3);
+        Assert.Equal(0, boss.Position.Y, 3);
+    }
+
+    [Fact]
     public void Hazards_HurtSoldiersOnce_AndSpareCivilians()
     {
         using var f = new UnitFixture(GameMode.Attacker);

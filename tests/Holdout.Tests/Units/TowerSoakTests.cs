@@ -25,7 +25,8 @@ public class TowerSoakTests
 
         var dead = new HashSet<Enemy>();
         var kinds = new HashSet<string>();
-        var shots = new Dictionary<Bullet, int>();
+        // Shots by creation number: a pooled shell is a new shot on each use.
+        var shots = new Dictionary<long, int>();
         int maxAlive = 0;
         for (int frame = 0; frame < 60 * 300; frame++)
         {
@@ -38,7 +39,7 @@ public class TowerSoakTests
                 else alive++;
             }
             maxAlive = Math.Max(maxAlive, alive);
-            foreach (var b in w.FindObjectsOfType<Bullet>()) shots.TryAdd(b, frame);
+            foreach (var b in w.FindObjectsOfType<Bullet>()) shots.TryAdd(b.Owner.Id, frame);
             foreach (var t in towers)
                 if (t && t.ammo < t.maxAmmo / 4) { t.ammo = t.maxAmmo; t.Setammo(); }
         }
@@ -54,7 +55,7 @@ public class TowerSoakTests
         Assert.InRange(ws.ClearedZombies, reportable, reportable + 10);
         Assert.True(shots.Count > 300);
         // No shot outlives a few seconds: each one hits, runs out or loses its target.
-        var stale = w.FindObjectsOfType<Bullet>().Where(b => shots.TryGetValue(b, out int f) && f < 60 * 295).ToList();
+        var stale = w.FindObjectsOfType<Bullet>().Where(b => shots.TryGetValue(b.Owner.Id, out int f) && f < 60 * 295).ToList();
         Assert.True(stale.Count == 0, $"{stale.Count} shots older than 5 s: " + string.Join(", ", stale.Take(5).Select(b => $"{b.Owner.Name} {b.Position} tgt={b.target?.Name}")));
         // The dead leave at the end of their death animation (a killed attacker too).
         var corpses = w.FindObjectsOfType<Enemy>().Where(e => e.ZombieDie).ToList();

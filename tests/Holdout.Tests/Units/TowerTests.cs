@@ -53,11 +53,12 @@ public class TowerTests
         tower.CancelInvoke(nameof(Turret.UpdateTarget));
         tower.target = foe.Owner;
         tower.fireCountdown = 0;
-        var seen = new HashSet<Bullet>();
+        // Shots told apart by creation number: a pooled shell is a new shot on each use.
+        var seen = new HashSet<long>();
         for (int i = 0; i < 600; i++)
         {
             c.Host.Step(1);
-            foreach (var b in c.W.FindObjectsOfType<Bullet>()) seen.Add(b);
+            foreach (var b in c.W.FindObjectsOfType<Bullet>()) seen.Add(b.Owner.Id);
         }
         Assert.Single(seen);
         Assert.Equal(0, tower.ammo);
@@ -235,12 +236,13 @@ public class TowerTests
         tower.CancelInvoke(nameof(Turret.UpdateTarget));
         tower.target = foe.Owner;
         var shots = new List<(double at, bool back)>();
-        var seen = new HashSet<Bullet>();
+        // A shot is one use of a pooled shell: told apart by its creation number, not the instance.
+        var seen = new HashSet<long>();
         for (int i = 0; i < 60 * 11; i++)
         {
             c.Host.Step(1);
             foreach (var b in c.W.FindObjectsOfType<Bullet>())
-                if (seen.Add(b)) shots.Add((c.W.Time.Time, b.WalkBackwards));
+                if (seen.Add(b.Owner.Id)) shots.Add((c.W.Time.Time, b.WalkBackwards));
         }
         var back = shots.Where(s => s.back).Select(s => s.at).ToList();
         Assert.InRange(shots.Count, 20, 23);

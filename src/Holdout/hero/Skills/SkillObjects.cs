@@ -168,7 +168,7 @@ public class SkillBazooka : IUpgradeSkill
     public static void Fire(World world, string template, SceneObject muzzle, int damage, SceneObject? target)
     {
         if (!world.Engine.Assets.HasTemplate(template)) return;
-        var shell = world.Instantiate(template, muzzle.Transform.Position, muzzle.Transform.Rotation);
+        var shell = world.Pools.Take(template, muzzle.Transform.Position, muzzle.Transform.Rotation);
         var b = shell.GetComponent<Bullet>();
         if (b == null) return;
         b.damage = damage;

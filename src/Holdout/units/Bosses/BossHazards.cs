@@ -162,8 +162,23 @@ public static class BossHazards
         v.CastShadow = false;
         v.Cylinder(Vector3.Zero, radius * 2, 0.04f, color.WithAlpha(0.35f));
         v.Cylinder(new Vector3(0, 0.01f, 0), radius * 1.2f, 0.05f, color.WithAlpha(0.6f));
+        Rim(v, radius, color);
         o.AddComponent<Telegraph>().Life = life;
         return o;
+    }
+
+    /// <summary>A bright edge round a ground disc, so its reach reads at a glance.</summary>
+    private static void Rim(Visual v, float radius, Color color)
+    {
+        const int n = 20;
+        float chord = 2 * radius * MathF.Sin(MathF.PI / n) * 1.08f;
+        float width = MathF.Max(0.18f, radius * 0.07f);
+        for (int i = 0; i < n; i++)
+        {
+            float a = i * 360f / n;
+            var at = MathUtil.YawRotation(a);
+            v.Box(Vector3.Transform(new Vector3(0, 0.03f, radius - width / 2), at), new Vector3(chord, 0.05f, width), color.WithAlpha(0.9f), a);
+        }
     }
 
     /// <summary>A strip on the ground ahead of <paramref name="rot"/> (a charge lane, a knife line).</summary>

@@ -327,6 +327,10 @@ public class BossSkillRunner : ZombieBossSkillBase
     public SceneObject? tempAlert;
     public Vector3 tempPlayerPos { get; set; }
     public override string SkillName => "leap";
+    /// <summary>The drawn body, lifted over the flight (the boss itself stays on the ground).</summary>
+    private SceneObject? body;
+    private Vector3 bodyRest;
+    private float leapLength;
 
     protected override void Build(SceneObject boss, SceneObject model, Animator anim)
     {
@@ -336,6 +340,8 @@ public class BossSkillRunner : ZombieBossSkillBase
         anim.OnTrigger("StartSkill", "Leap");
         var relay = model.AddComponent<RunnerJumpAnim>();
         relay.skillRunner = this;
+        // The template leaps about its own height.
+        if (boss.GetComponent<Enemy>() is { modelHeight: > 0 } e) jumpHeight = MathF.Max(jumpHeight, e.modelHeight);
         rockActivate = BossHazards.Throwers(boss, "Rocks", 0f, this, (w, p, r) => BossHazards.Rock(w, p, r, HazardScale), 0, 90, 180, 270);
         relay.RockActivate = rockActivate;
     }
@@ -344,6 +350,8 @@ public class BossSkillRunner : ZombieBossSkillBase
     {
         rigidbody = GetComponent<Rigidbody>();
         player = GameManager.Of(World)?.Pcon?.Owner;
+        body = ZombieBossAnimator?.Owner;
+        if (body != null) bodyRest = body.Transform.LocalPosition;
     }
 
     public override void SkillActivate()
@@ -360,17 +368,35 @@ public class BossSkillRunner : ZombieBossSkillBase
             tempPlayerPos = aim != null ? aim.Position : Position;
             tempAlert = BossHazards.Ring(World, "groundSlamAlert", tempPlayerPos, 4.5f * HazardScale, 0, BossHazards.Mark);
             rockActivate?.SetActive(false);
+            leapLength = 0;
             return;
         }
         float d = MathUtil.FlatDistance(Position, tempPlayerPos);
         if (d > 1f)
         {
             var to = new Vector3(tempPlayerPos.X, Position.Y, tempPlayerPos.Z);
+            if (leapLength <= 0) leapLength = d;
             float step = Speed * Time.DeltaTime;
+            Transform.Rotation = CombatRules.FlatLook(Position, to);
             Position = d <= step ? to : Position + Vector3.Normalize(to - Position) * step;
-            // A hop: up and down over the flight.
+            Hop(MathUtil.FlatDistance(Position, tempPlayerPos));
         }
-        else IsJump = false;
+        else { IsJump = false; Hop(0); }
+    }
+
+    /// <summary>Lifts the body on an arc over the flight: <see cref="jumpHeight"/> at the top of a
+    /// leap at least half a <see cref="jumpTime"/> run long, lower for shorter ones; down on arrival.</summary>
+    private void Hop(float left)
+    {
+        if (body == null) return;
+        float h = 0;
+        if (leapLength > 1f && left > 1f)
+        {
+            float p = 1 - (left - 1f) / (leapLength - 1f);
+            float peak = jumpHeight * Math.Clamp(leapLength / (0.5f * Speed * MathF.Max(0.1f, jumpTime)), 0.3f, 1f);
+            h = peak * MathF.Sin(MathF.PI * Math.Clamp(p, 0f, 1f));
+        }
+        body.Transform.LocalPosition = bodyRest + new Vector3(0, h, 0);
     }
 
     /// <summary>The landing frame.</summary>
@@ -379,6 +405,7 @@ public class BossSkillRunner : ZombieBossSkillBase
         if (tempAlert) Destroy(tempAlert);
         tempAlert = null;
         IsJump = false;
+        Hop(0);
         BossHazards.GroundSlam(World, Position, 5f * HazardScale, HazardDamage, this);
         Hazards++;
         BossHazards.Throw(rockActivate, HazardDamage * 0.5f);
@@ -389,6 +416,7 @@ public class BossSkillRunner : ZombieBossSkillBase
         base.OnNavMeshTrue();
         if (tempAlert) Destroy(tempAlert);
         IsJump = false;
+        Hop(0);
     }
 }
 
@@ -551,6 +579,7 @@ public class BossSkillWalker : ZombieBossSkillBase
         bossSkillIndicator?.SetActive(true);
         if (!IsScream)
         {
+            FitLane();
             IsScream = true;
             charged = 0;
             Begin();
@@ -572,6 +601,23 @@ public class BossSkillWalker : ZombieBossSkillBase
         // No wall ahead (a gap, a boss outside its arena): the run still ends.
         if (charged >= ChargeLimit || World.Navigation.IsBlocked(next)) { ChargeEnd(); return; }
         Position = next;
+        // Dust kicked up behind the run.
+        if ((int)(charged / 0.08f) != (int)((charged - Time.DeltaTime) / 0.08f))
+            Fx.Spawn(World, "ChargeDust", Position - Transform.Forward * 1.2f, EffectKind.Smoke, Palette.Dirt.WithAlpha(0.7f), 2.2f * HazardScale + 0.6f, 0.7f);
+    }
+
+    /// <summary>The lane reaches as far as the run can go: to the first "BossWall" or the end of
+    /// the walkable ground ahead, never past them.</summary>
+    private void FitLane()
+    {
+        if (bossSkillIndicator == null) return;
+        float full = Speed * ChargeLimit * 0.6f, reach = full;
+        var fwd = Transform.Forward;
+        foreach (var hit in World.Physics.RaycastAll(Position + new Vector3(0, 1.2f, 0), fwd, full, includeTriggers: true))
+            if (hit.Collider.Tag == Tags.BossWall) { reach = hit.Distance + 0.5f; break; }
+        for (float d = 1; d < reach; d += 1)
+            if (World.Navigation.IsBlocked(Position + fwd * d)) { reach = d; break; }
+        bossSkillIndicator.Transform.LocalScale = new Vector3(1, 1, MathF.Max(0.1f, reach / full));
     }
 
     public void ChargeEnd()

@@ -11,9 +11,10 @@ namespace Holdout.Units;
 /// straight and hits what it touches (<see cref="ForwardBillet"/>), or lies as a mine
 /// (<see cref="Trap"/>). Deals its damage to one unit, or to everything of the side it hurts within
 /// <see cref="explosionRadius"/>, and may carry one status. The shooter sets damage and target
-/// right after instantiating it.
+/// right after taking it from the pool (<see cref="ObjectPool.Take"/>); a reused shot comes back with
+/// every field as its template made it.
 /// </summary>
-public class Bullet : Behaviour
+public class Bullet : PooledBehaviour
 {
     public TypeTarget typeTarget = TypeTarget.Zombie;
     public string _TypeTarget = "";
@@ -54,7 +55,7 @@ public class Bullet : Behaviour
 
     public override void Start()
     {
-        _TypeTarget = typeTarget.ToString();
+        _TypeTarget = typeTarget == TypeTarget.Soldier ? nameof(TypeTarget.Soldier) : nameof(TypeTarget.Zombie);
         if (ForwardBillet) lifeTimer = lifeDuration;
     }
 
@@ -260,7 +261,7 @@ public class Bullet : Behaviour
             }
             else return;
             if (!string.IsNullOrEmpty(impactEffect) && Engine.Assets.HasTemplate(impactEffect))
-                World.Instantiate(impactEffect, Position, Transform.Rotation);
+                World.Pools.Take(impactEffect, Position, Transform.Rotation);
             Owner.Destroy();
             return;
         }

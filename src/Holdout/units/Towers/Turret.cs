@@ -251,7 +251,7 @@ public class Turret : Behaviour, ITakeDamage
     {
         if (string.IsNullOrEmpty(bulletPrefab) || !Engine.Assets.HasTemplate(bulletPrefab)) return;
         var at = firePoint ? firePoint!.Transform : Transform;
-        var shot = World.Instantiate(bulletPrefab, at.Position, at.Rotation);
+        var shot = World.Pools.Take(bulletPrefab, at.Position, at.Rotation);
         var bullet = shot.GetComponent<Bullet>();
         if (Watcher && Skill)
         {
