@@ -85,6 +85,7 @@ public static class ContentRegistry
         Replays.Register,
         SkillAutoplay.Register,
         CampaignAutoplay.Register,
+        AttackLessonAutoplay.Register,
     };
 
     /// <summary>The phases in run order, with their names (used in failure messages).</summary>

@@ -47,6 +47,8 @@ public static class AttackerScene
             var gm = o.AddComponent<GameManager>();
             gm.gameMode = GameMode.Attacker;
             var ws = o.AddComponent<WaveSpawner>();
+            // Before the deploy bar: its first frame gives the prologue's soldiers the buttons are made for.
+            var lessons = o.AddComponent<TutorialInAttcker>();
             var spawner = o.AddComponent<SoldierSpawner>();
             gm.loadScenes = o.AddComponent<LoadScenes>();
             Hud.Build(w, gm);
@@ -57,7 +59,9 @@ public static class AttackerScene
             DeployBar.Build(w, gm, spawner);
             ArmyPanel.BuildInfoPanel(w, gm);
             PologueDialogue.Build(w, gm, false, PologueDialogue.PrologueOpening);
+            AttackerLessons.Build(w, gm, lessons, ws);
         });
+        BuildingIndicatorTutorial.Create(w);
         GameScenes.AddNotices(w, gd);
     }
 }

@@ -20,6 +20,13 @@ public partial class LoadScenes : Behaviour
     /// <summary>Soldiers 0 and 1 a new player takes into the prologue.</summary>
     public const int PrologueSoldiers = 6;
 
+    /// <summary>Preference set to 1 once the prologue is won: the step stays 0 (the base lessons
+    /// start there), so this is what keeps the next start out of the prologue.</summary>
+    public const string PrologueWonKey = "PrologueWon";
+
+    /// <summary>True once this player has won the prologue.</summary>
+    public static bool PrologueWon(PreferenceStore prefs) => prefs.GetInt(PrologueWonKey) == 1;
+
     /// <summary>What the last change out of an attack run paid and gave back (for the run records).</summary>
     public ResourceSet LastPaid { get; private set; }
     public int LastGaveBack { get; private set; }
@@ -64,7 +71,7 @@ public partial class LoadScenes : Behaviour
         if (gd == null) { World.Log.Error("No GameData in the title scene."); return; }
         if (!TakeChange()) return;
         string next;
-        if (gd.Tutorial == 0 && HasPrologue())
+        if (gd.Tutorial == 0 && !PrologueWon(Engine.Prefs) && HasPrologue())
         {
             gd.SetHPPlayer(gd.MaxHPPlayer);
             gd.SaveFile();
@@ -85,13 +92,6 @@ public partial class LoadScenes : Behaviour
             Secene = 0;
         }
         Load(next);
-    }
-
-    /// <summary>Until guided lessons exist a new player's base opens whole.</summary>
-    private void OpenBase(GameData gd)
-    {
-        World.Log.Info("No guided lessons in this build: a new base opens at once.");
-        gd.SetTutorial(gd.MaxTutorial());
     }
 
     /// <summary>Starts the chosen attack map (the map panel's start button).</summary>
@@ -186,11 +186,12 @@ public partial class LoadScenes : Behaviour
         LastGaveBack = total;
     }
 
-    /// <summary>Coming home from the prologue opens the base until guided lessons exist.</summary>
+    /// <summary>Coming home from a won prologue records the win; the step stays where it is, so
+    /// the base's lessons start at 0.</summary>
     private void LeavePrologue(GameManager gm)
     {
-        if (!gm.IsAttacker || Engine.Prefs.GetInt("Map") != GameTables.PrologueMap) return;
-        if (gm.GD.Tutorial < gm.GD.MaxTutorial()) OpenBase(gm.GD);
+        if (!WonRun(gm) || Engine.Prefs.GetInt("Map") != GameTables.PrologueMap) return;
+        Engine.Prefs.SetInt(PrologueWonKey, 1);
     }
 
     private void Load(string scene)

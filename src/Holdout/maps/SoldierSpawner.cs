@@ -31,20 +31,8 @@ public class SoldierSpawner : Behaviour
     public override void Start()
     {
         GM ??= GetComponent<GameManager>() ?? GameManager.Of(World);
-        GivePrologueSoldiers();
+        // The prologue's soldiers come from the lessons' first frame, which runs before this one.
         SpawnButtonSoldier();
-    }
-
-    /// <summary>A new player's prologue brings its own soldiers 0 and 1, before the buttons are built.</summary>
-    private void GivePrologueSoldiers()
-    {
-        var gd = GM?.GD;
-        if (gd == null || gd.Tutorial != 0 || Engine.Prefs.GetInt("Map") != GameTables.PrologueMap) return;
-        for (int n = 0; n < 2 && n < gd.Soldier.Count; n++)
-        {
-            gd.SetSoldier(n, LoadScenes.PrologueSoldiers);
-            gd.SetLevelSoldier(n, 0);
-        }
     }
 
     public void SpawnButtonSoldier()
@@ -62,6 +50,7 @@ public class SoldierSpawner : Behaviour
             var b = o.GetComponent<ButtonSoldier>();
             if (b == null) continue;
             b.Number = n;
+            if (b.Root != null) b.Root.Name = ButtonSoldier.NameFor(n);
             b.GM = GM;
             b.Attach(GM.StationSoldierButton);
             objButton.Add(o);
@@ -111,6 +100,9 @@ public class ButtonSoldier : Behaviour
 {
     public const float SpawnHeight = 2.1f;
     public const float Width = 64, Height = 84;
+
+    /// <summary>The card's widget name for soldier <paramref name="n"/> ("ButtonSoldier0" …).</summary>
+    public static string NameFor(int n) => "ButtonSoldier" + n.ToString(CultureInfo.InvariantCulture);
 
     public int Number;
     public int TotalUnit;

@@ -20,8 +20,13 @@ public sealed class TutorialInAttcker : Behaviour
 
     /// <summary>The first step run on an attack map (the ones before it belong to the base).</summary>
     public const int FirstMapStep = 10;
+    /// <summary>The last step shown on an attack map (the double reward; it carries on into the base).</summary>
+    public const int LastMapStep = 15;
 
     private int T => gameData?.Tutorial ?? -1;
+
+    /// <summary>True on the prologue map of a new player (step 0).</summary>
+    public bool InPrologue => T == 0 && Engine.Prefs.GetInt("Map") == GameTables.PrologueMap;
 
     public override void Start()
     {
@@ -29,7 +34,8 @@ public sealed class TutorialInAttcker : Behaviour
         gameData ??= gm?.GD;
         if (gameData == null || gm == null) { Engine.Log.Warn("Tutorial: no game data or manager on the map; lessons off."); Enabled = false; return; }
         int t = T;
-        if (t == 0)
+        // A fresh save started straight on another map by a tool is no prologue.
+        if (InPrologue)
         {
             for (int n = 0; n < 2; n++)
             {
@@ -40,7 +46,7 @@ public sealed class TutorialInAttcker : Behaviour
             endBattleButton?.Hide();
             if (backToHQButton != null) backToHQButton.Interactable = false;
         }
-        if (t is >= FirstMapStep and <= 15)
+        if (t is >= FirstMapStep and <= LastMapStep)
         {
             SetStep(t, true);
             if (t == FirstMapStep) { gameData.SetSoldier(0, 10); gameData.SetSoldier(1, 10); }
@@ -75,7 +81,8 @@ public sealed class TutorialInAttcker : Behaviour
         if (gm != null && T is >= 3 and <= 21) gm.ChangeTutorial(specific);
     }
 
-    private void ShowCurrent()
+    /// <summary>Shows the current step's object and hides the other map steps.</summary>
+    public void ShowCurrent()
     {
         int t = T;
         for (int i = FirstMapStep; i < steps.Length; i++) SetStep(i, i == t);
@@ -160,18 +167,43 @@ public sealed class ShowdialogueBossDie : Behaviour
     }
 }
 
-/// <summary>Hides its object once the hero walks (the "walk" lesson).</summary>
+/// <summary>The "walk" lesson: once the hero walks it hides <see cref="objectToDisable"/>, shows
+/// <see cref="objectToEnable"/> (the lesson's next part) and hides its own object.</summary>
 public sealed class QuickTutorialDisable : Behaviour
 {
     public PlayerCon? player;
     public SceneObject? objectToDisable, objectToEnable;
+    private bool release;
+
+    // The advance that shows the walk lesson also bans walking (12 is in the ban range): the
+    // lesson lifts it on its first frame, or the hero could never walk and it would never end.
+    public override void OnEnable() => release = true;
 
     public override void Update()
     {
-        player ??= GameManager.Of(World)?.Pcon;
+        var gm = GameManager.Of(World);
+        if (release && gm != null) { gm.cantWalk = false; release = false; }
+        player ??= gm?.Pcon;
         if (player == null || !player.Walk) return;
-        Owner.SetActive(false);
         Enabled = false;
+        objectToDisable?.SetActive(false);
+        objectToEnable?.SetActive(true);
+        Owner.SetActive(false);
+    }
+}
+
+/// <summary>A lesson's "done" object: shown, it advances the attack lessons from
+/// <see cref="CheckButton"/> (only when that is the current step) and hides itself.</summary>
+public sealed class TutorialNextStepCall : Behaviour
+{
+    public TutorialInAttcker? attack;
+    public int CheckButton;
+
+    public override void OnEnable()
+    {
+        attack ??= World.FindObjectOfType<TutorialInAttcker>();
+        Owner.SetActive(false);
+        attack?.TutorialNextStepCheckButton(CheckButton);
     }
 }
 
@@ -207,7 +239,8 @@ public sealed class DisappearAfterSoldierClick : Behaviour
     public override void Update()
     {
         GM ??= GameManager.Of(World);
-        if (GM?.GD == null) return;
+        // The lesson's lines are read first: opening the next ones now would replace them unseen.
+        if (GM?.GD == null || GM.Dialogue is { IsOpen: true }) return;
         var owned = GM.GD.Soldier;
         int n = soldierIndex >= 0 && soldierIndex < owned.Count ? owned[soldierIndex] : 0;
         if (dialogueOpen == 1 && n <= 4)

@@ -141,3 +141,63 @@ public sealed class TutorialBuildingCheck : Behaviour
 {
     public SceneObject? turret;
 }
+
+/// <summary>
+/// The tutorial's arrow in a play scene ("BuildingIndicatorTutorial"): a gold arrow pointing down
+/// that bobs over whatever the lesson moved it to (the first tent). On an attack map it hides on
+/// its first frame once the prologue is past; with a target it turns round the vertical axis to
+/// face it; hidden, it shows <see cref="pologueSoldierArrow"/> (the deploy lesson that follows).
+/// </summary>
+public sealed class BuildingIndicatorTutorial : Behaviour
+{
+    public const string ObjectName = "BuildingIndicatorTutorial";
+    public SceneObject? target;
+    public float rotationSpeed = 5f;
+    public SceneObject? arrow;
+    public SceneObject? pologueSoldierArrow;
+    private float bob;
+
+    /// <summary>Builds the arrow object (hidden until a lesson places it).</summary>
+    public static BuildingIndicatorTutorial Create(World w)
+    {
+        var o = w.Create(ObjectName);
+        var b = o.AddComponent<BuildingIndicatorTutorial>();
+        var a = w.Create("Arrow", o);
+        var v = a.AddComponent<Visual>();
+        v.CastShadow = false;
+        v.Box(new Vector3(0, 2.4f, 0), new Vector3(0.7f, 2.2f, 0.7f), Palette.Gold);
+        v.Add(ShapeKind.Cone, new Vector3(0, 0.7f, 0), new Vector3(2f, 1.4f, 2f), Palette.Gold,
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI));
+        Fx.Spawn(w.Create("Glow", o), EffectKind.Aura, Palette.Gold, 3f, 1.2f, FxEnd.Loop);
+        b.arrow = a;
+        return b;
+    }
+
+    public override void Start()
+    {
+        var gm = GameManager.Of(World);
+        if (gm is { IsAttacker: true, GD: not null } && gm.GD.Tutorial > 0) Owner.SetActive(false);
+    }
+
+    public override void Update()
+    {
+        if (arrow == null) return;
+        bob += Time.UnscaledDeltaTime * 3f;
+        arrow.Transform.LocalPosition = new Vector3(0, 0.6f + MathF.Sin(bob) * 0.6f, 0);
+    }
+
+    public override void LateUpdate()
+    {
+        if (target == null || !target.ActiveInHierarchy) return;
+        var d = target.Position - Position;
+        d.Y = 0;
+        if (d.LengthSquared() < 1e-4f) return;
+        Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(d));
+    }
+
+    public override void OnDisable()
+    {
+        // Not when the scene goes.
+        if (!Owner.IsDestroyed && pologueSoldierArrow is { IsDestroyed: false } next) next.SetActive(true);
+    }
+}

@@ -150,18 +150,28 @@ public sealed class LevelUpAtStart : Behaviour
     }
 }
 
-/// <summary>Autoplay's card: on every open skill panel it takes one (see <see cref="SkillAutoplay.Choose"/>).</summary>
+/// <summary>Autoplay's card: on every open skill panel it takes one (see <see cref="SkillAutoplay.Choose"/>),
+/// once the panel's lines are read; on the prologue's panel the first card, as its lesson says.</summary>
 public sealed class SkillPicker : Behaviour
 {
     public override void Update()
     {
         var cap = World.FindWithTag(Tags.Player)?.GetComponent<SkillCapacityManager>();
-        if (cap == null) return;
+        var gm = GameManager.Of(World);
+        // A pick under the open lines would leave the game paused once they close.
+        if (cap == null || gm?.Dialogue is { IsOpen: true }) return;
         foreach (var panel in World.FindObjectsOfType<RandomSkillDrop>())
         {
             if (!panel.Open) continue;
-            int i = SkillAutoplay.Choose(panel, cap);
+            int i = gm?.GD?.Tutorial == 0 ? First(panel) : SkillAutoplay.Choose(panel, cap);
             if (i >= 0) panel.Pick(i);
         }
+    }
+
+    private static int First(RandomSkillDrop panel)
+    {
+        for (int i = 0; i < panel.Skills.Length; i++)
+            if (panel.Skills[i] is { Visible: true, Skill: not null }) return i;
+        return -1;
     }
 }

@@ -28,7 +28,7 @@ public class SceneFlowTests
     }
 
     [Fact]
-    public void NewPlayer_PlaysThePrologueFirst_WithItsSoldiers_AndComesHomeToAnOpenBase()
+    public void NewPlayer_PlaysThePrologueFirst_WithItsSoldiers_AndAfterTheWinStartsAtHome_ForGood()
     {
         using var host = Start();
         host.Engine.Scenes.LoadNow("Title");
@@ -48,10 +48,44 @@ public class SceneFlowTests
         Assert.Equal(new[] { 0, 1 }, spawner._ButtonSoldier.Select(b => b.Number).OrderBy(n => n));
         Assert.All(spawner._ButtonSoldier, b => Assert.Equal(LoadScenes.PrologueSoldiers, b.TotalUnit));
 
+        // Won and home with its reward (1500 gold, Maps/Attacker-1): the base's lessons start at step 0.
+        long gold = gm.GD.GoldCoins;
+        gm.GetComponent<WaveSpawner>()!.Victory = true;
         gm.loadScenes!.GoToSeceneDefense();
         Assert.True(host.RunUntil(() => host.Engine.Scenes.Current == "Defense", 240));
         host.Step(3);
-        Assert.Equal(23, GameData.Find(host.World)!.Tutorial);
+        Assert.Equal(0, GameData.Find(host.World)!.Tutorial);
+        Assert.Equal(gold + 1500, GameData.Find(host.World)!.GoldCoins);
+
+        // Quit there: the next start opens the base, not the prologue again.
+        host.Engine.Shutdown();
+        var again = host.Restart();
+        again.Engine.Scenes.LoadNow("Title");
+        again.Step(2);
+        Assert.True(again.Click("StartButton"));
+        Assert.True(again.RunUntil(() => again.Engine.Scenes.Current is "Defense" or "Attacker" && again.Engine.Scenes.Current != "Loading", 240));
+        Assert.Equal("Defense", again.Engine.Scenes.Current);
+        Assert.Equal(0, GameData.Find(again.World)!.Tutorial);
+    }
+
+    [Fact]
+    public void APrologueLeftWithoutTheWin_IsPlayedAgainOnTheNextStart()
+    {
+        using var host = Start();
+        host.Engine.Scenes.LoadNow("Title");
+        host.Step(2);
+        Assert.True(host.Click("StartButton"));
+        Assert.True(host.RunUntil(() => host.Engine.Scenes.Current == "Attacker", 240));
+        host.Step(3);
+        GameManager.Of(host.World)!.loadScenes!.GoToSeceneDefense();
+        Assert.True(host.RunUntil(() => host.Engine.Scenes.Current == "Defense", 240));
+        host.Engine.Shutdown();
+        var again = host.Restart();
+        again.Engine.Scenes.LoadNow("Title");
+        again.Step(2);
+        Assert.True(again.Click("StartButton"));
+        Assert.True(again.RunUntil(() => again.Engine.Scenes.Current == "Attacker", 240));
+        Assert.Equal(-1, again.Engine.Prefs.GetInt("Map"));
     }
 
     [Fact]

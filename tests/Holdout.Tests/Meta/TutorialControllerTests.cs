@@ -119,21 +119,21 @@ public class TutorialControllerTests
 
 public class TutorialInAttckerTests
 {
+    /// <summary>The scene's own controller with plain step objects in place of the authored ones.</summary>
     private static (TestGame g, TutorialInAttcker c, Widget arrow, Button back) Map(int tutorial)
     {
-        var g = new TestGame(new TestGameSetup { Content = true, PrepareSave = gd => gd._Tutorial = tutorial, Scene = "Attacker" });
-        var arrow = new Panel { Name = "SpeedArrow" };
-        arrow.Hide();
-        var back = new Button { Name = "BackToHQ" };
-        var c = g.World.Create("TutorialInAttcker").AddComponent<TutorialInAttcker>();
-        c.speedArrow = arrow;
-        c.backToHQButton = back;
-        c.SoldierInPologueCount = 6;
-        var steps = new SceneObject?[16];
-        for (int i = 10; i < 16; i++) { steps[i] = g.World.Create("MapStep" + i); steps[i]!.SetActive(false); }
-        c.steps = steps;
-        g.Step(3);
-        return (g, c, arrow, back);
+        var g = new TestGame(new TestGameSetup { Content = true, PrepareSave = gd => gd._Tutorial = tutorial });
+        g.Engine.Prefs.SetInt("Map", tutorial == 0 ? GameTables.PrologueMap : 0);
+        g.Engine.Scenes.AddHook("Attacker", "PlainSteps", w =>
+        {
+            var c = w.FindObjectOfType<TutorialInAttcker>()!;
+            var steps = new SceneObject?[16];
+            for (int i = 10; i < 16; i++) { steps[i] = w.Create("MapStep" + i); steps[i]!.SetActive(false); }
+            c.steps = steps;
+        });
+        g.Load("Attacker", 3);
+        var c = g.World.FindObjectOfType<TutorialInAttcker>()!;
+        return (g, c, c.speedArrow!, c.backToHQButton!);
     }
 
     [Fact]

@@ -57,10 +57,11 @@ public static class CampaignWorlds
         k.House(120, -30, 90, Color.Hex("#A63D32"), Color.Hex("#5A3A2A"), 10, 8, 5);
         k.Fence(P(-10, 12), P(70, 12));
         k.Fence(P(-10, -12), P(70, -12));
-        k.Tent(50, -3, 4, 7);
+        var tent = k.Tent(50, -3, 4, 7);
         k.CivilianCage(P(96, 16), 2, P(150, 22), gameOver: false);
         k.EscortLane(P(96, 16), P(112, 8), P(130, 12), P(150, 20));
         k.Arena(Palette.Wood.Scale(0.8f));
+        PrologueLessons.Build(k, tent);
         root.AddComponent<MapTitle>().Subtitle = PrologueIdea;
     }
 

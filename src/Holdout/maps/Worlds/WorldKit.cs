@@ -107,7 +107,8 @@ public sealed class WorldKit
 
     // ---- volumes ------------------------------------------------------------------------------
 
-    private T Volume<T>(string name, Vector3 at, Vector3 size, SceneObject? parent = null) where T : Behaviour, new()
+    /// <summary>A trigger volume standing on the ground at <paramref name="at"/> with a behaviour.</summary>
+    public T Volume<T>(string name, Vector3 at, Vector3 size, SceneObject? parent = null) where T : Behaviour, new()
     {
         var o = W.Create(name, parent ?? Root);
         o.Transform.Position = at;
