@@ -339,7 +339,9 @@ public sealed class UiRoot
         foreach (var c in canvases) LayoutTree(c, screen, s);
     }
 
-    private static void LayoutTree(Widget w, Rect parent, float s)
+    // Index loops over children and a reused item list: the layout runs every frame, so no
+    // enumerator boxes or lists per widget.
+    private void LayoutTree(Widget w, Rect parent, float s)
     {
         if (!w.laidOutByGroup) w.Rect = w.Place(parent, s);
         w.laidOutByGroup = false;
@@ -350,14 +352,19 @@ public sealed class UiRoot
             sv.Content.Offset = -sv.ContentOffset;
         }
         if (w is LayoutGroup g) ArrangeGroup(g, s);
-        foreach (var ch in w.Children) LayoutTree(ch, r, s);
+        var children = w.Children;
+        for (int i = 0; i < children.Count; i++) LayoutTree(children[i], r, s);
     }
 
-    private static void ArrangeGroup(LayoutGroup g, float s)
+    private readonly List<Widget> groupItems = new();
+
+    private void ArrangeGroup(LayoutGroup g, float s)
     {
         var r = g.Rect;
-        var items = new List<Widget>();
-        foreach (var c in g.Children) if (c.Visible && !c.IgnoreLayout) items.Add(c);
+        var items = groupItems;
+        items.Clear();
+        var children = g.Children;
+        for (int i = 0; i < children.Count; i++) if (children[i] is { Visible: true, IgnoreLayout: false } c) items.Add(c);
         if (items.Count == 0) return;
         float padL = g.Padding.X * s, padT = g.Padding.Y * s, sp = g.Spacing * s;
         if (g.Kind == LayoutKind.Grid)
@@ -413,7 +420,8 @@ public sealed class UiRoot
     {
         if (!w.Visible) return;
         list.Add(w);
-        foreach (var c in w.Children) Collect(c, list);
+        var children = w.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], list);
     }
 
     /// <summary>The topmost visible modal panel, if any: while it shows, input goes only to it.</summary>

@@ -407,7 +407,7 @@ public partial class Civilian : Behaviour
         SetAnim("Attack", true);
         if (Live(enemy) && enemy.Owner == targetEnemy) enemy.TakeDamage(damage, false);
         else if (Live(turret)) turret.TakeDamage(damage, false);
-        yield return new WaitForSeconds(1f);
+        yield return CombatRules.BlowPause;
         Attack = false;
     }
 

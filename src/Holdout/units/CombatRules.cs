@@ -13,6 +13,10 @@ public static class CombatRules
     /// <summary>Seconds between two target searches.</summary>
     public const float SearchPeriod = 0.5f;
 
+    /// <summary>The pause after a melee blow (one blow a second), and after a blow on the hero.
+    /// Waits hold only their length, so every routine can yield the same one.</summary>
+    public static readonly WaitForSeconds BlowPause = new(1f), HeroBlowPause = new(3f);
+
     /// <summary>Difficulty multiplier for a "TypeMode" preference: 0 → 1, 1 → HardMode, 2 → HellMode, anything else → 1.</summary>
     public static float DifficultyMultiplier(int typeMode, ZombieGenerator? table) => typeMode switch
     {

@@ -163,14 +163,14 @@ public partial class Enemy
             else if (Live(civilian)) civilian.TakeDamage(damage);
             else if (Live(turret)) turret.TakeDamage(damage, false);
             Ability.OnBlow(this);
-            yield return new WaitForSeconds(1f);
+            yield return CombatRules.BlowPause;
             attackSoldier = false;
         }
         else if (Live(playerCon) && GM != null && GM.HPPlayer > 0)
         {
             HitHero(damage, false);
             GM.PlayerTakeDamage = true;
-            yield return new WaitForSeconds(3f);
+            yield return CombatRules.HeroBlowPause;
             attackPlayer = false;
             attackSoldier = false;
             GM.PlayerTakeDamage = false;

@@ -115,7 +115,7 @@ public partial class Soldier
         animator?.SetTrigger("Attack");
         if (Live(enemy)) enemy.TakeDamage(damage, false);
         else if (Live(turret)) turret.TakeDamage(damage, false);
-        yield return new WaitForSeconds(1f);
+        yield return CombatRules.BlowPause;
         Attack = false;
     }
 

@@ -165,9 +165,16 @@ public class DamageNumberControll : Behaviour, IPooled
         if (textMesh != null) textMesh.Color = color;
     }
 
+    // The last amount and its text: a pooled number mostly shows the same hit again (a tower's
+    // damage), so its text is made once.
+    private float shownAmount = float.NaN;
+    private string shownText = "";
+
     private void Show(float v)
     {
-        if (textMesh != null) textMesh.Text = v.ToString(CultureInfo.InvariantCulture);
+        if (textMesh == null) return;
+        if (v != shownAmount) (shownAmount, shownText) = (v, v.ToString(CultureInfo.InvariantCulture));
+        textMesh.Text = shownText;
     }
 
     private void Clear()

@@ -202,11 +202,7 @@ public class BossSkillTests
         using var f = new UnitFixture(GameMode.Attacker);
         var (boss, skill, _) = Ready<BossSkillWalker>(f, DataAssets.BossTemplate(23));
         f.Host.Step(2);
-        var wall = f.W.Create("BossWall");
-        wall.Tag = Tags.BossWall;
-        wall.Position = boss.Position + boss.Transform.Forward * 12;
-        wall.Transform.Rotation = boss.Transform.Rotation;
-        wall.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(40, 4, 1), Center = new Vector3(0, 2, 0) });
+        WallAhead(f, boss, 12);
         var start = boss.Position;
         Assert.True(f.Host.RunUntil(() => !boss.bossSkill, 300));
         Assert.InRange(Vector3.Distance(start, boss.Position), 6, 14);
@@ -229,21 +225,46 @@ public class BossSkillTests
         Assert.True(skill.Hits >= 1);
     }
 
+    private static void WallAhead(UnitFixture f, Enemy boss, float distance)
+    {
+        var wall = f.W.Create("BossWall");
+        wall.Tag = Tags.BossWall;
+        wall.Position = boss.Position + boss.Transform.Forward * distance;
+        wall.Transform.Rotation = boss.Transform.Rotation;
+        wall.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(40, 4, 1), Center = new Vector3(0, 2, 0) });
+    }
+
     [Fact]
     public void ChargeLane_EndsAtTheBossWallAhead()
     {
         using var f = new UnitFixture(GameMode.Attacker);
         var (boss, skill, _) = Ready<BossSkillWalker>(f, DataAssets.BossTemplate(23));
-        var wall = f.W.Create("BossWall");
-        wall.Tag = Tags.BossWall;
-        wall.Position = boss.Position + boss.Transform.Forward * 12;
-        wall.Transform.Rotation = boss.Transform.Rotation;
-        wall.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(40, 4, 1), Center = new Vector3(0, 2, 0) });
+        WallAhead(f, boss, 12);
         f.Host.Step(2);
         var lane = skill.bossSkillIndicator!;
         Assert.True(lane.ActiveSelf);
         float reach = lane.Transform.LocalScale.Z * skill.Speed * skill.ChargeLimit * 0.6f;
         Assert.InRange(reach, 11, 13);
+    }
+
+    [Fact]
+    public void KnifeFan_StopsAtTheBossWall_LinesAndKnivesAlike()
+    {
+        using var f = new UnitFixture(GameMode.Attacker);
+        var (boss, skill, _) = Ready<BossSkillDancer>(f, DataAssets.BossTemplate(21));
+        WallAhead(f, boss, 8);
+        f.Host.Step(2);
+        var lines = f.W.FindObjectsOfType<Telegraph>().Where(t => t.Owner.Name == "KnifeLine").ToList();
+        Assert.Equal(5, lines.Count);
+        foreach (var l in lines)
+        {
+            float tip = l.Owner.GetComponent<Visual>()!.Parts.Max(p => p.Offset.Z);
+            Assert.InRange(tip, 7.5f, 13f);
+        }
+        f.Host.RunSeconds(1.5f);
+        var knives = f.W.FindObjectsOfType<Rockmove>().ToList();
+        Assert.NotEmpty(knives);
+        Assert.All(knives, k => Assert.InRange(Vector3.Dot(k.Position - boss.Position, boss.Transform.Forward), -1f, 8f));
     }
 
     [Fact]

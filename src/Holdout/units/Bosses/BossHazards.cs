@@ -66,9 +66,22 @@ public class Rockmove : BossHazard
     public float speed = 5;
     public float lifetime = 3;
 
+    public override void Awake()
+    {
+        // A body of its own, so the arena walls (bodiless volumes) meet it.
+        if (GetComponent<Rigidbody>() == null) { var rb = Owner.AddComponent<Rigidbody>(); rb.IsKinematic = true; rb.UseGravity = false; }
+    }
+
     public override void Start() => Destroy(Owner, lifetime);
 
     public override void Update() => Position += Transform.Forward * (speed * Time.DeltaTime);
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        // An arena wall stops it.
+        if (other.Tag == Tags.BossWall) { Destroy(Owner); return; }
+        base.OnTriggerEnter(other);
+    }
 }
 
 /// <summary>Throws one rock (or knife) at its own position and heading each time it is enabled.</summary>
@@ -167,6 +180,18 @@ public static class BossHazards
         return o;
     }
 
+    /// <summary>How far a hazard can go from <paramref name="from"/> along <paramref name="dir"/>, up to
+    /// <paramref name="full"/>: to the first "BossWall" or the end of the walkable ground ahead.</summary>
+    public static float Reach(World w, Vector3 from, Vector3 dir, float full)
+    {
+        float reach = full;
+        foreach (var hit in w.Physics.RaycastAll(from + new Vector3(0, 1.2f, 0), dir, full, includeTriggers: true))
+            if (hit.Collider.Tag == Tags.BossWall) { reach = hit.Distance + 0.5f; break; }
+        for (float d = 1; d < reach; d += 1)
+            if (w.Navigation.IsBlocked(from + dir * d)) return d;
+        return reach;
+    }
+
     /// <summary>A bright edge round a ground disc, so its reach reads at a glance.</summary>
     private static void Rim(Visual v, float radius, Color color)
     {
@@ -200,9 +225,13 @@ public static class BossHazards
     {
         var o = Make(w, "Spike", at, rot);
         var v = o.AddComponent<Visual>();
-        v.Cone(new Vector3(0, 1.1f * scale, 0), 0.9f * scale, 2.2f * scale, Bone);
-        v.Cone(new Vector3(0.45f * scale, 0.6f * scale, 0.2f * scale), 0.5f * scale, 1.2f * scale, Palette.Boss);
-        v.Cone(new Vector3(-0.4f * scale, 0.5f * scale, -0.3f * scale), 0.45f * scale, 1.0f * scale, Palette.Boss);
+        // A cluster filling the marked spot: a tall bone spike ringed by shorter ones.
+        v.Cone(new Vector3(0, 1.4f * scale, 0), 1.2f * scale, 2.8f * scale, Bone);
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.PI / 3 + 0.4f, r = (i % 2 == 0 ? 0.95f : 0.75f) * scale, h = (i % 2 == 0 ? 1.7f : 1.3f) * scale;
+            v.Cone(new Vector3(MathF.Cos(a) * r, h / 2, MathF.Sin(a) * r), 0.6f * scale, h, i % 2 == 0 ? Bone : Palette.Boss);
+        }
         var dmg = w.Create("Damagecollider", o);
         var s = Volume<SpikeDamage>(dmg, 1.6f * scale);
         s.Damage = damage; s.Source = source;

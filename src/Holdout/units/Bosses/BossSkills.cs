@@ -296,7 +296,8 @@ public class BossSkillDancer : ZombieBossSkillBase
         for (int deg = -40; deg <= 40; deg += 20)
         {
             var rot = Transform.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, deg * MathF.PI / 180f);
-            BossHazards.Lane(World, "KnifeLine", Position, rot, 18f * HazardScale + 6f, 0.6f, 2.2f);
+            float reach = BossHazards.Reach(World, Position, Vector3.Transform(Vector3.UnitZ, rot), 18f * HazardScale + 6f);
+            BossHazards.Lane(World, "KnifeLine", Position, rot, reach, 0.6f, 2.2f);
         }
     }
 
@@ -603,20 +604,15 @@ public class BossSkillWalker : ZombieBossSkillBase
         Position = next;
         // Dust kicked up behind the run.
         if ((int)(charged / 0.08f) != (int)((charged - Time.DeltaTime) / 0.08f))
-            Fx.Spawn(World, "ChargeDust", Position - Transform.Forward * 1.2f, EffectKind.Smoke, Palette.Dirt.WithAlpha(0.7f), 2.2f * HazardScale + 0.6f, 0.7f);
+            Fx.Spawn(World, "ChargeDust", Position - Transform.Forward * 1.2f, EffectKind.Smoke, Palette.Dirt.WithAlpha(0.9f), 3.2f * HazardScale + 0.8f, 0.9f);
     }
 
-    /// <summary>The lane reaches as far as the run can go: to the first "BossWall" or the end of
-    /// the walkable ground ahead, never past them.</summary>
+    /// <summary>The lane reaches as far as the run can go, never past a wall.</summary>
     private void FitLane()
     {
         if (bossSkillIndicator == null) return;
-        float full = Speed * ChargeLimit * 0.6f, reach = full;
-        var fwd = Transform.Forward;
-        foreach (var hit in World.Physics.RaycastAll(Position + new Vector3(0, 1.2f, 0), fwd, full, includeTriggers: true))
-            if (hit.Collider.Tag == Tags.BossWall) { reach = hit.Distance + 0.5f; break; }
-        for (float d = 1; d < reach; d += 1)
-            if (World.Navigation.IsBlocked(Position + fwd * d)) { reach = d; break; }
+        float full = Speed * ChargeLimit * 0.6f;
+        float reach = BossHazards.Reach(World, Position, Transform.Forward, full);
         bossSkillIndicator.Transform.LocalScale = new Vector3(1, 1, MathF.Max(0.1f, reach / full));
     }
 
