@@ -73,6 +73,7 @@ public static class ContentRegistry
         CrowdScene.Register,
         WaveSpawnerDebug.Register,
         Autoplay.Register,
+        LessonAutoplay.Register,
         PanelShow.Register,
         OfferAutoplay.Register,
         ArmyAutoplay.Register,

@@ -95,7 +95,16 @@ public partial class GameData : Behaviour
         filePath = Engine.DataFolder + "/" + FileName;
         LoadInitial();
         LoadFile();
+        TutorialProgress.Of(Engine).Reached(_Tutorial);
     }
+
+    /// <summary>The base counts the time each lesson waits (for the stuck report).</summary>
+    public override void Update()
+    {
+        if (Engine.Scenes.Current == BaseScene) TutorialProgress.Of(Engine).Wait(_Tutorial, Time.UnscaledDeltaTime);
+    }
+
+    private const string BaseScene = "Defense";
 
     private void LoadInitial()
     {
@@ -284,7 +293,7 @@ public partial class GameData : Behaviour
     public IEnumerator Set_AttackerHell(int AttackerHell) { _AttackerHell = AttackerHell; SaveFile(); yield return null; }
 
     public RoutineHandle SetTutorial(int Tutorial) => Run(Set_Tutorial(Tutorial));
-    public IEnumerator Set_Tutorial(int Tutorial) { _Tutorial = Tutorial; SaveFile(); yield return null; }
+    public IEnumerator Set_Tutorial(int Tutorial) { _Tutorial = Tutorial; TutorialProgress.Of(Engine).Reached(Tutorial); SaveFile(); yield return null; }
 
     public RoutineHandle SetBuildTurret(int Number, int Level) => Run(Set_BuildTurret(Number, Level));
     public IEnumerator Set_BuildTurret(int Number, int Level)

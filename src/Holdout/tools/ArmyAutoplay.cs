@@ -70,7 +70,7 @@ public sealed class TrainingAutoplay : Behaviour
     public override void Update()
     {
         think -= Time.DeltaTime;
-        if (think > 0 || gm?.GD == null || gm.queue == null) return;
+        if (think > 0 || gm?.GD == null || gm.queue == null || LessonAutoplay.Leads(World)) return;
         think = 1f;
         var pick = Choose();
         if (pick == null) { gm.BGArmy?.Hide(); return; }

@@ -92,8 +92,10 @@ public sealed class Autoplay : Behaviour
         if (gm._Insufficient?.ShowUI is { Visible: true } pop) pop.Hide();
         if (show == "research") { ShowResearch(); return; }
         Repairs();
-        // Research waits while there is something to build or upgrade.
-        if (goal == null) TryResearch();
+        int lessonPlot = LessonAutoplay.Find(World) is { Leading: true } lesson ? lesson.PlotGoal : int.MinValue;
+        bool lessons = lessonPlot != int.MinValue;
+        // Research waits while there is something to build or upgrade (and for its lesson).
+        if (goal == null && !lessons) TryResearch();
 
         var threat = NearestEnemy();
         Vector3? target;
@@ -104,6 +106,14 @@ public sealed class Autoplay : Behaviour
             // Hold just behind the fence, facing the lane; the hero aims by itself.
             float x = Math.Clamp(threat.Transform.Position.X, -5, 5);
             target = new Vector3(x, 0, BaseLayout.FenceZ - 4);
+        }
+        else if (lessons)
+        {
+            // The lesson's plot, or stand where the hero is while it rings a button.
+            var want = lessonPlot >= 0 && lessonPlot < gm.StationBuilding.Count ? gm.StationBuilding[lessonPlot].GetComponent<StationTurret>() : null;
+            if (!ReferenceEquals(want, goal)) { goal = want; PlanPath(); }
+            target = goal != null ? NextWaypoint() : null;
+            if (goal is { PlayerStay: true } here) { target = here.Position; Act(here); }
         }
         else if (Detour is { } detour) target = detour;
         else
@@ -298,6 +308,8 @@ public sealed class Autoplay : Behaviour
 
     private int PickTower()
     {
+        // A new player takes the tower the lesson can pay for, and keeps the rest for the army.
+        if (LessonAutoplay.Leads(World)) return 0;
         for (int k = 2; k >= 0; k--)
         {
             var (gc, wood, stone) = BasePlots.SelectPrices[k];

@@ -35,7 +35,7 @@ public sealed class CampaignAutoplay : Behaviour
 
     public override void Update()
     {
-        if (gm?.GD == null || sm == null || phase > 2) return;
+        if (gm?.GD == null || sm == null || phase > 2 || LessonAutoplay.Leads(World)) return;
         var gd = gm.GD;
         bool troops = gd.Soldier.Exists(n => n > 0);
         waited = troops ? waited + Time.DeltaTime : 0;

@@ -30,7 +30,10 @@ public sealed class OfferAutoplay : Behaviour
     {
         var gm = GameManager.Of(World);
         if (gm?.GD == null) return;
-        Panels(gm);
+        // While a lesson leads, only what pops up is answered (the gacha lesson keeps its panel).
+        bool lesson = LessonAutoplay.Leads(World);
+        Panels(gm, closeGacha: !lesson);
+        if (lesson) return;
         thinkIn -= Time.UnscaledDeltaTime;
         if (thinkIn > 0) return;
         thinkIn = 0.5f;
@@ -54,11 +57,11 @@ public sealed class OfferAutoplay : Behaviour
     }
 
     /// <summary>Open panels are answered at once: a crate's spin once, then the claim; spins closed.</summary>
-    private void Panels(GameManager gm)
+    private void Panels(GameManager gm, bool closeGacha)
     {
         foreach (var spin in World.FindObjectsOfType<GunGachaScroll>())
             if (spin.blackDim is { Visible: true }) { spin.Finish(); spin.Close(); }
-        if (World.FindObjectOfType<GachaPanel>() is { Panel.Visible: true } g) g.Close();
+        if (closeGacha && World.FindObjectOfType<GachaPanel>() is { Panel.Visible: true } g) g.Close();
         if (gm.airdrop is not { Visible: true }) return;
         if (GameServices.Of(Engine).Ads.Showing != null) return;
         if (gm.Panels.AdButtons.FirstOrDefault(b => b.VisibleInHierarchy) is { } ad)

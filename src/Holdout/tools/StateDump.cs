@@ -94,6 +94,7 @@ public sealed class StateDump
         d.ZombiesAlive = world.FindObjectsWithTag(Tags.Enemy).Length;
         AddBase(engine, d);
         AddOffers(engine, d);
+        AddTutorial(engine, d);
         ArmyAutoplay.AddDump(engine, d);
         BossArenaScene.AddDump(engine, d);
         GasTestScene.AddDump(engine, d);
@@ -117,6 +118,22 @@ public sealed class StateDump
             var a = Autoplay.Find(e.World);
             dump.Extra["autoplay"] = new { builds = a?.Builds ?? 0, upgrades = a?.Upgrades ?? 0, researches = a?.ResearchesStarted ?? 0, reloads = a?.Reloads ?? 0, repairs = a?.Repaired ?? 0, fightSeconds = a?.FightSeconds ?? 0 };
         }
+    }
+
+    /// <summary>The lessons: the step, the steps in the order first reached, the prologue, a lesson
+    /// that kept the base waiting too long, and the walking ban.</summary>
+    private static void AddTutorial(Engine e, StateDump dump)
+    {
+        var p = TutorialProgress.Of(e);
+        var gd = GameData.Find(e.World);
+        dump.Extra["tutorial"] = new
+        {
+            step = gd?.Tutorial ?? dump.Tutorial,
+            path = p.Path.ToList(),
+            prologueWon = p.PrologueWon,
+            stuck = p.Stuck is { } s ? new { step = s.Step, seconds = MathF.Round(s.Seconds) } : null,
+            walkingBanned = GameManager.Of(e.World)?.cantWalk ?? false,
+        };
     }
 
     /// <summary>What the offers, boosters, gacha and ads did in this run.</summary>

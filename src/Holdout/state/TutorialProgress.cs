@@ -1,0 +1,40 @@
+using Holdout.Platform;
+
+namespace Holdout.State;
+
+/// <summary>
+/// The tutorial's course over the engine's life (it survives scene changes): the steps in the
+/// order they were first reached, whether the prologue was won, how long the base has waited on
+/// the current lesson, and the first lesson that waited more than <see cref="StuckSeconds"/>.
+/// </summary>
+public sealed class TutorialProgress
+{
+    public const float StuckSeconds = 180f;
+
+    /// <summary>Set when the prologue map is won.</summary>
+    public bool PrologueWon { get; set; }
+    public List<int> Path { get; } = new();
+    public int WaitingStep { get; private set; } = -1;
+    public float WaitingSeconds { get; private set; }
+    /// <summary>The first lesson that kept the base waiting too long, and for how long; null when none.</summary>
+    public (int Step, float Seconds)? Stuck { get; private set; }
+
+    public static TutorialProgress Of(Engine engine) => engine.Service(_ => new TutorialProgress());
+
+    public void Reached(int step)
+    {
+        if (!Path.Contains(step)) Path.Add(step);
+    }
+
+    /// <summary>Lessons that wait for the player (23 and 29 on wait for progress elsewhere by design).</summary>
+    public static bool WaitsForThePlayer(int step) => step is >= 0 and < 23 or > 23 and < 29;
+
+    /// <summary>Counts <paramref name="seconds"/> of base time spent on <paramref name="step"/>.</summary>
+    public void Wait(int step, float seconds)
+    {
+        if (step != WaitingStep) { WaitingStep = step; WaitingSeconds = 0; }
+        WaitingSeconds += seconds;
+        if (!WaitsForThePlayer(step) || WaitingSeconds <= StuckSeconds) return;
+        if (Stuck == null || Stuck.Value.Step == step) Stuck = (step, WaitingSeconds);
+    }
+}
