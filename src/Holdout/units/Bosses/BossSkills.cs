@@ -28,6 +28,8 @@ public abstract class ZombieBossSkillBase : Behaviour, IZombieBossSkill
     private float hold;
     /// <summary>Between the start of an activation and its release.</summary>
     protected bool Running;
+    /// <summary>An activation has started and not yet been released.</summary>
+    public bool IsRunning => Running;
 
     public override void Awake()
     {
