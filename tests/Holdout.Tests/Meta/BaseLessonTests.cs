@@ -142,4 +142,21 @@ public class BaseLessonTests
         Assert.Equal(BaseLessons.LastLine.Length, gm.Dialogue.Lines.Count);
         Assert.True(gm.Dialogue.IsOpen);
     }
+
+    [Theory]
+    [InlineData(false, "ArmyButton", "ArmyClose")]
+    [InlineData(true, "ArmyButton", "ArmyClose")]      // a lesson's ban outlives the panel
+    [InlineData(false, "GunsButton", "CloseGunPanel")]
+    [InlineData(false, "CampaignButton", "MapClose")]
+    public void AnOpenPanel_StopsTheHero_AndClosingGivesBackTheBanItFound(bool bannedBefore, string open, string close)
+    {
+        using var f = new DefenseFixture(gd => gd.SetBuildTurret(3, 0), "skip-tutorial");
+        f.GM.cantWalk = bannedBefore;
+        Assert.True(f.Click(open));
+        f.Step(1);
+        Assert.True(f.GM.cantWalk);
+        Assert.True(f.Click(close));
+        f.Step(1);
+        Assert.Equal(bannedBefore, f.GM.cantWalk);
+    }
 }
