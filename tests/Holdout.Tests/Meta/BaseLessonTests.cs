@@ -159,4 +159,22 @@ public class BaseLessonTests
         f.Step(1);
         Assert.Equal(bannedBefore, f.GM.cantWalk);
     }
+
+    [Theory]
+    [InlineData(false, 28)]   // the free pull waits: the lesson waits for the press
+    [InlineData(true, 28)]    // already taken today: the lesson passes at once
+    public void TheFreePullLesson_PassesOnceThePullIsOnItsTimer(bool takenBefore, int after)
+    {
+        using var f = new DefenseFixture(gd => { gd._Tutorial = 27; gd._TimeRemainingNormal = takenBefore ? 4_000_000_000 : 0; });
+        while (f.GM.Dialogue!.IsOpen) f.GM.Dialogue.nextText();
+        f.Step(2);
+        if (!takenBefore)
+        {
+            Assert.Equal(27, f.GD.Tutorial);
+            Assert.True(f.Click(GachaPanel.ButtonName));
+            Assert.True(f.Click("NormalFree"));
+            f.Step(2);
+        }
+        Assert.Equal(after, f.GD.Tutorial);
+    }
 }
