@@ -63,15 +63,12 @@ public static class AttackerLessons
         var speed = w.Ui.Find<Button>(GameSpeedButton.ButtonName);
         if (speed != null)
         {
-            var arrow = speed.Add(new Text("▲ TAP", 18) { Name = SpeedArrowName, Bold = true, Color = Palette.Gold, RaycastTarget = false });
-            arrow.At(0.5f, 1, 0, 18).Sized(100, 24);
+            // Left of the button, pointing at it (the lesson's pointer draws below it).
+            var arrow = speed.Add(new Text("TAP ►", 20) { Name = SpeedArrowName, Bold = true, Color = Palette.Gold, RaycastTarget = false });
+            arrow.At(0, 0.5f, -104, 0).Sized(96, 28);
             arrow.Hide();
             tic.speedArrow = arrow;
-            speed.AddListener(() =>
-            {
-                if (tic.gameData?.Tutorial == 14) arrow.Hide();
-                tic.TutorialNextStepCheckButton(14);
-            });
+            speed.AddListener(() => tic.TutorialNextStepCheckButton(14));
         }
 
         var walk = TutorialPointer.Step(w, "LessonWalk", (_, p) =>
@@ -94,10 +91,12 @@ public static class AttackerLessons
         };
         standing.Then = () => tic.TutorialNextStepCheckButton(13);
 
-        var speedLesson = TutorialPointer.Step(w, "LessonSpeed", (_, p) =>
+        var speedLesson = TutorialPointer.Step(w, "LessonSpeed", (s, p) =>
         {
             p.Label = "Speed up";
             p.WidgetName = GameSpeedButton.ButtonName;
+            // Shown and hidden with the lesson (also when a restart enters it at 14).
+            if (tic.speedArrow != null) s.tutorialAsset.Add(tic.speedArrow);
         });
         speedLesson.AddComponent<TutorialTextDialogue>().tutorialText = SpeedLines;
 

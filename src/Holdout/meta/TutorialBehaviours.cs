@@ -184,7 +184,8 @@ public sealed class QuickTutorialDisable : Behaviour
         var gm = GameManager.Of(World);
         if (release && gm != null) { gm.cantWalk = false; release = false; }
         player ??= gm?.Pcon;
-        if (player == null || !player.Walk) return;
+        // A stick pushed under a paused line moves nobody.
+        if (player == null || !player.Walk || Time.TimeScale <= 0) return;
         Enabled = false;
         objectToDisable?.SetActive(false);
         objectToEnable?.SetActive(true);

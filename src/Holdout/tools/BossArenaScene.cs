@@ -113,6 +113,8 @@ public static class BossArenaScene
 public class BossArenaDirector : Behaviour
 {
     public float Stint = 60;
+    /// <summary>Longest wait past <see cref="Stint"/> for a running skill to be released.</summary>
+    public float MaxOvertime = 15;
     public int SquadSize = 5;
     public sealed class Record
     {
@@ -154,7 +156,9 @@ public class BossArenaDirector : Behaviour
         Squad();
         Note();
         left -= Time.DeltaTime;
-        if (left > 0 && boss != null && boss && !boss.ZombieDie) return;
+        bool alive = boss != null && boss && !boss.ZombieDie;
+        // A boss whose time is up still finishes the skill it is in (bounded, in case it never ends).
+        if (alive && (left > 0 || (skill != null && skill.IsRunning && left > -MaxOvertime))) return;
         if (boss != null && boss) Destroy(boss.Owner);
         int id = BossArenaScene.Order[next++ % BossArenaScene.Order.Length];
         string path = id >= 20 ? DataAssets.BossTemplate(id) : DataAssets.MiniBossTemplate(id);

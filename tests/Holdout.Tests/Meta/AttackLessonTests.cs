@@ -76,7 +76,8 @@ public class AttackLessonTests
         var arrow = g.World.FindObjectOfType<BuildingIndicatorTutorial>()!;
         var tent = g.World.FindObjectsOfType<CheckPointTrigger>().First(c => c.Tent);
         Assert.True(arrow.Owner.ActiveInHierarchy);
-        Assert.True(Vector3.Distance(arrow.Position, tent.Position + new Vector3(0, 4, 0)) < 0.01f);
+        var model = tent.Owner.FindChild("TentModel")!;
+        Assert.True(Vector3.Distance(arrow.Position, model.Position + new Vector3(0, 4, 0)) < 0.01f);
         Assert.True(g.World.Ui.Find(AttackerLessons.BlackDimName)!.Visible);
 
         // Walking lifts the dim; at the tent the hero is held.

@@ -17,4 +17,19 @@ public class BossArenaTests
         Assert.Equal([first], dir.Records.Keys);
         Assert.Empty(g.UnexpectedErrors());
     }
+
+    [Fact]
+    public void BossWhoseTimeIsUp_FinishesItsSkillBeforeTheNextComes()
+    {
+        // The runner is mid-leap when its 60 s are up.
+        using var g = TestGame.WithContent(4, "boss=22");
+        g.Load(BossArenaScene.Name, 1);
+        var dir = g.World.FindObjectOfType<BossArenaDirector>()!;
+        g.RunSeconds(65);
+        var r = dir.Records[22];
+        Assert.True(r.activations >= 5);
+        Assert.Equal(r.activations, r.released);
+        Assert.Contains(23, dir.Records.Keys);
+        Assert.Empty(g.UnexpectedErrors());
+    }
 }

@@ -19,7 +19,7 @@ public static class PrologueLessons
 
     public static readonly string[] DeployBefore =
     {
-        "G:The tent is ours. Time to call in your squad.",
+        "G:Hold the tent, soldier. Time to call in your squad.",
         "G:Tap the Rifleman card at the bottom to deploy. Send in two.",
     };
     public static readonly string[] DeployAfter = { "G:They follow you and fight on their own. Move on!", "H:Squad, with me." };
@@ -42,8 +42,8 @@ public static class PrologueLessons
         // Dim until the hero first walks.
         var setOff = TutorialPointer.Step(w, "PrologueSetOff", (_, p) =>
         {
-            p.Label = "Walk to the tent";
-            p.TargetObject = tent.Owner;
+            p.Label = "This way to the tent";
+            p.Point = new Vector3(14, 0, 0);
         });
         setOff.SetParent(k.Root);
         var dim = setOff.AddComponent<TutorialBlackDimCall>();
@@ -69,7 +69,17 @@ public static class PrologueLessons
         d.dialogueAfter = DeployAfter;
         d.notStopPlayer = true;
 
-        var find = tent.Owner.AddComponent<TutorialFindTent>();
+        // The arrow stands over the tent itself, clear of the checkpoint's hold bar; the volume that
+        // stops the hero is the checkpoint's own.
+        var model = tent.Owner.FindChild("TentModel");
+        var at = model != null ? model.Position : tent.Position;
+        var spot = w.Create("TentLesson", k.Root);
+        spot.Transform.Position = at;
+        var box = spot.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(12, 6, 14);
+        box.Center = tent.Position - at + new Vector3(0, 3, 0);
+        var find = spot.AddComponent<TutorialFindTent>();
         if (w.FindObjectOfType<BuildingIndicatorTutorial>() is { } arrow)
         {
             find.buildingIndicator = arrow.Owner;

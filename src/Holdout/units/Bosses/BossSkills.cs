@@ -28,6 +28,8 @@ public abstract class ZombieBossSkillBase : Behaviour, IZombieBossSkill
     private float hold;
     /// <summary>Between the start of an activation and its release.</summary>
     protected bool Running;
+    /// <summary>An activation has started and not yet been released.</summary>
+    public bool IsRunning => Running;
 
     public override void Awake()
     {
@@ -604,7 +606,7 @@ public class BossSkillWalker : ZombieBossSkillBase
         Position = next;
         // Dust kicked up behind the run.
         if ((int)(charged / 0.08f) != (int)((charged - Time.DeltaTime) / 0.08f))
-            Fx.Spawn(World, "ChargeDust", Position - Transform.Forward * 1.2f, EffectKind.Smoke, Palette.Dirt.WithAlpha(0.7f), 2.2f * HazardScale + 0.6f, 0.7f);
+            Fx.Spawn(World, "ChargeDust", Position - Transform.Forward * 1.2f, EffectKind.Smoke, Palette.Dirt.WithAlpha(0.9f), 3.2f * HazardScale + 0.8f, 0.9f);
     }
 
     /// <summary>The lane reaches as far as the run can go, never past a wall.</summary>
