@@ -84,10 +84,10 @@ internal sealed unsafe class SceneRenderer
         meshes[(int)MeshId.Cone] = Meshes.Cone();
         meshes[(int)MeshId.Plane] = Raylib.GenMeshPlane(1, 1, 1, 1);
         meshes[(int)MeshId.Torus] = Raylib.GenMeshTorus(0.14f, 1, 16, 6);
-        meshes[(int)MeshId.FarSphere] = Meshes.Sphere(5, 8);
+        meshes[(int)MeshId.FarSphere] = Meshes.Sphere(4, 7);
         meshes[(int)MeshId.FarCylinder] = Meshes.Cylinder(Meshes.FarSides);
         meshes[(int)MeshId.FarCone] = Meshes.Cone(Meshes.FarSides);
-        meshes[(int)MeshId.SpeckSphere] = Meshes.Sphere(4, 6);
+        meshes[(int)MeshId.SpeckSphere] = Meshes.Sphere(3, 5);
         for (int i = 0; i < batches.Length; i++) batches[i] = new Batch();
 
         shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
