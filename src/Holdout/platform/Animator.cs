@@ -45,7 +45,25 @@ public sealed class Animator : Component
     /// <summary>Every event fired, newest last (kept short; handy for tests and debugging).</summary>
     public List<string> EventLog { get; } = new();
 
-    public Animator AddClip(AnimClip clip) { clips[clip.Name] = clip; return this; }
+    public Animator AddClip(AnimClip clip) { clips[clip.Name] = clip; clipsVersion++; return this; }
+
+    // The clip of the current state, looked up again only when the state or the clips change
+    // (every animator asks for it every frame).
+    private AnimClip? current;
+    private string? currentState;
+    private int clipsVersion, currentVersion = -1;
+
+    private bool TryCurrent(out AnimClip clip)
+    {
+        if (!ReferenceEquals(currentState, State) || currentVersion != clipsVersion)
+        {
+            current = clips.GetValueOrDefault(State);
+            currentState = State;
+            currentVersion = clipsVersion;
+        }
+        clip = current!;
+        return current != null;
+    }
 
     public Animator AddClip(string name, float duration, bool loop = false, string? next = null, params (float time, string method)[] events)
     {
@@ -102,7 +120,7 @@ public sealed class Animator : Component
 
     private void EvaluateBools()
     {
-        if (clips.TryGetValue(State, out var cur) && !cur.Loop && !IsBoolState(State)) return;
+        if (TryCurrent(out var cur) && !cur.Loop && !IsBoolState(State)) return;
         foreach (var (param, state) in boolStates)
             if (bools.GetValueOrDefault(param)) { if (State != state) Play(state); return; }
         if (State != DefaultState && IsBoolState(State)) Play(DefaultState);
@@ -116,7 +134,7 @@ public sealed class Animator : Component
 
     internal void Advance(float dt)
     {
-        if (!clips.TryGetValue(State, out var clip)) return;
+        if (!TryCurrent(out var clip)) return;
         float from = firedUpTo;
         StateTime += dt * Speed;
         float t = StateTime;

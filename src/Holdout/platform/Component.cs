@@ -35,7 +35,9 @@ public abstract class Component : EngineObject
     }
 
     /// <summary>True while enabled on an active object.</summary>
-    public bool IsActiveAndEnabled => enabled && owner != null && !destroyed && owner.ActiveInHierarchy;
+    // "is not null": the overloaded == would ask again whether the owner is destroyed, which
+    // ActiveInHierarchy answers (asked for every behaviour every frame).
+    public bool IsActiveAndEnabled => enabled && owner is not null && !destroyed && owner.ActiveInHierarchy;
 
     public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();
     public T? GetComponentInParent<T>() where T : class => Owner.GetComponentInParent<T>();

@@ -384,16 +384,25 @@ public sealed class Physics
             var items = cell.Items;
             int n = items.Count;
             if (n < 2) continue;
+            // Two solid colliders that hear no contacts raise nothing (their pair is solid, and
+            // solid pairs need a contact listener): only pairs with a trigger or a contact
+            // listener on a side are walked, in the same order as the walk of every pair
+            // (i before j), so a crowd of plain bodies costs one pass.
+            listenerAt.Clear();
+            for (int i = 0; i < n; i++) if (MayPair(items[i])) listenerAt.Add(i);
+            if (listenerAt.Count == 0) continue;
+            int next = 0;
             for (int i = 0; i < n; i++)
             {
                 var a = items[i];
-                for (int j = i + 1; j < n; j++)
+                while (next < listenerAt.Count && listenerAt[next] <= i) next++;
+                if (MayPair(a))
                 {
-                    var b = items[j];
-                    // Two colliders share every cell of their overlap: the pair counts only in the
-                    // overlap's first cell, so it is seen once without a set.
-                    if (Math.Max(a.cx0, b.cx0) != cell.X || Math.Max(a.cz0, b.cz0) != cell.Z) continue;
-                    Consider(a, b);
+                    for (int j = i + 1; j < n; j++) ConsiderInCell(cell, a, items[j]);
+                }
+                else
+                {
+                    for (int k = next; k < listenerAt.Count; k++) ConsiderInCell(cell, a, items[listenerAt[k]]);
                 }
             }
         }
@@ -441,6 +450,19 @@ public sealed class Physics
             if (trigger) Deliver(a, b, Kind.Exit);
         }
         stale.Clear();
+    }
+
+    private readonly List<int> listenerAt = new();
+
+    /// <summary>Whether the collider can raise something with another that cannot.</summary>
+    private static bool MayPair(Collider c) => c.IsTrigger || (c.listens & World.ListensContact) != 0;
+
+    private void ConsiderInCell(Cell cell, Collider a, Collider b)
+    {
+        // Two colliders share every cell of their overlap: the pair counts only in the
+        // overlap's first cell, so it is seen once without a set.
+        if (Math.Max(a.cx0, b.cx0) != cell.X || Math.Max(a.cz0, b.cz0) != cell.Z) return;
+        Consider(a, b);
     }
 
     /// <summary>A pair worth a shape test: different objects, bounds touching, a body on a side and

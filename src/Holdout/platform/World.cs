@@ -826,7 +826,7 @@ public sealed class World
         }
         return f & (ListensTrigger | ListensContact);
     }
-    private static readonly Dictionary<Type, int> overrideCache = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> overrideCache = new();
 
     private static bool Overrides(Behaviour b, UpdateKind kind)
     {
@@ -834,22 +834,18 @@ public sealed class World
         return (b.updateFlags & (int)kind) != 0;
     }
 
-    private static int FlagsFor(Type t)
+    // Asked for every new behaviour: a lock-free read once the type is known.
+    private static int FlagsFor(Type t) => overrideCache.GetOrAdd(t, static t =>
     {
-        lock (overrideCache)
-        {
-            if (overrideCache.TryGetValue(t, out int f)) return f;
-            f = 0;
-            if (Declares(t, nameof(Behaviour.Update))) f |= (int)UpdateKind.Update;
-            if (Declares(t, nameof(Behaviour.LateUpdate))) f |= (int)UpdateKind.Late;
-            if (Declares(t, nameof(Behaviour.FixedUpdate))) f |= (int)UpdateKind.Fixed;
-            if (Declares(t, nameof(Behaviour.OnTriggerEnter), typeof(Collider)) || Declares(t, nameof(Behaviour.OnTriggerStay), typeof(Collider))
-                || Declares(t, nameof(Behaviour.OnTriggerExit), typeof(Collider))) f |= ListensTrigger;
-            if (Declares(t, nameof(Behaviour.OnCollisionEnter), typeof(Contact))) f |= ListensContact;
-            overrideCache[t] = f;
-            return f;
-        }
-    }
+        int f = 0;
+        if (Declares(t, nameof(Behaviour.Update))) f |= (int)UpdateKind.Update;
+        if (Declares(t, nameof(Behaviour.LateUpdate))) f |= (int)UpdateKind.Late;
+        if (Declares(t, nameof(Behaviour.FixedUpdate))) f |= (int)UpdateKind.Fixed;
+        if (Declares(t, nameof(Behaviour.OnTriggerEnter), typeof(Collider)) || Declares(t, nameof(Behaviour.OnTriggerStay), typeof(Collider))
+            || Declares(t, nameof(Behaviour.OnTriggerExit), typeof(Collider))) f |= ListensTrigger;
+        if (Declares(t, nameof(Behaviour.OnCollisionEnter), typeof(Contact))) f |= ListensContact;
+        return f;
+    });
 
     private static bool Declares(Type t, string method, params Type[] parameters)
     {

@@ -197,24 +197,31 @@ public partial class Enemy
     private void Rally(SceneObject foe)
     {
         var cols = overlapScratch;
-        World.Physics.OverlapSphere(Position, visionDistance, cols);
+        var here = Position;
+        World.Physics.OverlapSphere(here, visionDistance, cols);
+        // In a crowd the sphere holds thousands of allies, most of them busy: those are passed over
+        // before any distance is taken (the call would refuse them).
         for (int i = 0; i < cols.Count; i++)
         {
             var o = cols[i].Owner;
-            if (o.Tag != alliesTag || Vector3.Distance(o.Position, Position) > visionDistance) continue;
+            if (o.Tag != alliesTag) continue;
             var ally = o.GetComponent<Enemy>();
-            if (ally != null && !ReferenceEquals(ally, this)) ally.ZombieCallForHelp(foe);
+            if (ally == null || ReferenceEquals(ally, this) || !ally.TakesCallForHelp(foe)) continue;
+            if (Vector3.Distance(o.Position, here) > visionDistance) continue;
+            ally.ZombieCallForHelp(foe);
         }
         cols.Clear();
     }
 
+    private bool TakesCallForHelp(SceneObject? foe) => !zomNeedHelp && !Live(targetSoldier) && Live(foe);
+
     /// <summary>An ally asks for help: taken only while idle and not already answering.</summary>
     public void ZombieCallForHelp(SceneObject? _enemy)
     {
-        if (zomNeedHelp || Live(targetSoldier) || !Live(_enemy)) return;
+        if (!TakesCallForHelp(_enemy)) return;
         zomNeedHelp = true;
         targetSoldier = _enemy;
-        LinkFrom(_enemy);
+        LinkFrom(_enemy!);
     }
 
     /// <summary>Lane target one step back (true) or restored (false); in Attacker mode a zombie
