@@ -32,6 +32,8 @@ public sealed class TutorialProgress
     public float WaitingSeconds { get; private set; }
     /// <summary>The first lesson that kept the base waiting too long, and for how long; null when none.</summary>
     public (int Step, float Seconds)? Stuck { get; private set; }
+    /// <summary>Base seconds spent on each step (for balancing the lessons' prices).</summary>
+    public SortedDictionary<int, float> SecondsByStep { get; } = new();
 
     public static TutorialProgress Of(Engine engine) => engine.Service(e => new TutorialProgress { PrologueWon = PrologueWonStored(e.Prefs) });
 
@@ -48,6 +50,7 @@ public sealed class TutorialProgress
     {
         if (step != WaitingStep) { WaitingStep = step; WaitingSeconds = 0; }
         WaitingSeconds += seconds;
+        SecondsByStep[step] = SecondsByStep.GetValueOrDefault(step) + seconds;
         if (!WaitsForThePlayer(step) || WaitingSeconds <= StuckSeconds) return;
         if (Stuck == null || Stuck.Value.Step == step) Stuck = (step, WaitingSeconds);
     }
