@@ -75,18 +75,53 @@ public class UpgradeGun : Behaviour
         values.Length == 0 ? 0f : values[Math.Clamp(level, 0, values.Length - 1)];
 }
 
-/// <summary>Sets the game manager's walking ban while its object is enabled (tutorial panels).</summary>
+/// <summary>Sets the game manager's walking ban while its object is enabled (tutorial panels).
+/// With <see cref="Restore"/> the ban goes back to what it was when the object was enabled
+/// (a panel opened during a lesson that bans walking keeps the lesson's ban), else it ends.</summary>
 public class CantWalkPlayerOnOff : Behaviour
 {
-    public bool Enable, Disable;
+    public bool Enable, Disable, Restore;
+    private bool before;
 
     public override void OnEnable()
     {
-        if (Enable && GameManager.Of(World) is { } gm) gm.cantWalk = true;
+        if (!Enable || GameManager.Of(World) is not { } gm) return;
+        before = gm.cantWalk;
+        gm.cantWalk = true;
     }
 
     public override void OnDisable()
     {
-        if (Disable && GameManager.Of(World) is { } gm) gm.cantWalk = false;
+        if (Disable && GameManager.Of(World) is { } gm) gm.cantWalk = Restore && before;
+    }
+}
+
+/// <summary>Bans walking while a panel is open: a <see cref="CantWalkPlayerOnOff"/> object that
+/// follows the panel's visibility, restoring the ban it found when the panel closes.</summary>
+public sealed class PanelWalkBan : Behaviour
+{
+    public Widget? Panel;
+    public SceneObject? Ban;
+
+    /// <summary>Adds the ban to the panel named <paramref name="name"/>; a missing panel is skipped.</summary>
+    public static PanelWalkBan? Add(World w, string name)
+    {
+        var panel = w.Ui.Find(name);
+        if (panel == null) { w.Log.Warn("Walking ban: no panel '" + name + "'."); return null; }
+        var o = w.Create("WalkBan " + name);
+        var ban = w.Create("CantWalk", o);
+        ban.SetActive(false);
+        ban.AddComponent(new CantWalkPlayerOnOff { Enable = true, Disable = true, Restore = true });
+        var pw = o.AddComponent<PanelWalkBan>();
+        pw.Panel = panel;
+        pw.Ban = ban;
+        return pw;
+    }
+
+    public override void LateUpdate()
+    {
+        if (Panel == null || Ban == null) return;
+        bool open = Panel.VisibleInHierarchy;
+        if (Ban.ActiveSelf != open) Ban.SetActive(open);
     }
 }

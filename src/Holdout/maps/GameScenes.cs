@@ -217,9 +217,14 @@ public static class GameScenes
         w.Create<GAcontroller>(nameof(GAcontroller));
         w.Create<appLovinVelkor>(nameof(appLovinVelkor));
         AddNotices(w, gd);
+        // Walking waits while a panel is open.
+        foreach (var panel in WalkBanPanels) PanelWalkBan.Add(w, panel);
         // Last: the lessons find the HUD's buttons by name.
         BaseLessons.Build(w, manager!, gd);
     }
+
+    /// <summary>The base's panels that stop the hero while open.</summary>
+    public static readonly string[] WalkBanPanels = { "BGArmy", "UIMap", "ResearchPanel", HeroHud.GunPanelName, "GachaPanel", "UpgradePanel" };
 
     private static void BuildBaseGround(World w)
     {

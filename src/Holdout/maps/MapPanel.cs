@@ -55,7 +55,8 @@ public static class MapPanel
         sm.loadScenes = gm.loadScenes;
         var layer = world.Ui.CreateCanvas("Campaign", 17);
 
-        var open = layer.Add(new Button { Name = "CampaignButton", Color = Palette.ButtonRed, BorderColor = Palette.Danger.Scale(0.6f), CornerRadius = 12 });
+        // The button sits with the HUD, under every panel (the army panel covered it only in part).
+        var open = world.Ui.CreateCanvas("CampaignHud", 3).Add(new Button { Name = "CampaignButton", Color = Palette.ButtonRed, BorderColor = Palette.Danger.Scale(0.6f), CornerRadius = 12 });
         open.At(1, 0, -16, 200).Sized(224, 58);
         open.Add(new Image { Sprite = "Icon/Campaign" }).At(0, 0.5f, 8, 0).Sized(42, 42);
         open.Add(new Text("ATTACK", 24) { Bold = true }).At(0, 0.5f, 56, 0).Sized(160, 40);

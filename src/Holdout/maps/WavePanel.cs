@@ -53,7 +53,8 @@ public sealed class WavePanel : Behaviour
         var (title, line) = WaveTexts(ws?.WavesHeldBack ?? true, ws?.WavesStarted ?? 0, ws?.NextWaveIn ?? -1, alive);
         if (WaveTitle != null) WaveTitle.Content = title;
         if (WaveLine != null) WaveLine.Content = line;
-        string goal = ObjectiveFor(gm, ws?.WavesStarted ?? 0);
+        // A lesson on screen gives the objective (the general's order, not a second one).
+        string goal = Holdout.Meta.TutorialPointer.Shown(World) is { Label.Length: > 0 } lesson ? lesson.Label : ObjectiveFor(gm, ws?.WavesStarted ?? 0);
         if (Objective != null) Objective.Content = goal;
         if (ObjectiveBox != null) ObjectiveBox.Visible = goal.Length > 0;
     }

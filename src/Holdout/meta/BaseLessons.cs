@@ -101,8 +101,10 @@ public static class BaseLessons
             steps[plot - 2] = PlotStep(w, plot - 2, plot, ui.Buttons("ArmyButton", "CampaignButton"));
         steps[3] = WidgetStep(w, 3, "ArmyButton", ui.Buttons("CampaignButton"));
         ui.OnClick("ArmyButton", () => { if (gm.BGArmy is { Visible: true }) c.TutorialNextStepCheckButton(3); });
-        var trainLine = layer.Add(new Text("", 26) { Name = TrainLineName, Bold = true, Color = Palette.Gold });
-        trainLine.At(0.5f, 0, 0, 40).Sized(700, 40);
+        // The count rides in the army panel, beside its "Train" heading.
+        var trainLine = new Text("", 22) { Name = TrainLineName, Bold = true, Color = Palette.Gold };
+        (gm.BGArmy ?? (Widget)layer).Add(trainLine);
+        trainLine.At(0.5f, 0, 0, 56).Sized(600, 28);
         trainLine.Hide();
         for (int k = 0; k < 2; k++)
         {
@@ -166,7 +168,8 @@ public static class BaseLessons
         steps[26] = WidgetStep(w, 26, GachaPanel.ButtonName, new List<Button>());
         ui.OnClick(GachaPanel.ButtonName, () => c.TutorialNextStepCheckButton(26));
         steps[27] = WidgetStep(w, 27, "NormalFree", ui.Buttons("GachaClose"));
-        ui.OnClick("NormalFree", () => c.TutorialNextStepCheckButton(27));
+        // Passed once the free pull is on its timer (taken now, or already today).
+        AdvanceWhen(steps[27]!, c, 27, () => gd.TimeRemainingNormal() > w.Engine.Clock.EpochSeconds);
         steps[28] = WidgetStep(w, 28, "GachaClose", new List<Button>());
         ui.OnClick("GachaClose", () => c.TutorialNextStepCheckButton(28));
         // 30 is passed on the next visit home once five maps are won (its line only then).
@@ -277,7 +280,8 @@ public static class BaseLessons
     /// <summary>The "SkipAll" button (while the step is at most 21) and its confirmation.</summary>
     private static void BuildSkipAll(World w, Canvas layer, TutorialController c, GameData gd)
     {
-        var skip = layer.Add(new Button { Name = SkipButtonName, Color = Palette.PanelBg, BorderColor = Palette.TextDim, CornerRadius = 10 });
+        // With the HUD, under the panels; its confirmation above them.
+        var skip = w.Ui.CreateCanvas("LessonSkip", 3).Add(new Button { Name = SkipButtonName, Color = Palette.PanelBg, BorderColor = Palette.TextDim, CornerRadius = 10 });
         skip.At(1, 0, -208, 62).Sized(104, 40);
         skip.Label = "SkipAll";
         skip.LabelText!.FontSize = 17;

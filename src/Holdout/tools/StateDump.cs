@@ -133,6 +133,7 @@ public sealed class StateDump
             prologueWon = p.PrologueWon,
             stuck = p.Stuck is { } s ? new { step = s.Step, seconds = MathF.Round(s.Seconds) } : null,
             walkingBanned = GameManager.Of(e.World)?.cantWalk ?? false,
+            baseSecondsByStep = p.SecondsByStep.ToDictionary(kv => kv.Key.ToString(System.Globalization.CultureInfo.InvariantCulture), kv => MathF.Round(kv.Value)),
         };
     }
 

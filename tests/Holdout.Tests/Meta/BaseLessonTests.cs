@@ -142,4 +142,39 @@ public class BaseLessonTests
         Assert.Equal(BaseLessons.LastLine.Length, gm.Dialogue.Lines.Count);
         Assert.True(gm.Dialogue.IsOpen);
     }
+
+    [Theory]
+    [InlineData(false, "ArmyButton", "ArmyClose")]
+    [InlineData(true, "ArmyButton", "ArmyClose")]      // a lesson's ban outlives the panel
+    [InlineData(false, "GunsButton", "CloseGunPanel")]
+    [InlineData(false, "CampaignButton", "MapClose")]
+    public void AnOpenPanel_StopsTheHero_AndClosingGivesBackTheBanItFound(bool bannedBefore, string open, string close)
+    {
+        using var f = new DefenseFixture(gd => gd.SetBuildTurret(3, 0), "skip-tutorial");
+        f.GM.cantWalk = bannedBefore;
+        Assert.True(f.Click(open));
+        f.Step(1);
+        Assert.True(f.GM.cantWalk);
+        Assert.True(f.Click(close));
+        f.Step(1);
+        Assert.Equal(bannedBefore, f.GM.cantWalk);
+    }
+
+    [Theory]
+    [InlineData(false, 28)]   // the free pull waits: the lesson waits for the press
+    [InlineData(true, 28)]    // already taken today: the lesson passes at once
+    public void TheFreePullLesson_PassesOnceThePullIsOnItsTimer(bool takenBefore, int after)
+    {
+        using var f = new DefenseFixture(gd => { gd._Tutorial = 27; gd._TimeRemainingNormal = takenBefore ? 4_000_000_000 : 0; });
+        while (f.GM.Dialogue!.IsOpen) f.GM.Dialogue.nextText();
+        f.Step(2);
+        if (!takenBefore)
+        {
+            Assert.Equal(27, f.GD.Tutorial);
+            Assert.True(f.Click(GachaPanel.ButtonName));
+            Assert.True(f.Click("NormalFree"));
+            f.Step(2);
+        }
+        Assert.Equal(after, f.GD.Tutorial);
+    }
 }
