@@ -20,13 +20,6 @@ public partial class LoadScenes : Behaviour
     /// <summary>Soldiers 0 and 1 a new player takes into the prologue.</summary>
     public const int PrologueSoldiers = 6;
 
-    /// <summary>Preference set to 1 once the prologue is won: the step stays 0 (the base lessons
-    /// start there), so this is what keeps the next start out of the prologue.</summary>
-    public const string PrologueWonKey = "PrologueWon";
-
-    /// <summary>True once this player has won the prologue.</summary>
-    public static bool PrologueWon(PreferenceStore prefs) => prefs.GetInt(PrologueWonKey) == 1;
-
     /// <summary>What the last change out of an attack run paid and gave back (for the run records).</summary>
     public ResourceSet LastPaid { get; private set; }
     public int LastGaveBack { get; private set; }
@@ -71,7 +64,7 @@ public partial class LoadScenes : Behaviour
         if (gd == null) { World.Log.Error("No GameData in the title scene."); return; }
         if (!TakeChange()) return;
         string next;
-        if (gd.Tutorial == 0 && !PrologueWon(Engine.Prefs) && HasPrologue())
+        if (gd.Tutorial == 0 && !TutorialProgress.PrologueWonStored(Engine.Prefs) && HasPrologue())
         {
             gd.SetHPPlayer(gd.MaxHPPlayer);
             gd.SaveFile();
@@ -191,7 +184,7 @@ public partial class LoadScenes : Behaviour
     private void LeavePrologue(GameManager gm)
     {
         if (!WonRun(gm) || Engine.Prefs.GetInt("Map") != GameTables.PrologueMap) return;
-        Engine.Prefs.SetInt(PrologueWonKey, 1);
+        TutorialProgress.Of(Engine).WinPrologue(Engine.Prefs);
     }
 
     private void Load(string scene)

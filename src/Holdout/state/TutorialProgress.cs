@@ -11,8 +11,22 @@ public sealed class TutorialProgress
 {
     public const float StuckSeconds = 180f;
 
-    /// <summary>Set when the prologue map is won.</summary>
+    /// <summary>Preference set to 1 once the prologue is won: the step stays 0 (the base lessons
+    /// start there), so this is what keeps the next start out of the prologue.</summary>
+    public const string PrologueWonKey = "PrologueWon";
+
+    /// <summary>Set when the prologue map is won (read from the preferences at start).</summary>
     public bool PrologueWon { get; set; }
+
+    /// <summary>True once this player has won the prologue (the stored preference).</summary>
+    public static bool PrologueWonStored(PreferenceStore prefs) => prefs.GetInt(PrologueWonKey) == 1;
+
+    /// <summary>Records the prologue's win for this run and the next starts.</summary>
+    public void WinPrologue(PreferenceStore prefs)
+    {
+        PrologueWon = true;
+        prefs.SetInt(PrologueWonKey, 1);
+    }
     public List<int> Path { get; } = new();
     public int WaitingStep { get; private set; } = -1;
     public float WaitingSeconds { get; private set; }
@@ -21,7 +35,7 @@ public sealed class TutorialProgress
     /// <summary>Base seconds spent on each step (for balancing the lessons' prices).</summary>
     public SortedDictionary<int, float> SecondsByStep { get; } = new();
 
-    public static TutorialProgress Of(Engine engine) => engine.Service(_ => new TutorialProgress());
+    public static TutorialProgress Of(Engine engine) => engine.Service(e => new TutorialProgress { PrologueWon = PrologueWonStored(e.Prefs) });
 
     public void Reached(int step)
     {

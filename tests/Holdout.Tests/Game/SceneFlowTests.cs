@@ -66,6 +66,7 @@ public class SceneFlowTests
         Assert.True(again.RunUntil(() => again.Engine.Scenes.Current is "Defense" or "Attacker" && again.Engine.Scenes.Current != "Loading", 240));
         Assert.Equal("Defense", again.Engine.Scenes.Current);
         Assert.Equal(0, GameData.Find(again.World)!.Tutorial);
+        Assert.True(TutorialProgress.Of(again.Engine).PrologueWon);
     }
 
     [Fact]

@@ -20,7 +20,8 @@ public class AttackLessonAutoplayTests
         Assert.Equal(GameTables.PrologueMap, run.Map);
         // The reward of Maps/Attacker-1 (1500 gold), doubled: the offer is free in the lessons.
         Assert.Contains(run.Paid[0], new long[] { 1500, 3000 });
-        Assert.True(LoadScenes.PrologueWon(game.Engine.Prefs));
+        Assert.True(TutorialProgress.PrologueWonStored(game.Engine.Prefs));
+        Assert.True(TutorialProgress.Of(game.Engine).PrologueWon);
         Assert.Equal(0, GameData.Find(game.World)!.Tutorial);
     }
 
