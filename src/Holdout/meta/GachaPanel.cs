@@ -125,7 +125,8 @@ public sealed class GachaPanel : Behaviour
         p.NormalList = normal;
         p.PremiumList = premium;
         var open = hud.Add(new Button { Name = ButtonName, CornerRadius = 12, Icon = "Icon/Gacha", Color = Palette.PanelBg, BorderColor = Palette.Gem });
-        open.At(1, 0, -16, 200).Sized(120, 52);
+        // Under the campaign and share buttons (it sat hidden behind the campaign button).
+        open.At(1, 0, -16, 314).Sized(120, 52);
         open.Label = "GACHA";
         open.LabelText!.Bold = true;
         open.LabelText.Fill(40, 0, 8, 0);
