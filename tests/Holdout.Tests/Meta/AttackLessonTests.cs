@@ -153,6 +153,17 @@ public class AttackLessonTests
         Assert.Contains(AttackerLessons.DoubleRewardLines[0][2..], gm.Dialogue!.dialogueTextUI!.Content);
     }
 
+    [Theory]
+    [InlineData(0, 0)]   // a tool opening a campaign map on a fresh save
+    [InlineData(0, 10)]
+    [InlineData(-1, 23)] // the prologue replayed past it
+    public void TheTutorialArrow_StaysHidden_WhereNoLessonPlacesIt(int map, int tutorial)
+    {
+        using var g = OnMap(map, tutorial);
+        Assert.False(g.World.FindObjectOfType<BuildingIndicatorTutorial>(true)?.Owner.ActiveInHierarchy ?? false);
+        Assert.Null(g.World.FindObjectOfType<TutorialFindTent>());
+    }
+
     [Fact]
     public void FirstMap_AWinBeforeTheSpeedLesson_StillEndsOnTheDoubleReward()
     {
