@@ -176,7 +176,11 @@ public sealed class BuildingIndicatorTutorial : Behaviour
     public override void Start()
     {
         var gm = GameManager.Of(World);
-        if (gm is { IsAttacker: true, GD: not null } && gm.GD.Tutorial > 0) Owner.SetActive(false);
+        bool past = gm is { IsAttacker: true, GD: not null } && gm.GD.Tutorial > 0;
+        // Only a lesson places it: on a map without one it would stand at the hero's start.
+        bool placed = false;
+        foreach (var t in World.FindObjectsOfType<TutorialFindTent>()) placed |= ReferenceEquals(t.buildingIndicator, Owner);
+        if (past || !placed) Owner.SetActive(false);
     }
 
     public override void Update()

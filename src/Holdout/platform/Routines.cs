@@ -39,6 +39,9 @@ public sealed class RoutineHandle
         below?.Clear();
     }
     internal Behaviour? owner;
+    /// <summary>In the scheduler's running or end-of-frame list (a done handle stays there until
+    /// the list's next pass; only one in neither may be started again).</summary>
+    internal bool inRunning, inEndOfFrame;
     internal object? waitingOn;
     internal double resumeAt;
     internal int resumeFrame;
@@ -72,9 +75,25 @@ public sealed class RoutineScheduler
 
     public int Count => running.Count;
 
-    public RoutineHandle Start(Behaviour owner, IEnumerator routine)
+    public RoutineHandle Start(Behaviour owner, IEnumerator routine) => Start(owner, routine, null);
+
+    /// <summary>Starts a routine on a finished handle of the caller's own (no new handle), or on a
+    /// new one when that handle still runs or is still listed. For routines started again and again
+    /// (a unit's blows) whose handle nobody else keeps.</summary>
+    internal RoutineHandle Start(Behaviour owner, IEnumerator routine, RoutineHandle? reuse)
     {
-        var h = new RoutineHandle { owner = owner };
+        RoutineHandle h;
+        if (reuse is { IsDone: true, inRunning: false, inEndOfFrame: false })
+        {
+            h = reuse;
+            h.Clear();
+            h.owner = owner;
+            h.waitingOn = null;
+            h.resumeAt = 0;
+            h.resumeFrame = 0;
+            h.IsDone = false;
+        }
+        else h = new RoutineHandle { owner = owner };
         if (!owner.Owner.ActiveInHierarchy || owner.IsDestroyed)
         {
             world.Log.Warn($"Routine not started: '{owner.Owner.Name}' is inactive.");
@@ -83,6 +102,7 @@ public sealed class RoutineScheduler
         }
         h.Push(routine);
         running.Add(h);
+        h.inRunning = true;
         (owner.routines ??= new List<RoutineHandle>(2)).Add(h);
         Advance(h);
         return h;
@@ -140,6 +160,8 @@ public sealed class RoutineScheduler
         for (int i = 0; i < endOfFrameRunning.Count; i++)
         {
             var h = endOfFrameRunning[i];
+            // Out of this list now (waiting again puts it in the fresh one).
+            h.inEndOfFrame = false;
             if (h.IsDone) continue;
             if (!OwnerAlive(h)) { Stop(h); continue; }
             h.waitingOn = null;
@@ -148,7 +170,12 @@ public sealed class RoutineScheduler
         endOfFrameRunning.Clear();
     }
 
-    private static readonly Predicate<RoutineHandle> IsDone = h => h.IsDone;
+    private static readonly Predicate<RoutineHandle> IsDone = static h =>
+    {
+        if (!h.IsDone) return false;
+        h.inRunning = false;
+        return true;
+    };
 
     private static bool OwnerAlive(RoutineHandle h) => h.owner != null && !h.owner.IsDestroyed && h.owner.owner != null && h.owner.owner.ActiveInHierarchy;
 
@@ -216,6 +243,7 @@ public sealed class RoutineScheduler
                 break;
             case WaitForEndOfFrame:
                 endOfFrame.Add(h);
+                h.inEndOfFrame = true;
                 break;
         }
     }

@@ -147,40 +147,89 @@ public partial class Enemy
     {
         if (attackSoldier || Disarm) return false;
         attackSoldier = true;
-        StartCoroutine(MeleeAttack());
+        // One blow routine and handle per zombie, run again for each blow once the last has ended
+        // (a blow every second across a crowd would otherwise make garbage every frame).
+        var blow = melee is { Running: false } ? melee : new MeleeBlow(this);
+        melee ??= blow;
+        blow.Begin();
+        var h = World.Routines.Start(this, blow, ReferenceEquals(blow, melee) ? meleeHandle : null);
+        if (ReferenceEquals(blow, melee)) meleeHandle = h;
         return true;
     }
 
-    private IEnumerator MeleeAttack()
+    private MeleeBlow? melee;
+    private RoutineHandle? meleeHandle;
+
+    /// <summary>
+    /// The melee blow as a routine: the unit, tower or civilian held takes the hit and the zombie
+    /// waits a second; the hero takes a hit and the zombie waits three; with nothing to hit it is
+    /// free at once. Written out as steps so one object serves every blow of its zombie.
+    /// </summary>
+    private sealed class MeleeBlow(Enemy e) : IEnumerator
     {
-        if (ZombieDie) { attackSoldier = false; yield break; }
-        AttackTrigger();
-        if (Live(soldier) || Live(civilian) || Live(turret))
+        private int step;
+        public object? Current { get; private set; }
+        /// <summary>Between its first step and its end (a stopped routine stays so: it is not reused).</summary>
+        public bool Running { get; private set; }
+
+        public void Begin() { step = 0; Current = null; Running = true; }
+        public void Reset() => Begin();
+
+        public bool MoveNext()
         {
-            if (vfxGun != null) { vfxGun.Owner.SetActive(true); vfxGun.Play(); World.Log.Info("PlayAttackEffect"); }
-            if (AttackAOE) Explode(false);
-            else if (Live(soldier)) soldier.TakeDamage(damage, false);
-            else if (Live(civilian)) civilian.TakeDamage(damage);
-            else if (Live(turret)) turret.TakeDamage(damage, false);
-            Ability.OnBlow(this);
-            yield return CombatRules.BlowPause;
-            attackSoldier = false;
+            switch (step)
+            {
+                case 0:
+                    step = 3;
+                    if (e.ZombieDie) { e.attackSoldier = false; return End(); }
+                    e.AttackTrigger();
+                    if (Live(e.soldier) || Live(e.civilian) || Live(e.turret))
+                    {
+                        if (e.vfxGun != null) { e.vfxGun.Owner.SetActive(true); e.vfxGun.Play(); e.World.Log.Info("PlayAttackEffect"); }
+                        if (e.AttackAOE) e.Explode(false);
+                        else if (Live(e.soldier)) e.soldier.TakeDamage(e.damage, false);
+                        else if (Live(e.civilian)) e.civilian.TakeDamage(e.damage);
+                        else if (Live(e.turret)) e.turret.TakeDamage(e.damage, false);
+                        e.Ability.OnBlow(e);
+                        Current = CombatRules.BlowPause;
+                        step = 1;
+                        return true;
+                    }
+                    if (Live(e.playerCon) && e.GM != null && e.GM.HPPlayer > 0)
+                    {
+                        e.HitHero(e.damage, false);
+                        e.GM.PlayerTakeDamage = true;
+                        Current = CombatRules.HeroBlowPause;
+                        step = 2;
+                        return true;
+                    }
+                    // Nothing to strike (the hero fell meanwhile): free the routine for the next target.
+                    e.attackSoldier = false;
+                    e.Ability.OnMeleeEnd(e);
+                    return End();
+                case 1:
+                    step = 3;
+                    e.attackSoldier = false;
+                    e.Ability.OnMeleeEnd(e);
+                    return End();
+                case 2:
+                    step = 3;
+                    e.attackPlayer = false;
+                    e.attackSoldier = false;
+                    e.GM!.PlayerTakeDamage = false;
+                    e.Ability.OnMeleeEnd(e);
+                    return End();
+                default:
+                    return End();
+            }
         }
-        else if (Live(playerCon) && GM != null && GM.HPPlayer > 0)
+
+        private bool End()
         {
-            HitHero(damage, false);
-            GM.PlayerTakeDamage = true;
-            yield return CombatRules.HeroBlowPause;
-            attackPlayer = false;
-            attackSoldier = false;
-            GM.PlayerTakeDamage = false;
+            Current = null;
+            Running = false;
+            return false;
         }
-        else
-        {
-            // Nothing to strike (the hero fell meanwhile): free the routine for the next target.
-            attackSoldier = false;
-        }
-        Ability.OnMeleeEnd(this);
     }
 
     /// <summary>A blow or blast on the scene's hero.</summary>

@@ -91,6 +91,10 @@ public class AttackLessonTests
         var pointer = TutorialPointer.Shown(g.World)!;
         Assert.Equal(ButtonSoldier.NameFor(0), pointer.WidgetName);
         Assert.True(gm.cantWalk);
+        // The speed button is no way out of the hold.
+        Assert.True(g.Click(GameSpeedButton.ButtonName));
+        Assert.True(gm.cantWalk);
+        Assert.Equal(0, gm.GD.Tutorial);
 
         Deploy(g, 0, PrologueLessons.DeployAsked);
         Assert.True(gm.Dialogue!.IsOpen);
@@ -151,6 +155,17 @@ public class AttackLessonTests
             if (o.GetComponent<Enemy>() is { Boss: true } boss) boss.TakeDamage(boss.health + 1, true);
         Assert.True(g.RunUntil(() => gm.Dialogue!.IsOpen, 240));
         Assert.Contains(AttackerLessons.DoubleRewardLines[0][2..], gm.Dialogue!.dialogueTextUI!.Content);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]   // a tool opening a campaign map on a fresh save
+    [InlineData(0, 10)]
+    [InlineData(-1, 23)] // the prologue replayed past it
+    public void TheTutorialArrow_StaysHidden_WhereNoLessonPlacesIt(int map, int tutorial)
+    {
+        using var g = OnMap(map, tutorial);
+        Assert.False(g.World.FindObjectOfType<BuildingIndicatorTutorial>(true)?.Owner.ActiveInHierarchy ?? false);
+        Assert.Null(g.World.FindObjectOfType<TutorialFindTent>());
     }
 
     [Fact]
