@@ -54,7 +54,7 @@ public static class AttackerLessons
         tic.backToHQButton = gm.UIShowPlayerDie?.Find<Button>("ButtonHome");
 
         var layer = w.Ui.CreateCanvas(CanvasName, 3);
-        // The prologue opens darker round the edges until the hero sets off.
+        // The prologue opens a little darker until the hero sets off.
         var dim = layer.Add(new Panel { Name = BlackDimName, Color = Color.Black.WithAlpha(0.3f), BorderWidth = 0, CornerRadius = 0, RaycastTarget = false });
         dim.Fill();
         dim.Hide();
@@ -68,7 +68,8 @@ public static class AttackerLessons
             arrow.At(0, 0.5f, -104, 0).Sized(96, 28);
             arrow.Hide();
             tic.speedArrow = arrow;
-            speed.AddListener(() => tic.TutorialNextStepCheckButton(14));
+            // Only at its lesson: the checked advance applies the walking-ban rule whatever the step.
+            speed.AddListener(() => { if (tic.gameData?.Tutorial == 14) tic.TutorialNextStepCheckButton(14); });
         }
 
         var walk = TutorialPointer.Step(w, "LessonWalk", (_, p) =>

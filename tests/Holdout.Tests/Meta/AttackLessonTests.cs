@@ -91,6 +91,10 @@ public class AttackLessonTests
         var pointer = TutorialPointer.Shown(g.World)!;
         Assert.Equal(ButtonSoldier.NameFor(0), pointer.WidgetName);
         Assert.True(gm.cantWalk);
+        // The speed button is no way out of the hold.
+        Assert.True(g.Click(GameSpeedButton.ButtonName));
+        Assert.True(gm.cantWalk);
+        Assert.Equal(0, gm.GD.Tutorial);
 
         Deploy(g, 0, PrologueLessons.DeployAsked);
         Assert.True(gm.Dialogue!.IsOpen);
