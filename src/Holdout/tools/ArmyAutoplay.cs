@@ -76,6 +76,8 @@ public sealed class TrainingAutoplay : Behaviour
         if (pick == null) { gm.BGArmy?.Hide(); return; }
         if (gm.BGArmy is { Visible: false }) gm.CheckUITraining();
         if (gm.BGArmy is { Visible: true }) pick.ChooseSoldier();
+        // Closed again at once (an open panel stops the hero); the request trains on.
+        gm.BGArmy?.Hide();
     }
 
     /// <summary>The unlocked card below its cap with the best value per command point that the

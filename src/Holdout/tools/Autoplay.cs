@@ -303,6 +303,8 @@ public sealed class Autoplay : Behaviour
         {
             up.Click();
         }
+        // An upgrade it cannot pay for yet: the panel is closed as a player would (an open panel stops the hero).
+        else if (gm.ShowUpgrade.Count > 0 && gm.ShowUpgrade[0].Visible) World.Ui.Find<Button>("UpgradeClose")?.Click();
         if (!st.upgradeTime && st.CooldownBuild <= 0) { goal = null; thinkIn = 0; }
     }
 

@@ -177,4 +177,24 @@ public class BaseLessonTests
         }
         Assert.Equal(after, f.GD.Tutorial);
     }
+
+    [Fact]
+    public void PastTheGuidedPart_TheBaseAutoplayPlaysOn_ClosingThePanelsThatWouldStopTheHero()
+    {
+        using var g = new TestGame(new TestGameSetup { Seed = 4, Content = true, Flags = new[] { "autoplay", "skip-tutorial" }, Scene = "Defense", Steps = 2 });
+        var gd = GameData.Find(g.World)!;
+        Assert.False(LessonAutoplay.Leads(g.World));
+        var gm = GameManager.Of(g.World)!;
+        int bannedInRow = 0, longest = 0;
+        for (int second = 0; second < 100; second++)
+        {
+            g.RunSeconds(1);
+            bannedInRow = gm.cantWalk ? bannedInRow + 1 : 0;
+            longest = Math.Max(longest, bannedInRow);
+        }
+        Assert.True(longest <= 2, "the hero stood banned for " + longest + " s");
+        Assert.All(new[] { 2, 3 }, plot => Assert.True(gd.BuildTurret[plot] >= 0, "plot " + plot));
+        Assert.True(gd.Soldier[0] + gd.Queue.Count > 0);       // it trained
+        Assert.False(GameManager.Of(g.World)!.cantWalk);
+    }
 }
