@@ -91,6 +91,9 @@ public partial class GameData
         // A run that may not save (a broken shipped table) leaves every file as it is.
         bool mayWrite = Engine.Storage.SavesBlocked == null;
         var prefs = Engine.Prefs;
+        // A new save is a new player: a prologue won on a save that is gone must not keep this one
+        // out of it (and out of its reward).
+        if (!SafeFile.EntryExists(filePath) && mayWrite) prefs.DeleteKey(TutorialProgress.PrologueWonKey);
         if (prefs.GetString("version", "") != Engine.Version)
         {
             if (!SafeFile.EntryExists(filePath) && mayWrite) Write();

@@ -70,6 +70,25 @@ public class SceneFlowTests
     }
 
     [Fact]
+    public void ANewSave_PlaysThePrologue_EvenWhereAnOldSaveHadWonIt()
+    {
+        using var host = Start();
+        host.Engine.Scenes.LoadNow("Title");
+        host.Step(2);
+        TutorialProgress.Of(host.Engine).WinPrologue(host.Engine.Prefs);
+        host.Engine.Shutdown();
+        foreach (var f in Directory.GetFiles(host.Folder, "savedata.json*")) File.Delete(f);
+
+        var again = host.Restart();
+        again.Engine.Scenes.LoadNow("Title");
+        again.Step(2);
+        Assert.True(again.Click("StartButton"));
+        Assert.True(again.RunUntil(() => again.Engine.Scenes.Current == "Attacker", 240));
+        Assert.Equal(-1, again.Engine.Prefs.GetInt("Map"));
+        Assert.False(TutorialProgress.PrologueWonStored(again.Engine.Prefs));
+    }
+
+    [Fact]
     public void APrologueLeftWithoutTheWin_IsPlayedAgainOnTheNextStart()
     {
         using var host = Start();
