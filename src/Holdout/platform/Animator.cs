@@ -32,18 +32,20 @@ public sealed class Animator : Component
 {
     private readonly Dictionary<string, AnimClip> clips = new();
     private readonly Dictionary<string, bool> bools = new();
-    private readonly Dictionary<string, float> floats = new();
-    private readonly HashSet<string> triggers = new();
+    // Parameters most animators never use are made on first use (every new zombie has an animator).
+    private Dictionary<string, float>? floats;
+    private HashSet<string>? triggers;
     private readonly Dictionary<string, string> triggerStates = new();
     private readonly List<(string param, string state)> boolStates = new();
-    private readonly Dictionary<int, float> layerWeights = new();
+    private Dictionary<int, float>? layerWeights;
 
     public string DefaultState { get; set; } = "Idle";
     public string State { get; private set; } = "Idle";
     public float StateTime { get; private set; }
     public float Speed { get; set; } = 1f;
     /// <summary>Every event fired, newest last (kept short; handy for tests and debugging).</summary>
-    public List<string> EventLog { get; } = new();
+    public List<string> EventLog { get; } = new(0);
+    private const int EventLogLength = 65;
 
     public Animator AddClip(AnimClip clip) { clips[clip.Name] = clip; clipsVersion++; return this; }
 
@@ -89,19 +91,19 @@ public sealed class Animator : Component
     public void SetTrigger(string name)
     {
         if (triggerStates.TryGetValue(name, out var state)) Play(state);
-        else triggers.Add(name);
+        else (triggers ??= new HashSet<string>()).Add(name);
     }
 
-    public void ResetTrigger(string name) => triggers.Remove(name);
-    public bool IsTriggerSet(string name) => triggers.Contains(name);
+    public void ResetTrigger(string name) => triggers?.Remove(name);
+    public bool IsTriggerSet(string name) => triggers?.Contains(name) ?? false;
 
-    public void SetFloat(string name, float value) => floats[name] = value;
-    public float GetFloat(string name) => floats.GetValueOrDefault(name);
-    public void SetInteger(string name, int value) => floats[name] = value;
-    public int GetInteger(string name) => (int)floats.GetValueOrDefault(name);
+    public void SetFloat(string name, float value) => (floats ??= new Dictionary<string, float>())[name] = value;
+    public float GetFloat(string name) => floats?.GetValueOrDefault(name) ?? 0f;
+    public void SetInteger(string name, int value) => (floats ??= new Dictionary<string, float>())[name] = value;
+    public int GetInteger(string name) => (int)(floats?.GetValueOrDefault(name) ?? 0f);
 
-    public void SetLayerWeight(int layer, float weight) => layerWeights[layer] = Math.Clamp(weight, 0, 1);
-    public float GetLayerWeight(int layer) => layerWeights.GetValueOrDefault(layer, layer == 0 ? 1f : 0f);
+    public void SetLayerWeight(int layer, float weight) => (layerWeights ??= new Dictionary<int, float>())[layer] = Math.Clamp(weight, 0, 1);
+    public float GetLayerWeight(int layer) => layerWeights != null && layerWeights.TryGetValue(layer, out float w) ? w : layer == 0 ? 1f : 0f;
 
     /// <summary>Enters a clip from its start (events at time 0 fire on the next advance).</summary>
     public void Play(string state)
@@ -173,7 +175,9 @@ public sealed class Animator : Component
         {
             if (time > afterExclusive && time <= upToInclusive + 1e-6f)
             {
-                if (EventLog.Count > 64) EventLog.RemoveAt(0);
+                // Sized once for its length instead of growing through five arrays.
+                if (EventLog.Capacity == 0) EventLog.Capacity = EventLogLength + 1;
+                if (EventLog.Count >= EventLogLength) EventLog.RemoveAt(0);
                 EventLog.Add(method);
                 SendEvent(clip.Name, method);
                 if (destroyed || generation != playGeneration) return false;

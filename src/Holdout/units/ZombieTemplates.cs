@@ -315,6 +315,8 @@ public static class ZombieTemplates
 
         var modelObj = w.Create("Model", o);
         var v = modelObj.AddComponent<Visual>();
+        // Room for a zombie's parts at once (a wave replaces zombies all the time).
+        v.Parts.Capacity = 16;
         BuildBody(v, k);
         var anim = modelObj.AddComponent<Animator>();
         anim.AddClip("Idle", 1.2f, loop: true);
