@@ -274,11 +274,20 @@ public class BossSkillTests
         var (boss, skill, s) = Ready<BossSkillRunner>(f, DataAssets.BossTemplate(22));
         s.Position = At + new Vector3(0, 0, -20);
         var body = boss.Owner.GetComponentInChildren<Animator>()!.Owner;
-        float rest = body.Transform.LocalPosition.Y, top = rest;
+        var bar = boss.Owner.FindChild("HPBar")!;
+        float rest = body.Transform.LocalPosition.Y, top = rest, barRest = bar.Transform.LocalPosition.Y, barTop = barRest;
         f.Host.Step(2);
-        Assert.True(f.Host.RunUntil(() => { top = MathF.Max(top, body.Transform.LocalPosition.Y); return !boss.bossSkill; }, 300));
+        Assert.True(f.Host.RunUntil(() =>
+        {
+            top = MathF.Max(top, body.Transform.LocalPosition.Y);
+            barTop = MathF.Max(barTop, bar.Transform.LocalPosition.Y);
+            return !boss.bossSkill;
+        }, 300));
         Assert.InRange(top - rest, 0.6f * skill.jumpHeight, skill.jumpHeight + 0.01f);
+        // The name and health bar go up with the body and come down with it.
+        Assert.Equal(top - rest, barTop - barRest, 3);
         Assert.Equal(rest, body.Transform.LocalPosition.Y, 3);
+        Assert.Equal(barRest, bar.Transform.LocalPosition.Y, 3);
         Assert.Equal(0, boss.Position.Y, 3);
     }
 

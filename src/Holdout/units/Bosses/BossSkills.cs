@@ -332,7 +332,8 @@ public class BossSkillRunner : ZombieBossSkillBase
     public override string SkillName => "leap";
     /// <summary>The drawn body, lifted over the flight (the boss itself stays on the ground).</summary>
     private SceneObject? body;
-    private Vector3 bodyRest;
+    private Vector3 bodyRest, barRest;
+    private SceneObject? bar;
     private float leapLength;
 
     protected override void Build(SceneObject boss, SceneObject model, Animator anim)
@@ -355,6 +356,9 @@ public class BossSkillRunner : ZombieBossSkillBase
         player = GameManager.Of(World)?.Pcon?.Owner;
         body = ZombieBossAnimator?.Owner;
         if (body != null) bodyRest = body.Transform.LocalPosition;
+        // The name and health bar ride up with the body.
+        bar = Owner.FindChild("HPBar");
+        if (bar != null) barRest = bar.Transform.LocalPosition;
     }
 
     public override void SkillActivate()
@@ -400,6 +404,7 @@ public class BossSkillRunner : ZombieBossSkillBase
             h = peak * MathF.Sin(MathF.PI * Math.Clamp(p, 0f, 1f));
         }
         body.Transform.LocalPosition = bodyRest + new Vector3(0, h, 0);
+        if (bar != null) bar.Transform.LocalPosition = barRest + new Vector3(0, h, 0);
     }
 
     /// <summary>The landing frame.</summary>
