@@ -6,9 +6,9 @@ namespace Holdout.Hero;
 /// <summary>
 /// A shot of the hero's guns: homes on its target and hits it when it reaches its aim point
 /// (beside the target by <see cref="spread"/> along x). A target that dies or vanishes first
-/// takes the shot with it, unharmed.
+/// takes the shot with it, unharmed. Shots are pooled: a reused one starts as the template made it.
 /// </summary>
-public sealed class HeroShot : Behaviour
+public sealed class HeroShot : PooledBehaviour
 {
     public const string Template = "PlayerGuns/Bullet";
     public const string FlameTemplate = "PlayerGuns/FlameBullet";

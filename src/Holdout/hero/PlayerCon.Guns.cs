@@ -188,7 +188,7 @@ public partial class PlayerCon
     private HeroShot? SpawnShot(string template, Vector3 at, Quaternion rot)
     {
         if (!Engine.Assets.HasTemplate(template)) return null;
-        return World.Instantiate(template, at, rot).GetComponent<HeroShot>();
+        return World.Pools.Take(template, at, rot).GetComponent<HeroShot>();
     }
 
     private void MuzzleFlash(Vector3 at)

@@ -155,6 +155,28 @@ public class HeroGunTests
     }
 
     [Fact]
+    public void Shots_AreReused_AndAReusedShotKeepsNothingOfItsLastUse()
+    {
+        using var h = new HeroFixture();
+        var z = h.Spawn(new Vector3(0, 0, 10));
+        h.Hold(1, z);
+        h.Hero.UltiActivate();
+        h.Hero.Shoot();
+        var stunning = h.Shots()[^1];
+        Assert.True(stunning.Stun);
+        h.ClearShots();
+        h.Host.Step();
+        Assert.True(h.World.Pools.Kept(HeroShot.Template) >= 1);
+
+        h.Hold(2, z);
+        h.Hero.Shoot();
+        var pellets = h.Shots();
+        Assert.Contains(stunning, pellets);
+        Assert.All(pellets, s => Assert.False(s.Stun));
+        Assert.Equal(new[] { -5f, 0f, 5f }, pellets.Select(s => s.spread).OrderBy(x => x));
+    }
+
+    [Fact]
     public void Sniper_ArmedShotDealsTenfoldOnce_ThenCoolsDown()
     {
         using var h = new HeroFixture();
