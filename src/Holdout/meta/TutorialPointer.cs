@@ -73,7 +73,8 @@ public sealed class TutorialPointer : Behaviour
 
     public override void OnEnable()
     {
-        EnsureWidgets();
+        // Only what this pointer draws: a world pointer makes no ring widgets in the HUD tree.
+        if (Target != null || !string.IsNullOrEmpty(WidgetName)) EnsureWidgets();
         if (TargetObject != null || Plot >= 0 || Point != null) EnsureArrow();
         Place();
     }
