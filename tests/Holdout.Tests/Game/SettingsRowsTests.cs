@@ -103,18 +103,15 @@ public class SettingsRowsTests
     [InlineData(false, 0, false)]
     public void SmoothEdges_AreOffByDefaultOnASoftwareRenderer_ThePlayersChoiceWins(bool? software, int? chosen, bool expected)
     {
-        var dir = Directory.CreateTempSubdirectory("holdout-aa-").FullName;
-        try
-        {
-            var prefs = new PreferenceStore(Path.Combine(dir, "prefs.json"), new Log { Sink = null });
-            if (chosen is { } c) prefs.SetInt(PlayerSettings.AntialiasingKey, c);
-            var ps = new PlayerSettings(prefs, new AudioSystem()) { SoftwareRenderer = software };
-            Assert.Equal(expected, ps.Antialiasing);
-            Assert.Equal(chosen != null, ps.AntialiasingChosen);
-            // The renderer seen is kept for the next start.
-            Assert.Equal(software, new PlayerSettings(new PreferenceStore(Path.Combine(dir, "prefs.json"), new Log { Sink = null }), new AudioSystem()).SoftwareRenderer);
-        }
-        finally { Directory.Delete(dir, true); }
+        using var dir = new TempFolder();
+        var file = Path.Combine(dir, "prefs.json");
+        var prefs = new PreferenceStore(file, new Log { Sink = null });
+        if (chosen is { } c) prefs.SetInt(PlayerSettings.AntialiasingKey, c);
+        var ps = new PlayerSettings(prefs, new AudioSystem()) { SoftwareRenderer = software };
+        Assert.Equal(expected, ps.Antialiasing);
+        Assert.Equal(chosen != null, ps.AntialiasingChosen);
+        // The renderer seen is kept for the next start.
+        Assert.Equal(software, new PlayerSettings(new PreferenceStore(file, new Log { Sink = null }), new AudioSystem()).SoftwareRenderer);
     }
 
     [Theory]
