@@ -25,6 +25,8 @@ public sealed class SceneObject : EngineObject
     internal Vector3 pooledScale = Vector3.One;
     /// <summary>Counts the uses of a pooled instance, so a timed destroy meant for one use spares the next.</summary>
     internal int use;
+    /// <summary>Where the tag's grid keeps this object (cell, slot in it); see <see cref="TagGrid"/>.</summary>
+    internal int gridCell = TagGrid.NotFiled, gridSlot;
 
     public World World { get; }
     /// <summary>Creation order inside the world; tag searches return objects in this order.</summary>
