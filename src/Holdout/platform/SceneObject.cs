@@ -32,6 +32,8 @@ public sealed class SceneObject : EngineObject
     internal ObjectPool.Made? made;
     /// <summary>Parked in a pool (until taken again).</summary>
     internal bool parked;
+    /// <summary>Where the tag's grid keeps this object (cell, slot in it); see <see cref="TagGrid"/>.</summary>
+    internal int gridCell = TagGrid.NotFiled, gridSlot;
 
     public World World { get; }
     /// <summary>Creation order inside the world; tag searches return objects in this order.</summary>
