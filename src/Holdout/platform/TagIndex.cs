@@ -22,7 +22,22 @@ internal sealed class TagIndex
 
     public void Remove(SceneObject o, string tag)
     {
-        if (byTag.TryGetValue(tag, out var l)) l.Remove(o);
+        if (!byTag.TryGetValue(tag, out var l)) return;
+        // The list is in creation order: found by its number (a new object changing its tag is
+        // last in a long "Untagged" list), by a walk only if it is not where its number says.
+        int lo = 0, hi = l.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            long id = l[mid].Id;
+            if (id == o.Id)
+            {
+                if (ReferenceEquals(l[mid], o)) { l.RemoveAt(mid); return; }
+                break;
+            }
+            if (id < o.Id) lo = mid + 1; else hi = mid - 1;
+        }
+        l.Remove(o);
     }
 
     private readonly Dictionary<string, List<SceneObject>> goneByTag = new();
