@@ -124,6 +124,15 @@ public sealed class Animator : Component
     public void SetBool(string name, bool value)
     {
         int i = BoolIndex(name);
+        if (i >= 0 && boolValues[i] == value && settled) return;
+        SetBoolQuietly(name, value);
+        EvaluateBools();
+    }
+
+    /// <summary>Sets a bool without asking the rules (a pooled animator getting its parameters back).</summary>
+    private void SetBoolQuietly(string name, bool value)
+    {
+        int i = BoolIndex(name);
         if (i < 0)
         {
             if (boolCount == boolNames.Length)
@@ -134,9 +143,7 @@ public sealed class Animator : Component
             i = boolCount++;
             boolNames[i] = name;
         }
-        else if (boolValues[i] == value && settled) return;
         boolValues[i] = value;
-        EvaluateBools();
     }
 
     public bool GetBool(string name)
@@ -186,20 +193,22 @@ public sealed class Animator : Component
 
     // ---- pooled instances -------------------------------------------------------------
 
-    private (string defaultState, string state, float speed, KeyValuePair<string, bool>[]? bools)? made;
+    private (string defaultState, string state, float speed, string[] boolNames, bool[] boolValues)? made;
     /// <summary>Stands in the list slot of a revived animator that was still listed (dropped with the destroyed).</summary>
     private static readonly Animator Vacant = new() { destroyed = true };
 
     internal override void OnPooledInternal() =>
-        made = (DefaultState, State, Speed, bools.Count == 0 ? null : bools.ToArray());
+        made = (DefaultState, State, Speed, boolNames[..boolCount], boolValues[..boolCount]);
 
     /// <summary>Taken again: the state, parameters and speed as made, and listed last, as a new animator is.</summary>
     internal override void OnRevivedInternal()
     {
         if (made is { } m)
         {
-            bools.Clear();
-            if (m.bools != null) foreach (var (k, v) in m.bools) bools[k] = v;
+            Array.Clear(boolNames, 0, boolCount);
+            boolCount = 0;
+            for (int i = 0; i < m.boolNames.Length; i++) SetBoolQuietly(m.boolNames[i], m.boolValues[i]);
+            settled = false;
             triggers?.Clear();
             floats?.Clear();
             layerWeights?.Clear();
