@@ -120,6 +120,36 @@ public sealed class Animator : Component
 
     internal override void OnAttachedInternal() => World.animators.Add(this);
 
+    // ---- pooled instances -------------------------------------------------------------
+
+    private (string defaultState, string state, float speed, KeyValuePair<string, bool>[]? bools)? made;
+    /// <summary>Stands in the list slot of a revived animator that was still listed (dropped with the destroyed).</summary>
+    private static readonly Animator Vacant = new() { destroyed = true };
+
+    internal override void OnPooledInternal() =>
+        made = (DefaultState, State, Speed, bools.Count == 0 ? null : bools.ToArray());
+
+    /// <summary>Taken again: the state, parameters and speed as made, and listed last, as a new animator is.</summary>
+    internal override void OnRevivedInternal()
+    {
+        if (made is { } m)
+        {
+            bools.Clear();
+            if (m.bools != null) foreach (var (k, v) in m.bools) bools[k] = v;
+            triggers?.Clear();
+            floats?.Clear();
+            layerWeights?.Clear();
+            DefaultState = m.defaultState;
+            Speed = m.speed;
+            Play(m.state);
+            EventLog.Clear();
+        }
+        var list = World.animators;
+        int at = list.IndexOf(this);
+        if (at >= 0) list[at] = Vacant;
+        list.Add(this);
+    }
+
     private void EvaluateBools()
     {
         if (TryCurrent(out var cur) && !cur.Loop && !IsBoolState(State)) return;

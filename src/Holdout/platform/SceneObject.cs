@@ -25,6 +25,15 @@ public sealed class SceneObject : EngineObject
     internal Vector3 pooledScale = Vector3.One;
     /// <summary>Counts the uses of a pooled instance, so a timed destroy meant for one use spares the next.</summary>
     internal int use;
+    /// <summary>The root of the pooled instance this object was made part of (null when not pooled):
+    /// a child added later belongs to no instance, or to its own.</summary>
+    internal SceneObject? pooledRoot;
+    /// <summary>A pooled root's shape as made (see <see cref="ObjectPool"/>).</summary>
+    internal ObjectPool.Made? made;
+    /// <summary>Parked in a pool (until taken again).</summary>
+    internal bool parked;
+    /// <summary>Where the tag's grid keeps this object (cell, slot in it); see <see cref="TagGrid"/>.</summary>
+    internal int gridCell = TagGrid.NotFiled, gridSlot;
 
     public World World { get; }
     /// <summary>Creation order inside the world; tag searches return objects in this order.</summary>
@@ -59,6 +68,16 @@ public sealed class SceneObject : EngineObject
     }
 
     public bool CompareTag(string t) => tag == t;
+
+    /// <summary>A parked pooled object gets its own flags back as made (no callbacks: it is still
+    /// destroyed; the tag lists take it with its tag when it is revived).</summary>
+    internal void RestoreMade(bool active, string madeTag, int layer, bool inHierarchy)
+    {
+        activeSelf = active;
+        tag = madeTag;
+        Layer = layer;
+        activeInHierarchy = inHierarchy;
+    }
 
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy => activeInHierarchy && !destroyed;

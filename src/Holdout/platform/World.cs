@@ -199,8 +199,18 @@ public sealed class World
     internal void Park(SceneObject o)
     {
         // Out of the object and tag lists with this flush's removals; back at their ends when revived.
+        o.parked = true;
         removedObjects.Add(o);
-        for (int i = 0; i < o.children.Count; i++) Park(o.children[i]);
+        // Objects parented to it during its use are no part of it: they go for good.
+        var children = o.children;
+        bool strangers = false;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var ch = children[i];
+            if (ReferenceEquals(ch.pooledRoot, o.pooledRoot)) Park(ch);
+            else { RemoveObject(ch); strangers = true; }
+        }
+        if (strangers) children.RemoveAll(IsRemoved);
         var comps = o.components;
         for (int i = 0; i < comps.Count; i++) if (comps[i] is Collider { awoken: true } col) Physics.Remove(col);
         for (int i = 0; i < comps.Count; i++)
@@ -212,6 +222,8 @@ public sealed class World
             Lifecycle(b, LifecycleKind.OnDestroy);
         }
     }
+
+    private static readonly Predicate<SceneObject> IsRemoved = static o => o.removed;
 
     private readonly List<Component> reviving = new();
     private readonly List<SceneObject> revivingObjects = new();
@@ -270,6 +282,7 @@ public sealed class World
     private void Undestroy(SceneObject o)
     {
         o.destroyed = false;
+        o.parked = false;
         o.use++;
         foreach (var c in o.components)
         {
@@ -389,7 +402,9 @@ public sealed class World
             (destroyQueue, objectBatch) = (objectBatch, destroyQueue);
             foreach (var o in objectBatch)
             {
-                // A pooled instance is kept for its next use instead (see ObjectPool).
+                // A pooled instance is kept for its next use instead (see ObjectPool); a part of
+                // one destroyed with it in the same flush stays with it.
+                if (o.parked) continue;
                 if (o.poolKey != null && !unloading && Pools.Park(o)) continue;
                 RemoveObject(o);
                 o.Parent?.children.Remove(o);

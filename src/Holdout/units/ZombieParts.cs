@@ -10,7 +10,7 @@ namespace Holdout.Units;
 /// Also plays the death: while the death clip runs the model sinks and fades, and the clip's last
 /// event calls <see cref="DestroyParent"/>.
 /// </summary>
-public class ZombieAnimationEvent : Behaviour
+public class ZombieAnimationEvent : PooledBehaviour
 {
     public Enemy? enemy;
     public Animator? animator;
