@@ -66,23 +66,34 @@ public sealed class ObjectPool
     /// <paramref name="restSeconds"/> of game time before it serves again.</summary>
     public SceneObject Take(string templatePath, Vector3 position, Quaternion rotation, float restSeconds)
     {
-        if (TakeKept(templatePath, position, rotation) is { } o) return o;
+        if (TakeKept(templatePath, position, rotation, null) is { } o) return o;
         var made = world.Instantiate(templatePath, position, rotation);
         Mark(made, templatePath, restSeconds);
+        return made;
+    }
+
+    /// <summary>As <see cref="Take(string, Vector3, Quaternion)"/>, under a parent (a marker over a
+    /// unit); it leaves the parent when it is parked.</summary>
+    public SceneObject Take(string templatePath, Vector3 position, Quaternion rotation, SceneObject parent)
+    {
+        if (TakeKept(templatePath, position, rotation, parent) is { } o) return o;
+        var made = world.Instantiate(templatePath, position, rotation, parent);
+        Mark(made, templatePath, 0f);
         return made;
     }
 
     /// <summary>A kept instance under <paramref name="key"/> placed and revived, or null when none
     /// is kept (for pooled objects built in code rather than from a template; the caller makes one
     /// and marks it with <see cref="Mark"/>).</summary>
-    public SceneObject? TakeKept(string key, Vector3 position) => TakeKept(key, position, null);
+    public SceneObject? TakeKept(string key, Vector3 position) => TakeKept(key, position, null, null);
 
-    private SceneObject? TakeKept(string key, Vector3 position, Quaternion? rotation)
+    private SceneObject? TakeKept(string key, Vector3 position, Quaternion? rotation, SceneObject? parent)
     {
         if (!kept.TryGetValue(key, out var shelf)) return null;
         while (shelf.Resting.TryPeek(out var r) && r.at <= world.Time.Time) shelf.Ready.Push(shelf.Resting.Dequeue().o);
         if (shelf.Ready.Count == 0) return null;
         var o = shelf.Ready.Pop();
+        o.AttachForPool(parent);
         o.made?.Restore();
         var t = o.Transform;
         t.Position = position;
@@ -123,11 +134,11 @@ public sealed class ObjectPool
         world.Destroy(o);
     }
 
-    /// <summary>End of frame, for a destroyed pooled instance: kept (true) unless it hangs under a
-    /// parent, was deactivated, lost a part or an object of its own, or the pool is full.</summary>
+    /// <summary>End of frame, for a destroyed pooled instance: kept (true) unless it was deactivated,
+    /// lost a part or an object of its own, or the pool is full. The caller takes it from its parent.</summary>
     internal bool Park(SceneObject o)
     {
-        if (o.Parent != null || !o.ActiveSelf || !o.activeInHierarchy) return false;
+        if (!o.ActiveSelf || !o.activeInHierarchy) return false;
         if (o.made != null && !o.made.Intact()) return false;
         if (!kept.TryGetValue(o.poolKey!, out var shelf)) kept[o.poolKey!] = shelf = new Shelf();
         if (shelf.Ready.Count + shelf.Resting.Count + shelf.Parking >= MaxKept) return false;
@@ -247,7 +258,8 @@ public sealed class ObjectPool
             {
                 ref var node = ref nodes[i];
                 var o = node.O;
-                bool inHierarchy = i == 0 ? node.Active : node.Active && nodes[node.Parent].O.activeInHierarchy;
+                var above = i == 0 ? o.Parent : nodes[node.Parent].O;
+                bool inHierarchy = node.Active && (above is null || above.activeInHierarchy);
                 o.RestoreMade(node.Active, node.Tag, node.Layer, inHierarchy);
                 if (i > 0)
                 {

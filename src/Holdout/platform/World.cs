@@ -201,16 +201,29 @@ public sealed class World
         // Out of the object and tag lists with this flush's removals; back at their ends when revived.
         o.parked = true;
         removedObjects.Add(o);
-        // Objects parented to it during its use are no part of it: they go for good.
+        // Objects parented to it during its use are no part of it: they go for good (to their own
+        // pool when they come from one).
         var children = o.children;
+        var root = o.pooledRoot;
         bool strangers = false;
         for (int i = 0; i < children.Count; i++)
         {
             var ch = children[i];
-            if (ReferenceEquals(ch.pooledRoot, o.pooledRoot)) Park(ch);
-            else { RemoveObject(ch); strangers = true; }
+            if (ReferenceEquals(ch.pooledRoot, root)) { Park(ch); continue; }
+            strangers = true;
+            if (ch.poolKey == null || unloading || !Pools.Park(ch)) RemoveObject(ch);
         }
-        if (strangers) children.RemoveAll(IsRemoved);
+        if (strangers)
+        {
+            int kept = 0;
+            for (int i = 0; i < children.Count; i++)
+            {
+                var ch = children[i];
+                if (ReferenceEquals(ch.pooledRoot, root)) children[kept++] = ch;
+                else ch.ForgetParent();
+            }
+            children.RemoveRange(kept, children.Count - kept);
+        }
         var comps = o.components;
         for (int i = 0; i < comps.Count; i++) if (comps[i] is Collider { awoken: true } col) Physics.Remove(col);
         for (int i = 0; i < comps.Count; i++)
@@ -222,8 +235,6 @@ public sealed class World
             Lifecycle(b, LifecycleKind.OnDestroy);
         }
     }
-
-    private static readonly Predicate<SceneObject> IsRemoved = static o => o.removed;
 
     private readonly List<Component> reviving = new();
     private readonly List<SceneObject> revivingObjects = new();
@@ -405,7 +416,7 @@ public sealed class World
                 // A pooled instance is kept for its next use instead (see ObjectPool); a part of
                 // one destroyed with it in the same flush stays with it.
                 if (o.parked) continue;
-                if (o.poolKey != null && !unloading && Pools.Park(o)) continue;
+                if (o.poolKey != null && !unloading && Pools.Park(o)) { o.DetachForPool(); continue; }
                 RemoveObject(o);
                 o.Parent?.children.Remove(o);
             }

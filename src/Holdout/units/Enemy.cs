@@ -188,7 +188,8 @@ public partial class Enemy : PooledBehaviour, ITakeDamage, IUnit
     public override void Start()
     {
         SG = GM?.SG;
-        _AttackRange = attackRange.ToString();
+        // Named without boxing the value (every new zombie starts here).
+        _AttackRange = attackRange switch { AttackRange.Melee => nameof(AttackRange.Melee), AttackRange.Shoot => nameof(AttackRange.Shoot), _ => attackRange.ToString() };
         nukeHandler ??= NukeDamage;
         GameManager.NukeEvent += nukeHandler;
         subscribed = true;

@@ -29,7 +29,7 @@ public static class StatusMarkers
     public static SceneObject? Attach(Behaviour unit, string path, float life, float height)
     {
         if (!unit.Engine.Assets.HasTemplate(path)) return null;
-        var fx = unit.World.Instantiate(path, unit.Position + new Vector3(0, height, 0), Quaternion.Identity, unit.Owner);
+        var fx = unit.World.Pools.Take(path, unit.Position + new Vector3(0, height, 0), Quaternion.Identity, unit.Owner);
         if (life > 0) unit.World.Destroy(fx, life);
         return fx;
     }
