@@ -19,10 +19,22 @@ public abstract class Collider : Component
     /// <summary>Grid cells it is filed in (inclusive), valid while <see cref="binned"/>.</summary>
     internal int cx0, cx1, cz0, cz1;
     internal bool binned, inBig;
-    /// <summary>Taken once per step: a body on the object or a parent, and which callbacks its
-    /// behaviours listen to (<see cref="World.ListensTrigger"/>, <see cref="World.ListensContact"/>).</summary>
+    /// <summary>The cells it is filed in, x-major (first <see cref="binned"/> range's count).</summary>
+    internal Physics.Cell[]? cellRefs;
+    /// <summary>Counted in its cells as a collider that can raise something (a trigger or a contact listener).</summary>
+    internal bool counted;
+    /// <summary>A body on the object or a parent, and which callbacks its behaviours listen to
+    /// (<see cref="World.ListensTrigger"/>, <see cref="World.ListensContact"/>), as taken at the
+    /// physics parts clock <see cref="factsAt"/>; taken again on a step once a part of the
+    /// object or a parent changed since.</summary>
     internal bool hasBody;
     internal int listens;
+    internal long factsAt = -1;
+    /// <summary>Bounds of a root object's collider were taken from this pose and shape (so an
+    /// unmoved one skips the maths).</summary>
+    private bool boundsKept;
+    private Vector3 boundsPos, boundsScale, boundsCenter;
+    private Quaternion boundsRot;
     /// <summary>Pairs this collider is in (touching now).</summary>
     internal List<Physics.Pair>? pairs;
 
@@ -41,24 +53,61 @@ public abstract class Collider : Component
 
     public Vector3 WorldCenter => Transform.TransformPoint(Center);
 
-    internal float ScaleMax
+    internal float ScaleMax => MaxAxis(Transform.LossyScale);
+
+    private static float MaxAxis(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+
+    /// <summary>Brings <see cref="aabbMin"/>/<see cref="aabbMax"/> to where the shape is now. The
+    /// world pose is taken once and the sums are those of <see cref="Transform.TransformPoint"/>,
+    /// so the bounds are the same to the bit as from the shape's own world values.</summary>
+    internal void UpdateAabb()
     {
-        get { var s = Transform.LossyScale; return MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))); }
+        var o = owner!;
+        var t = o.Transform;
+        if (o.Parent is null)
+        {
+            // A root's world pose is its local one: unchanged pose and shape, unchanged bounds.
+            var p = t.LocalPosition; var r = t.LocalRotation; var s = t.LocalScale;
+            if (boundsKept && p == boundsPos && r == boundsRot && s == boundsScale && Center == boundsCenter && ShapeKept()) return;
+            boundsPos = p; boundsRot = r; boundsScale = s; boundsCenter = Center;
+            KeepShape();
+            boundsKept = true;
+            Bounds(p, r, s);
+            return;
+        }
+        boundsKept = false;
+        Bounds(t.Position, t.Rotation, t.LossyScale);
     }
 
-    internal abstract void ComputeAabb();
+    /// <summary>Forgets the kept bounds (the collider enters physics afresh).</summary>
+    internal void ForgetBounds() => boundsKept = false;
+
+    /// <summary>World point of a local one for the given world pose (as <see cref="Transform.TransformPoint"/>).</summary>
+    private protected static Vector3 Point(Vector3 local, in Vector3 pos, in Quaternion rot, in Vector3 scale) =>
+        pos + Vector3.Transform(local * scale, rot);
+
+    private protected abstract void Bounds(in Vector3 pos, in Quaternion rot, in Vector3 scale);
+    private protected abstract bool ShapeKept();
+    private protected abstract void KeepShape();
+
+    private protected void SetBounds(Vector3 min, Vector3 max) { aabbMin = min; aabbMax = max; }
+    private protected static float RadiusFor(float radius, in Vector3 scale) => radius * MaxAxis(scale);
 }
 
 public sealed class SphereCollider : Collider
 {
     public float Radius = 0.5f;
     public float WorldRadius => Radius * ScaleMax;
+    private float keptRadius;
 
-    internal override void ComputeAabb()
+    private protected override void Bounds(in Vector3 pos, in Quaternion rot, in Vector3 scale)
     {
-        var c = WorldCenter; float r = WorldRadius;
-        aabbMin = c - new Vector3(r); aabbMax = c + new Vector3(r);
+        var c = Point(Center, pos, rot, scale); float r = RadiusFor(Radius, scale);
+        SetBounds(c - new Vector3(r), c + new Vector3(r));
     }
+
+    private protected override bool ShapeKept() => Radius == keptRadius;
+    private protected override void KeepShape() => keptRadius = Radius;
 }
 
 /// <summary>A capsule standing along the object's local Y axis.</summary>
@@ -67,6 +116,7 @@ public sealed class CapsuleCollider : Collider
     public float Radius = 0.5f;
     public float Height = 2f;
     public float WorldRadius => Radius * ScaleMax;
+    private float keptRadius, keptHeight;
 
     internal (Vector3 a, Vector3 b) Segment()
     {
@@ -76,27 +126,39 @@ public sealed class CapsuleCollider : Collider
         return (c - up, c + up);
     }
 
-    internal override void ComputeAabb()
+    private protected override void Bounds(in Vector3 pos, in Quaternion rot, in Vector3 scale)
     {
-        var (a, b) = Segment(); float r = WorldRadius;
-        aabbMin = Vector3.Min(a, b) - new Vector3(r); aabbMax = Vector3.Max(a, b) + new Vector3(r);
+        // As Segment(), from the given pose.
+        float half = MathF.Max(0, Height * 0.5f - Radius);
+        var up = Vector3.Transform(Vector3.UnitY, rot) * half * scale.Y;
+        var c = Point(Center, pos, rot, scale);
+        Vector3 a = c - up, b = c + up;
+        float r = RadiusFor(Radius, scale);
+        SetBounds(Vector3.Min(a, b) - new Vector3(r), Vector3.Max(a, b) + new Vector3(r));
     }
+
+    private protected override bool ShapeKept() => Radius == keptRadius && Height == keptHeight;
+    private protected override void KeepShape() { keptRadius = Radius; keptHeight = Height; }
 }
 
 public sealed class BoxCollider : Collider
 {
     public Vector3 Size = Vector3.One;
     public Vector3 WorldHalfExtents => Size * 0.5f * Vector3.Abs(Transform.LossyScale);
+    private Vector3 keptSize;
 
-    internal override void ComputeAabb()
+    private protected override void Bounds(in Vector3 pos, in Quaternion rot, in Vector3 scale)
     {
-        var c = WorldCenter; var h = WorldHalfExtents; var r = Transform.Rotation;
-        var ax = Vector3.Abs(Vector3.Transform(new Vector3(h.X, 0, 0), r));
-        var ay = Vector3.Abs(Vector3.Transform(new Vector3(0, h.Y, 0), r));
-        var az = Vector3.Abs(Vector3.Transform(new Vector3(0, 0, h.Z), r));
+        var c = Point(Center, pos, rot, scale); var h = Size * 0.5f * Vector3.Abs(scale);
+        var ax = Vector3.Abs(Vector3.Transform(new Vector3(h.X, 0, 0), rot));
+        var ay = Vector3.Abs(Vector3.Transform(new Vector3(0, h.Y, 0), rot));
+        var az = Vector3.Abs(Vector3.Transform(new Vector3(0, 0, h.Z), rot));
         var e = ax + ay + az;
-        aabbMin = c - e; aabbMax = c + e;
+        SetBounds(c - e, c + e);
     }
+
+    private protected override bool ShapeKept() => Size == keptSize;
+    private protected override void KeepShape() => keptSize = Size;
 }
 
 /// <summary>
@@ -158,6 +220,9 @@ public sealed class Physics
     /// <summary>Occupied grid cells by key, and the same cells in a list for walking.</summary>
     private readonly Dictionary<long, Cell> grid = new();
     private readonly List<Cell> cells = new();
+    /// <summary>By cell index: how many of the cell's items can raise something (see <see cref="MayPair"/>);
+    /// a cell without any has no pair to walk. Kept beside the cells so the walk skips them without touching them.</summary>
+    private int[] sourcesAt = new int[256];
     private readonly Stack<Cell> cellPool = new();
     private readonly List<(Collider a, Collider b)> candidates = new();
     /// <summary>Every pair touching now; each pair also sits in both colliders' lists.</summary>
@@ -181,7 +246,7 @@ public sealed class Physics
         public int Index = -1;
     }
 
-    private sealed class Cell
+    internal sealed class Cell
     {
         public int X, Z, Index;
         public readonly List<Collider> Items = new();
@@ -196,7 +261,26 @@ public sealed class Physics
         if (c.index >= 0) return;
         c.index = colliders.Count;
         colliders.Add(c);
+        // Entering afresh: bounds and per-step facts are taken anew.
+        c.factsAt = -1;
+        c.ForgetBounds();
         gridStamp = -1;
+    }
+
+    /// <summary>Ticks whenever a part that decides a collider's per-step facts changes.</summary>
+    private long partsClock;
+
+    /// <summary>A component of the object was added, destroyed or enabled/disabled, or the object
+    /// moved to another parent: the colliders on it and below take their body and listener facts
+    /// again on the next step.</summary>
+    internal void PartsChanged(SceneObject o) => o.partsStamp = ++partsClock;
+
+    /// <summary>Whether nothing on the collider's object or its parents changed since its facts were taken.</summary>
+    private static bool FactsFresh(Collider c)
+    {
+        for (var o = c.owner; o is not null; o = o.Parent)
+            if (o.partsStamp > c.factsAt) return false;
+        return true;
     }
 
     internal void Remove(Collider c)
@@ -289,11 +373,21 @@ public sealed class Physics
             var c = colliders[i];
             // Destroyed this step but not yet removed (end of frame): already absent.
             if (c.destroyed) { Unbin(c); continue; }
-            c.ComputeAabb();
+            c.UpdateAabb();
             if (forStep)
             {
-                c.hasBody = HasBody(c);
-                c.listens = World.ListenFlags(c.owner!);
+                if (!FactsFresh(c))
+                {
+                    c.hasBody = HasBody(c);
+                    c.listens = World.ListenFlags(c.owner!);
+                    c.factsAt = partsClock;
+                }
+                bool source = MayPair(c);
+                if (source != c.counted)
+                {
+                    if (c.binned) CountSource(c, source ? 1 : -1);
+                    c.counted = source;
+                }
             }
             // A collider at a NaN position touches nothing.
             if (!CellRange(c.aabbMin.X, c.aabbMax.X, inv, out int x0, out int x1) || !CellRange(c.aabbMin.Z, c.aabbMax.Z, inv, out int z0, out int z1))
@@ -314,6 +408,10 @@ public sealed class Physics
             Unbin(c);
             c.cx0 = x0; c.cx1 = x1; c.cz0 = z0; c.cz1 = z1;
             c.binned = true;
+            int need = (x1 - x0 + 1) * (z1 - z0 + 1), at = 0;
+            var refs = c.cellRefs;
+            if (refs == null || refs.Length < need) c.cellRefs = refs = new Cell[Math.Max(4, need)];
+            int add = c.counted ? 1 : 0;
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
                 {
@@ -322,12 +420,23 @@ public sealed class Physics
                     {
                         cell = cellPool.Count > 0 ? cellPool.Pop() : new Cell();
                         cell.X = x; cell.Z = z; cell.Index = cells.Count;
+                        if (cell.Index == sourcesAt.Length) Array.Resize(ref sourcesAt, sourcesAt.Length * 2);
+                        sourcesAt[cell.Index] = 0;
                         cells.Add(cell);
                         grid[k] = cell;
                     }
                     cell.Items.Add(c);
+                    sourcesAt[cell.Index] += add;
+                    refs[at++] = cell;
                 }
         }
+    }
+
+    private void CountSource(Collider c, int delta)
+    {
+        int n = (c.cx1 - c.cx0 + 1) * (c.cz1 - c.cz0 + 1);
+        var refs = c.cellRefs!;
+        for (int k = 0; k < n; k++) sourcesAt[refs[k].Index] += delta;
     }
 
     /// <summary>Takes a collider out of the grid (its cells, or the big list).</summary>
@@ -336,22 +445,26 @@ public sealed class Physics
         if (c.inBig) { big.Remove(c); c.inBig = false; }
         if (!c.binned) return;
         c.binned = false;
-        for (int x = c.cx0; x <= c.cx1; x++)
-            for (int z = c.cz0; z <= c.cz1; z++)
-            {
-                long k = Key(x, z);
-                if (!grid.TryGetValue(k, out var cell)) continue;
-                var items = cell.Items;
-                // By reference from the end (the newest colliders move most); order kept.
-                for (int i = items.Count - 1; i >= 0; i--)
-                    if (ReferenceEquals(items[i], c)) { items.RemoveAt(i); break; }
-                if (items.Count > 0) continue;
-                grid.Remove(k);
-                var last = cells[^1];
-                cells[cell.Index] = last; last.Index = cell.Index;
-                cells.RemoveAt(cells.Count - 1);
-                cellPool.Push(cell);
-            }
+        // The cells in the order they were filed (x-major), as the walk over the range would visit them.
+        int n = (c.cx1 - c.cx0 + 1) * (c.cz1 - c.cz0 + 1);
+        var refs = c.cellRefs!;
+        int sub = c.counted ? 1 : 0;
+        for (int r = 0; r < n; r++)
+        {
+            var cell = refs[r];
+            var items = cell.Items;
+            // By reference from the end (the newest colliders move most); order kept.
+            for (int i = items.Count - 1; i >= 0; i--)
+                if (ReferenceEquals(items[i], c)) { items.RemoveAt(i); break; }
+            sourcesAt[cell.Index] -= sub;
+            if (items.Count > 0) continue;
+            grid.Remove(Key(cell.X, cell.Z));
+            var last = cells[^1];
+            sourcesAt[cell.Index] = sourcesAt[last.Index];
+            cells[cell.Index] = last; last.Index = cell.Index;
+            cells.RemoveAt(cells.Count - 1);
+            cellPool.Push(cell);
+        }
     }
 
     /// <summary>Marks the grid stale (call after moving many colliders outside a fixed step).</summary>
@@ -380,6 +493,7 @@ public sealed class Physics
         candidates.Clear();
         for (int ci = 0; ci < cells.Count; ci++)
         {
+            if (sourcesAt[ci] == 0) continue;
             var cell = cells[ci];
             var items = cell.Items;
             int n = items.Count;
@@ -536,6 +650,9 @@ public sealed class Physics
         if (o is null) return;
         // Exit is delivered even when this side is being destroyed, so its handlers can clean up.
         if (kind != Kind.Exit && !o.ActiveInHierarchy) return;
+        // Most pairs stay: nobody on the object hears it when no behaviour there overrides it and
+        // none was added or destroyed since the step took the object's listener flags.
+        if (kind == Kind.Stay && (self.listens & World.ListensStay) == 0 && o.partsStamp <= self.factsAt) return;
         // Index loop over the count at entry: handlers may add components (destroys are deferred,
         // so nothing is removed meanwhile); no copy, no closure, as this runs for every pair each step.
         var comps = o.components;

@@ -25,6 +25,8 @@ public sealed class SceneObject : EngineObject
     internal Vector3 pooledScale = Vector3.One;
     /// <summary>Counts the uses of a pooled instance, so a timed destroy meant for one use spares the next.</summary>
     internal int use;
+    /// <summary>Physics parts clock at the last change of a component or the parent (see <see cref="Physics.PartsChanged"/>).</summary>
+    internal long partsStamp;
 
     public World World { get; }
     /// <summary>Creation order inside the world; tag searches return objects in this order.</summary>
@@ -86,6 +88,7 @@ public sealed class SceneObject : EngineObject
         Parent?.children.Remove(this);
         Parent = newParent is { destroyed: false } ? newParent : null;
         Parent?.children.Add(this);
+        World.Physics.PartsChanged(this);
         if (keepWorld)
         {
             Transform.Position = pos; Transform.Rotation = rot;
@@ -108,6 +111,7 @@ public sealed class SceneObject : EngineObject
         if (component.owner is not null) throw new InvalidOperationException("A component belongs to one object only.");
         component.owner = this;
         components.Add(component);
+        World.Physics.PartsChanged(this);
         World.OnComponentAdded(component);
         return component;
     }
