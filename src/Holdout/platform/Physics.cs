@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Holdout.Platform;
 
@@ -13,6 +15,8 @@ public abstract class Collider : Component
     /// <summary>Offset of the shape in the object's local space.</summary>
     public Vector3 Center;
     internal int index = -1;
+    /// <summary>Its entry in the physics' dense table of pair-walk data, while in physics.</summary>
+    internal int slot = -1;
     internal long uid;
     internal long queryStamp;
     internal Vector3 aabbMin, aabbMax;
@@ -33,7 +37,7 @@ public abstract class Collider : Component
     /// <summary>Bounds of a root object's collider were taken from this pose and shape (so an
     /// unmoved one skips the maths).</summary>
     private bool boundsKept;
-    private Vector3 boundsPos, boundsScale, boundsCenter;
+    private Vector3 boundsPos, boundsScale, boundsCenter, boundsShape;
     private Quaternion boundsRot;
     /// <summary>Pairs this collider is in (touching now).</summary>
     internal List<Physics.Pair>? pairs;
@@ -60,6 +64,7 @@ public abstract class Collider : Component
     /// <summary>Brings <see cref="aabbMin"/>/<see cref="aabbMax"/> to where the shape is now. The
     /// world pose is taken once and the sums are those of <see cref="Transform.TransformPoint"/>,
     /// so the bounds are the same to the bit as from the shape's own world values.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void UpdateAabb()
     {
         var o = owner!;
@@ -68,15 +73,35 @@ public abstract class Collider : Component
         {
             // A root's world pose is its local one: unchanged pose and shape, unchanged bounds.
             var p = t.LocalPosition; var r = t.LocalRotation; var s = t.LocalScale;
-            if (boundsKept && p == boundsPos && r == boundsRot && s == boundsScale && Center == boundsCenter && ShapeKept()) return;
-            boundsPos = p; boundsRot = r; boundsScale = s; boundsCenter = Center;
-            KeepShape();
+            var shape = Shape;
+            if (boundsKept && p == boundsPos && r == boundsRot && s == boundsScale && Center == boundsCenter && shape == boundsShape) return;
+            boundsPos = p; boundsRot = r; boundsScale = s; boundsCenter = Center; boundsShape = shape;
             boundsKept = true;
             Bounds(p, r, s);
             return;
         }
         boundsKept = false;
         Bounds(t.Position, t.Rotation, t.LossyScale);
+    }
+
+    /// <summary>The shape's own sizes (radius and height, or the box size), for the kept bounds.</summary>
+    private Vector3 Shape => this switch
+    {
+        CapsuleCollider k => new Vector3(k.Radius, k.Height, 0),
+        SphereCollider sp => new Vector3(sp.Radius, 0, 0),
+        BoxCollider b => b.Size,
+        _ => default,
+    };
+
+    // By type rather than virtual: the grid update runs this for every collider each step.
+    private void Bounds(in Vector3 pos, in Quaternion rot, in Vector3 scale)
+    {
+        switch (this)
+        {
+            case CapsuleCollider k: k.CapsuleBounds(pos, rot, scale); break;
+            case SphereCollider sp: sp.SphereBounds(pos, rot, scale); break;
+            case BoxCollider b: b.BoxBounds(pos, rot, scale); break;
+        }
     }
 
     /// <summary>Forgets the kept bounds (the collider enters physics afresh).</summary>
@@ -86,9 +111,8 @@ public abstract class Collider : Component
     private protected static Vector3 Point(Vector3 local, in Vector3 pos, in Quaternion rot, in Vector3 scale) =>
         pos + Vector3.Transform(local * scale, rot);
 
-    private protected abstract void Bounds(in Vector3 pos, in Quaternion rot, in Vector3 scale);
-    private protected abstract bool ShapeKept();
-    private protected abstract void KeepShape();
+    /// <summary>Only the engine's shapes.</summary>
+    private protected Collider() { }
 
     private protected void SetBounds(Vector3 min, Vector3 max) { aabbMin = min; aabbMax = max; }
     private protected static float RadiusFor(float radius, in Vector3 scale) => radius * MaxAxis(scale);
@@ -98,16 +122,12 @@ public sealed class SphereCollider : Collider
 {
     public float Radius = 0.5f;
     public float WorldRadius => Radius * ScaleMax;
-    private float keptRadius;
 
-    private protected override void Bounds(in Vector3 pos, in Quaternion rot, in Vector3 scale)
+    internal void SphereBounds(in Vector3 pos, in Quaternion rot, in Vector3 scale)
     {
         var c = Point(Center, pos, rot, scale); float r = RadiusFor(Radius, scale);
         SetBounds(c - new Vector3(r), c + new Vector3(r));
     }
-
-    private protected override bool ShapeKept() => Radius == keptRadius;
-    private protected override void KeepShape() => keptRadius = Radius;
 }
 
 /// <summary>A capsule standing along the object's local Y axis.</summary>
@@ -116,7 +136,6 @@ public sealed class CapsuleCollider : Collider
     public float Radius = 0.5f;
     public float Height = 2f;
     public float WorldRadius => Radius * ScaleMax;
-    private float keptRadius, keptHeight;
 
     internal (Vector3 a, Vector3 b) Segment()
     {
@@ -126,7 +145,7 @@ public sealed class CapsuleCollider : Collider
         return (c - up, c + up);
     }
 
-    private protected override void Bounds(in Vector3 pos, in Quaternion rot, in Vector3 scale)
+    internal void CapsuleBounds(in Vector3 pos, in Quaternion rot, in Vector3 scale)
     {
         // As Segment(), from the given pose.
         float half = MathF.Max(0, Height * 0.5f - Radius);
@@ -136,18 +155,14 @@ public sealed class CapsuleCollider : Collider
         float r = RadiusFor(Radius, scale);
         SetBounds(Vector3.Min(a, b) - new Vector3(r), Vector3.Max(a, b) + new Vector3(r));
     }
-
-    private protected override bool ShapeKept() => Radius == keptRadius && Height == keptHeight;
-    private protected override void KeepShape() { keptRadius = Radius; keptHeight = Height; }
 }
 
 public sealed class BoxCollider : Collider
 {
     public Vector3 Size = Vector3.One;
     public Vector3 WorldHalfExtents => Size * 0.5f * Vector3.Abs(Transform.LossyScale);
-    private Vector3 keptSize;
 
-    private protected override void Bounds(in Vector3 pos, in Quaternion rot, in Vector3 scale)
+    internal void BoxBounds(in Vector3 pos, in Quaternion rot, in Vector3 scale)
     {
         var c = Point(Center, pos, rot, scale); var h = Size * 0.5f * Vector3.Abs(scale);
         var ax = Vector3.Abs(Vector3.Transform(new Vector3(h.X, 0, 0), rot));
@@ -156,9 +171,6 @@ public sealed class BoxCollider : Collider
         var e = ax + ay + az;
         SetBounds(c - e, c + e);
     }
-
-    private protected override bool ShapeKept() => Size == keptSize;
-    private protected override void KeepShape() => keptSize = Size;
 }
 
 /// <summary>
@@ -249,8 +261,33 @@ public sealed class Physics
     internal sealed class Cell
     {
         public int X, Z, Index;
-        public readonly List<Collider> Items = new();
+        public readonly List<Entry> Items = new();
     }
+
+    /// <summary>A collider filed in a cell, with its slot in <see cref="hot"/>.</summary>
+    internal readonly struct Entry
+    {
+        public readonly Collider C;
+        public readonly int Slot;
+        public Entry(Collider c) { C = c; Slot = c.slot; }
+    }
+
+    /// <summary>What the pair walk asks of a collider, kept in one dense table (by slot) so the walk
+    /// over a crowded cell reads a few bytes per collider instead of each collider object.
+    /// Bounds are written by every grid update, cells when filed, flags by each step.</summary>
+    private struct Hot
+    {
+        public Vector3 Min, Max;
+        public int Cx0, Cz0;
+        /// <summary><see cref="HotBody"/>, <see cref="HotTrigger"/>, <see cref="HotSource"/> and the
+        /// <see cref="World.ListensTrigger"/>/<see cref="World.ListensContact"/> bits.</summary>
+        public int Flags;
+    }
+
+    private const int HotBody = 1, HotTrigger = 2, HotSource = 4;
+    private Hot[] hot = new Hot[256];
+    private int slotsUsed;
+    private readonly Stack<int> freeSlots = new();
 
     internal Physics(World world) { this.world = world; }
 
@@ -261,6 +298,13 @@ public sealed class Physics
         if (c.index >= 0) return;
         c.index = colliders.Count;
         colliders.Add(c);
+        if (freeSlots.Count > 0) c.slot = freeSlots.Pop();
+        else
+        {
+            if (slotsUsed == hot.Length) Array.Resize(ref hot, hot.Length * 2);
+            c.slot = slotsUsed++;
+        }
+        hot[c.slot] = default;
         // Entering afresh: bounds and per-step facts are taken anew.
         c.factsAt = -1;
         c.ForgetBounds();
@@ -292,6 +336,9 @@ public sealed class Physics
         colliders.RemoveAt(colliders.Count - 1);
         c.index = -1;
         Unbin(c);
+        // Freed before the exits: a handler may put the collider back (it takes a new slot).
+        freeSlots.Push(c.slot);
+        c.slot = -1;
         RaiseExitsFor(c);
     }
 
@@ -364,6 +411,8 @@ public sealed class Physics
     /// collider whose cell range changed leaves its old cells and joins the new ones. On a fixed
     /// step the per-step facts used by pair detection (body, listeners) are taken as well.
     /// </summary>
+    // Runs over every collider or cell each step: compiled optimized from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Rebin(bool forStep)
     {
         gridStamp = CurrentStamp();
@@ -374,6 +423,8 @@ public sealed class Physics
             // Destroyed this step but not yet removed (end of frame): already absent.
             if (c.destroyed) { Unbin(c); continue; }
             c.UpdateAabb();
+            ref var h = ref hot[c.slot];
+            h.Min = c.aabbMin; h.Max = c.aabbMax;
             if (forStep)
             {
                 if (!FactsFresh(c))
@@ -388,6 +439,8 @@ public sealed class Physics
                     if (c.binned) CountSource(c, source ? 1 : -1);
                     c.counted = source;
                 }
+                h.Flags = (c.hasBody ? HotBody : 0) | (c.IsTrigger ? HotTrigger : 0) | (source ? HotSource : 0)
+                    | (c.listens & (World.ListensTrigger | World.ListensContact));
             }
             // A collider at a NaN position touches nothing.
             if (!CellRange(c.aabbMin.X, c.aabbMax.X, inv, out int x0, out int x1) || !CellRange(c.aabbMin.Z, c.aabbMax.Z, inv, out int z0, out int z1))
@@ -408,6 +461,7 @@ public sealed class Physics
             Unbin(c);
             c.cx0 = x0; c.cx1 = x1; c.cz0 = z0; c.cz1 = z1;
             c.binned = true;
+            h.Cx0 = x0; h.Cz0 = z0;
             int need = (x1 - x0 + 1) * (z1 - z0 + 1), at = 0;
             var refs = c.cellRefs;
             if (refs == null || refs.Length < need) c.cellRefs = refs = new Cell[Math.Max(4, need)];
@@ -425,7 +479,7 @@ public sealed class Physics
                         cells.Add(cell);
                         grid[k] = cell;
                     }
-                    cell.Items.Add(c);
+                    cell.Items.Add(new Entry(c));
                     sourcesAt[cell.Index] += add;
                     refs[at++] = cell;
                 }
@@ -440,6 +494,8 @@ public sealed class Physics
     }
 
     /// <summary>Takes a collider out of the grid (its cells, or the big list).</summary>
+    // Runs over every collider or cell each step: compiled optimized from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Unbin(Collider c)
     {
         if (c.inBig) { big.Remove(c); c.inBig = false; }
@@ -453,9 +509,9 @@ public sealed class Physics
         {
             var cell = refs[r];
             var items = cell.Items;
-            // By reference from the end (the newest colliders move most); order kept.
+            // By slot from the end (the newest colliders move most); order kept.
             for (int i = items.Count - 1; i >= 0; i--)
-                if (ReferenceEquals(items[i], c)) { items.RemoveAt(i); break; }
+                if (items[i].Slot == c.slot) { items.RemoveAt(i); break; }
             sourcesAt[cell.Index] -= sub;
             if (items.Count > 0) continue;
             grid.Remove(Key(cell.X, cell.Z));
@@ -488,6 +544,8 @@ public sealed class Physics
         return false;
     }
 
+    // Runs over every collider or cell each step: compiled optimized from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DetectPairs()
     {
         candidates.Clear();
@@ -495,27 +553,29 @@ public sealed class Physics
         {
             if (sourcesAt[ci] == 0) continue;
             var cell = cells[ci];
-            var items = cell.Items;
-            int n = items.Count;
+            var items = CollectionsMarshal.AsSpan(cell.Items);
+            int n = items.Length;
             if (n < 2) continue;
             // Two solid colliders that hear no contacts raise nothing (their pair is solid, and
             // solid pairs need a contact listener): only pairs with a trigger or a contact
             // listener on a side are walked, in the same order as the walk of every pair
             // (i before j), so a crowd of plain bodies costs one pass.
             listenerAt.Clear();
-            for (int i = 0; i < n; i++) if (MayPair(items[i])) listenerAt.Add(i);
-            if (listenerAt.Count == 0) continue;
+            for (int i = 0; i < n; i++) if ((hot[items[i].Slot].Flags & HotSource) != 0) listenerAt.Add(i);
+            int last = listenerAt[^1];
             int next = 0;
             for (int i = 0; i < n; i++)
             {
-                var a = items[i];
-                while (next < listenerAt.Count && listenerAt[next] <= i) next++;
-                if (MayPair(a))
+                ref readonly var a = ref items[i];
+                if ((hot[a.Slot].Flags & HotSource) != 0)
                 {
                     for (int j = i + 1; j < n; j++) ConsiderInCell(cell, a, items[j]);
                 }
                 else
                 {
+                    // Past the last listener a plain collider has nobody left to pair with.
+                    if (i > last) break;
+                    while (listenerAt[next] <= i) next++;
                     for (int k = next; k < listenerAt.Count; k++) ConsiderInCell(cell, a, items[listenerAt[k]]);
                 }
             }
@@ -571,12 +631,21 @@ public sealed class Physics
     /// <summary>Whether the collider can raise something with another that cannot.</summary>
     private static bool MayPair(Collider c) => c.IsTrigger || (c.listens & World.ListensContact) != 0;
 
-    private void ConsiderInCell(Cell cell, Collider a, Collider b)
+    /// <summary><see cref="Consider"/> for two colliders of a cell, from the dense table (the
+    /// same tests; the objects are compared last, as only then are the colliders read).</summary>
+    private void ConsiderInCell(Cell cell, in Entry ea, in Entry eb)
     {
+        ref readonly var a = ref hot[ea.Slot];
+        ref readonly var b = ref hot[eb.Slot];
         // Two colliders share every cell of their overlap: the pair counts only in the
         // overlap's first cell, so it is seen once without a set.
-        if (Math.Max(a.cx0, b.cx0) != cell.X || Math.Max(a.cz0, b.cz0) != cell.Z) return;
-        Consider(a, b);
+        if (Math.Max(a.Cx0, b.Cx0) != cell.X || Math.Max(a.Cz0, b.Cz0) != cell.Z) return;
+        int f = a.Flags | b.Flags;
+        if ((f & HotBody) == 0) return;
+        if ((f & ((f & HotTrigger) != 0 ? World.ListensTrigger : World.ListensContact)) == 0) return;
+        if (!(a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z)) return;
+        if (ReferenceEquals(ea.C.owner, eb.C.owner)) return;
+        candidates.Add((ea.C, eb.C));
     }
 
     /// <summary>A pair worth a shape test: different objects, bounds touching, a body on a side and
@@ -833,7 +902,7 @@ public sealed class Physics
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
                 if (grid.TryGetValue(Key(x, z), out var cell))
-                    foreach (var c in cell.Items) Test(c);
+                    foreach (var e in cell.Items) Test(e.C);
         foreach (var c in big) Test(c);
         return results.Count;
 
