@@ -68,6 +68,7 @@ public sealed class DefenseScenario(int zombies) : Scenario
 internal sealed class Crowd : Behaviour
 {
     private static readonly int[] Ids = { 0, 0, 1, 2, 3, 4, 0, 6, 9, 10, 11, 13, 14, 0, 2 };
+    private static readonly string[] Paths = Ids.Select(DataAssets.ZombieTemplate).ToArray();
     public int Count;
     public int Replaced;
     private int next;
@@ -90,7 +91,6 @@ internal sealed class Crowd : Behaviour
 
     private void Spawn(Vector3 at)
     {
-        int id = Ids[next++ % Ids.Length];
-        World.Instantiate(DataAssets.ZombieTemplate(id), at, MathUtil.YawRotation(180));
+        ZombieTemplates.Spawn(World, Paths[next++ % Paths.Length], at, MathUtil.YawRotation(180));
     }
 }

@@ -8,6 +8,14 @@ if (args.Length > 0 && args[0] == "sound") { SoundBench.Run(args.Length > 1 ? ar
 // "--alloc" also prints what the measured frames allocated, by type.
 using var sampler = args.Contains("--alloc") ? new AllocationSampler() : null;
 args = args.Where(a => a != "--alloc").ToArray();
+// "--warmup N" steps N frames before measuring instead of each scenario's own warm-up.
+int? warmup = null;
+int wi = Array.IndexOf(args, "--warmup");
+if (wi >= 0 && wi + 1 < args.Length && int.TryParse(args[wi + 1], out int w))
+{
+    warmup = w;
+    args = args.Where((_, i) => i != wi && i != wi + 1).ToArray();
+}
 var names = args.Length > 0 ? args : Scenarios.All.Keys.ToArray();
 var means = new Dictionary<string, double>();
 foreach (var name in names)
@@ -17,7 +25,7 @@ foreach (var name in names)
         Console.Error.WriteLine($"unknown scenario '{name}'; known: {string.Join(", ", Scenarios.All.Keys)}");
         return 1;
     }
-    means[name] = Runner.Run(name, make(), sampler);
+    means[name] = Runner.Run(name, make(), sampler, warmup);
 }
 // Linear cost means the same time per unit at 10,000 as at 1,000.
 if (means.TryGetValue("defense1k", out var small) && means.TryGetValue("defense10k", out var large))
@@ -44,7 +52,7 @@ namespace Holdout.Bench
     public static class Runner
     {
         /// <summary>Runs the scenario, prints its lines and returns the mean ms per frame.</summary>
-        public static double Run(string name, Scenario s, AllocationSampler? sampler = null)
+        public static double Run(string name, Scenario s, AllocationSampler? sampler = null, int? warmupFrames = null)
         {
             var host = new Holdout.Platform.HeadlessHost(new Holdout.Platform.EngineOptions
             {
@@ -54,7 +62,8 @@ namespace Holdout.Bench
                 LogSink = _ => { },
             });
             s.Build(host);
-            host.Step(s.WarmupFrames);
+            int warm = warmupFrames ?? s.WarmupFrames;
+            host.Step(warm);
 
             var frameMs = new double[s.MeasuredFrames];
             var sw = new Stopwatch();
@@ -79,7 +88,7 @@ namespace Holdout.Bench
             double p50 = sorted[sorted.Length / 2], p99 = sorted[(int)(sorted.Length * 0.99)], max = sorted[^1];
             double realFrame = Holdout.Platform.Engine.FrameStep * 1000.0;
             Console.WriteLine($"{name}: {s.Description}");
-            Console.WriteLine($"  {frameMs.Length} frames after {s.WarmupFrames} warm-up, {Environment.ProcessorCount} cores");
+            Console.WriteLine($"  {frameMs.Length} frames after {warm} warm-up, {Environment.ProcessorCount} cores");
             Console.WriteLine($"  ms/frame  mean {mean:F3}  p50 {p50:F3}  p99 {p99:F3}  max {max:F3}");
             Console.WriteLine($"  real time x{realFrame / mean:F1}  (a 60 fps frame is {realFrame:F2} ms)");
             Console.WriteLine($"  allocated {alloc / (double)frameMs.Length / 1024:F1} KiB/frame, gen0 collections {gcs}");

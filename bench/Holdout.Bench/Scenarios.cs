@@ -19,13 +19,15 @@ public static class Scenarios
 
 /// <summary>
 /// 2,000 units that wander a little every Update, each searching the nearest other unit by tag
-/// every 0.5 s (as a unit's target search does), with sphere triggers on all and kinematic bodies
-/// on half, so trigger detection runs every fixed step.
+/// within its range every 0.5 s through the tag grid, first searches spread over the period (as a
+/// unit's target search does), with sphere triggers on all and kinematic bodies on half, so
+/// trigger detection runs every fixed step.
 /// </summary>
 public sealed class StressScenario : Scenario
 {
     public const int Count = 2000;
-    public override string Description => $"{Count} moving units, 0.5 s nearest-by-tag search each, sphere triggers (bodies on half)";
+    public const float Range = 20f;
+    public override string Description => $"{Count} moving units, 0.5 s staggered nearest-by-tag search within {Range} m each, sphere triggers (bodies on half)";
 
     public override void Build(HeadlessHost host)
     {
@@ -39,7 +41,7 @@ public sealed class StressScenario : Scenario
             o.AddComponent(new SphereCollider { IsTrigger = true, Radius = 0.6f });
             if (i % 2 == 0) o.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
             var u = o.AddComponent(new Wanderer { Phase = i * 0.37f });
-            u.InvokeRepeating("UpdateTarget", 0f, 0.5f);
+            u.InvokeRepeating("UpdateTarget", (i % 10) * 0.05f, 0.5f);
         }
     }
 
@@ -68,13 +70,13 @@ public sealed class StressScenario : Scenario
             var me = Transform.Position;
             float best = float.MaxValue;
             SceneObject? found = null;
-            var list = World.TaggedRaw(Tags.Enemy);
+            var list = World.TaggedNear(Tags.Enemy, me, Range) ?? World.TaggedRaw(Tags.Enemy);
             for (int i = 0; i < list.Count; i++)
             {
                 var o = list[i];
                 if (ReferenceEquals(o, Owner) || !o.ActiveInHierarchy) continue;
                 float d = Vector3.DistanceSquared(me, o.Transform.Position);
-                if (d < best) { best = d; found = o; }
+                if (d <= Range * Range && d < best) { best = d; found = o; }
             }
             target = found;
         }

@@ -37,16 +37,7 @@ public sealed class DesktopApp(LaunchOptions options)
         if (scratch != null) AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(scratch, true); } catch (Exception) { } };
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (engine.PlayerSettings.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
-        if (options.TargetFps > 0 && options.Frames == null) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Holdout");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine(NoDisplayMessage);
-            return 2;
-        }
+        if (!OpenWindow(engine)) return 2;
         Raylib.SetWindowMinSize(480, 360);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.TargetFps);
@@ -125,6 +116,39 @@ public sealed class DesktopApp(LaunchOptions options)
         if (shotError != null) { Console.Error.WriteLine("holdout: " + shotError); return 3; }
         if (options.ScreenshotFile != null) Console.WriteLine($"screenshot: {Path.GetFullPath(options.ScreenshotFile)}");
         return 0;
+    }
+
+    /// <summary>Opens the window with smooth edges as the settings say. Their default depends on the
+    /// renderer, which is known only once a window is open (and multisampling can only be added to a
+    /// reopened window, never taken away): so a first start opens without it, asks, and opens again
+    /// with it when the renderer is a GPU. Later starts use the renderer seen last time.</summary>
+    private bool OpenWindow(Engine engine)
+    {
+        var settings = engine.PlayerSettings;
+        bool msaa = settings.SoftwareRenderer == null ? settings.AntialiasingChosen && settings.Antialiasing : settings.Antialiasing;
+        if (!InitWindow(msaa)) return false;
+        var renderer = GlInfo.Renderer();
+        if (renderer != null) settings.SoftwareRenderer = PlayerSettings.IsSoftwareRenderer(renderer);
+        if (!msaa && settings.Antialiasing)
+        {
+            Raylib.CloseWindow();
+            msaa = true;
+            if (!InitWindow(msaa)) return false;
+        }
+        engine.Log.Info($"Renderer: {renderer ?? "unknown"}; smooth edges {(msaa ? "on" : "off")}");
+        return true;
+    }
+
+    private bool InitWindow(bool msaa)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (options.TargetFps > 0 && options.Frames == null) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Holdout");
+        if (Raylib.IsWindowReady()) return true;
+        Console.Error.WriteLine(NoDisplayMessage);
+        return false;
     }
 
     /// <summary>The game, or a replay's engine on a scratch folder when --replay was given (null

@@ -38,6 +38,110 @@ internal static class Meshes
         return b.Upload();
     }
 
+    /// <summary>The +X, +Y and +Z faces of the unit box (centred on the origin): at most three faces
+    /// of a box face the eye, so a box is drawn mirrored until these are the ones
+    /// (<paramref name="mirrored"/>: wound the other way, for an odd number of mirrored axes).</summary>
+    public static Mesh BoxFaces(bool mirrored)
+    {
+        var b = new Builder();
+        for (int axis = 0; axis < 3; axis++)
+        {
+            var n = axis == 0 ? Vector3.UnitX : axis == 1 ? Vector3.UnitY : Vector3.UnitZ;
+            var u = axis == 0 ? Vector3.UnitY : axis == 1 ? Vector3.UnitZ : Vector3.UnitX;
+            var v = Vector3.Cross(n, u);
+            int first = b.Count;
+            for (int i = 0; i < 4; i++)
+            {
+                float a = i is 1 or 2 ? 0.5f : -0.5f, c = i >= 2 ? 0.5f : -0.5f;
+                b.Vertex(n * 0.5f + u * a + v * c, n, new Vector2(a + 0.5f, c + 0.5f));
+            }
+            b.Tri(first, first + 1, first + 2);
+            b.Tri(first, first + 2, first + 3);
+        }
+        return b.Upload(mirrored);
+    }
+
+    /// <summary>The half of the unit sphere around +Y, seen from far off along +Y: a pole, <paramref name="rings"/>
+    /// rings of <paramref name="slices"/> corners, the last one on the equator (the outline). Far
+    /// spheres are drawn turned to face the eye, which a sphere does not show.</summary>
+    public static Mesh Dome(int rings, int slices)
+    {
+        var b = new Builder();
+        b.Vertex(new Vector3(0, 0.5f, 0), Vector3.UnitY, new Vector2(0.5f, 0.5f));
+        for (int r = 1; r <= rings; r++)
+        {
+            float phi = r / (float)rings * MathF.PI / 2;
+            for (int s = 0; s < slices; s++)
+            {
+                float th = s * MathF.Tau / slices;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(th));
+                b.Vertex(n * 0.5f, n, new Vector2(n.X + 0.5f, n.Z + 0.5f));
+            }
+        }
+        for (int s = 0; s < slices; s++) b.Tri(0, 1 + s, 1 + (s + 1) % slices);
+        for (int r = 1; r < rings; r++)
+            for (int s = 0; s < slices; s++)
+            {
+                int a = 1 + (r - 1) * slices + s, a1 = 1 + (r - 1) * slices + (s + 1) % slices;
+                b.Tri(a, a + slices, a1 + slices);
+                b.Tri(a, a1 + slices, a1);
+            }
+        return b.Upload();
+    }
+
+    /// <summary>The unit square in the XZ plane, facing up.</summary>
+    public static Mesh Plane()
+    {
+        var b = new Builder();
+        for (int i = 0; i < 4; i++)
+        {
+            float x = i is 1 or 2 ? 0.5f : -0.5f, z = i >= 2 ? 0.5f : -0.5f;
+            b.Vertex(new Vector3(x, 0, z), Vector3.UnitY, new Vector2(x + 0.5f, z + 0.5f));
+        }
+        b.Tri(0, 1, 2);
+        b.Tri(0, 2, 3);
+        return b.Upload();
+    }
+
+    /// <summary>Most copies of one mesh in a <see cref="Replicate"/>d mesh.</summary>
+    public const int MaxCopies = 4096;
+
+    /// <summary>
+    /// As many copies of <paramref name="one"/> as fit in one indexed mesh (16-bit indices, at most
+    /// <see cref="MaxCopies"/>), each vertex carrying its copy's number in the second texture
+    /// coordinate; <paramref name="one"/> is unloaded. Drawing the first n copies with the shapes'
+    /// matrices looked up by that number draws n shapes in one call: the software renderer pays a
+    /// fixed cost for every instance of an instanced draw, but nothing per copy.
+    /// </summary>
+    public static unsafe Mesh Replicate(Mesh one, out int copies)
+    {
+        int n = one.VertexCount;
+        var idx = one.Indices != null ? one.IndicesAs<ushort>().ToArray() : Enumerable.Range(0, n).Select(i => (ushort)i).ToArray();
+        copies = Math.Clamp(ushort.MaxValue / n, 1, MaxCopies);
+        var m = new Mesh(n * copies, idx.Length / 3 * copies);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocTexCoords2();
+        m.AllocIndices();
+        var pos = m.VerticesAs<Vector3>();
+        var nrm = m.NormalsAs<Vector3>();
+        var uv = m.TexCoordsAs<Vector2>();
+        var copy = m.TexCoords2As<Vector2>();
+        var ind = m.IndicesAs<ushort>();
+        for (int c = 0; c < copies; c++)
+        {
+            one.VerticesAs<Vector3>().CopyTo(pos.Slice(c * n, n));
+            one.NormalsAs<Vector3>().CopyTo(nrm.Slice(c * n, n));
+            one.TexCoordsAs<Vector2>().CopyTo(uv.Slice(c * n, n));
+            copy.Slice(c * n, n).Fill(new Vector2(c, 0));
+            for (int i = 0; i < idx.Length; i++) ind[c * idx.Length + i] = (ushort)(idx[i] + c * n);
+        }
+        Raylib.UploadMesh(ref m, false);
+        Raylib.UnloadMesh(one);
+        return m;
+    }
+
     public static Mesh Cylinder(int sides = Sides)
     {
         var b = new Builder();
@@ -119,8 +223,10 @@ internal static class Meshes
             idx.Add((ushort)a); idx.Add((ushort)b); idx.Add((ushort)c);
         }
 
-        public Mesh Upload()
+        public Mesh Upload(bool reversed = false)
         {
+            if (reversed)
+                for (int i = 0; i < idx.Count; i += 3) (idx[i + 1], idx[i + 2]) = (idx[i + 2], idx[i + 1]);
             var m = new Mesh(pos.Count, idx.Count / 3);
             m.AllocVertices();
             m.AllocNormals();

@@ -43,19 +43,20 @@ internal sealed unsafe class SceneRenderer
     private static readonly Matrix4x4 CenterY = Matrix4x4.CreateTranslation(0, -0.5f, 0);
     private static readonly Matrix4x4 RingFlat = Matrix4x4.CreateRotationX(MathF.PI / 2);
 
-    private enum MeshId { Cube, Sphere, Cylinder, Cone, Plane, Torus, FarSphere, FarCylinder, FarCone, SpeckSphere }
+    private enum MeshId { BoxFaces, BoxFacesMirrored, Sphere, Cylinder, Cone, Plane, Torus, FarDome, FarCylinder, FarCone, SpeckDome }
     private enum Pass { Opaque, Shadow, Transparent, Unlit }
-    private const int MeshCount = 10, PassCount = 4;
+    private const int MeshCount = 11, PassCount = 4;
     /// <summary>Shapes smaller than this on screen (radius in pixels) are drawn from the coarse meshes.</summary>
     private const float FarPixels = 16f, SpeckPixels = 7f;
     /// <summary>Pixels per metre at the object being gathered (0: always the fine meshes).</summary>
     private float pixelsPerMetre;
 
-    /// <summary>Instance matrices of one mesh in one pass, gathered over a frame.</summary>
+    /// <summary>Instance matrices of one mesh in one pass, gathered over a frame; <see cref="Base"/>
+    /// is where they start in the frame's instance texture.</summary>
     private sealed class Batch
     {
         public Matrix4x4[] Items = new Matrix4x4[64];
-        public int Count;
+        public int Count, Base;
 
         public void Add(in Matrix4x4 m)
         {
@@ -65,10 +66,16 @@ internal sealed unsafe class SceneRenderer
     }
 
     private readonly Mesh[] meshes = new Mesh[MeshCount];
+    /// <summary>Copies in each replicated mesh, and each copy's triangles and vertices.</summary>
+    private readonly int[] copies = new int[MeshCount], copyTriangles = new int[MeshCount], copyVertices = new int[MeshCount];
+    /// <summary>The frame's instances, four texels (the matrix's rows) each, <see cref="InstancesPerRow"/> to a row.</summary>
+    private Texture2D instances;
+    private const int InstancesPerRow = 256;
+    private Matrix4x4[] staging = new Matrix4x4[InstancesPerRow];
     private readonly Batch[] batches = new Batch[MeshCount * PassCount];
     private Material material;
     private readonly Shader shader;
-    private readonly int locSunDir, locSunColor, locAmbient, locUnlit, locViewPos, locFogColor, locShadow;
+    private readonly int locInstanceBase, locSunDir, locSunColor, locAmbient, locUnlit, locViewPos, locFogColor, locShadow;
 
     /// <summary>Draw calls and vertices of the last frame's 3D pass.</summary>
     public int DrawCalls { get; private set; }
@@ -78,20 +85,27 @@ internal sealed unsafe class SceneRenderer
 
     public SceneRenderer()
     {
-        meshes[(int)MeshId.Cube] = Raylib.GenMeshCube(1, 1, 1);
+        meshes[(int)MeshId.BoxFaces] = Meshes.BoxFaces(false);
+        meshes[(int)MeshId.BoxFacesMirrored] = Meshes.BoxFaces(true);
         meshes[(int)MeshId.Sphere] = Meshes.Sphere();
         meshes[(int)MeshId.Cylinder] = Meshes.Cylinder();
         meshes[(int)MeshId.Cone] = Meshes.Cone();
-        meshes[(int)MeshId.Plane] = Raylib.GenMeshPlane(1, 1, 1, 1);
+        meshes[(int)MeshId.Plane] = Meshes.Plane();
         meshes[(int)MeshId.Torus] = Raylib.GenMeshTorus(0.14f, 1, 16, 6);
-        meshes[(int)MeshId.FarSphere] = Meshes.Sphere(4, 7);
+        meshes[(int)MeshId.FarDome] = Meshes.Dome(2, 10);
         meshes[(int)MeshId.FarCylinder] = Meshes.Cylinder(Meshes.FarSides);
         meshes[(int)MeshId.FarCone] = Meshes.Cone(Meshes.FarSides);
-        meshes[(int)MeshId.SpeckSphere] = Meshes.Sphere(3, 5);
+        meshes[(int)MeshId.SpeckDome] = Meshes.Dome(1, 6);
+        for (int i = 0; i < MeshCount; i++)
+        {
+            copyTriangles[i] = meshes[i].TriangleCount;
+            copyVertices[i] = meshes[i].VertexCount;
+            meshes[i] = Meshes.Replicate(meshes[i], out copies[i]);
+        }
         for (int i = 0; i < batches.Length; i++) batches[i] = new Batch();
 
         shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        locInstanceBase = Raylib.GetShaderLocation(shader, "instanceBase");
         locSunDir = Raylib.GetShaderLocation(shader, "sunDir");
         locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
         locAmbient = Raylib.GetShaderLocation(shader, "ambient");
@@ -102,6 +116,33 @@ internal sealed unsafe class SceneRenderer
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(255, 255, 255, 255);
+        GrowInstances(64);
+    }
+
+    /// <summary>A fresh instance texture of <paramref name="rows"/> rows (the shader reads it as the material's texture).</summary>
+    private void GrowInstances(int rows)
+    {
+        if (instances.Id != 0) Rlgl.UnloadTexture(instances.Id);
+        instances = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, InstancesPerRow * 4, rows, PixelFormat.UncompressedR32G32B32A32, 1),
+            Width = InstancesPerRow * 4, Height = rows, Mipmaps = 1, Format = PixelFormat.UncompressedR32G32B32A32,
+        };
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = instances;
+    }
+
+    /// <summary>Lays every batch of the frame out in the instance texture and sends it, once, before
+    /// any draw (changing it between draws would stall the software renderer).</summary>
+    private void UploadInstances()
+    {
+        int total = 0;
+        foreach (var b in batches) { b.Base = total; total += b.Count; }
+        if (total == 0) return;
+        int rows = (total + InstancesPerRow - 1) / InstancesPerRow;
+        if (staging.Length < rows * InstancesPerRow) Array.Resize(ref staging, Math.Max(rows * InstancesPerRow, staging.Length * 2));
+        foreach (var b in batches) Array.Copy(b.Items, 0, staging, b.Base, b.Count);
+        if (rows > instances.Height) GrowInstances(Math.Max(rows, instances.Height * 2));
+        fixed (Matrix4x4* data = staging) Rlgl.UpdateTexture(instances.Id, 0, 0, InstancesPerRow * 4, rows, PixelFormat.UncompressedR32G32B32A32, data);
     }
 
     public void Draw(World world, GCamera cam, Vector2 screen)
@@ -126,6 +167,7 @@ internal sealed unsafe class SceneRenderer
         var fog = new Vector3(cam.Background.R, cam.Background.G, cam.Background.B);
         SetLight(dir, sc, ambient, viewPos, fog);
 
+        eye = pos;
         var view = new ViewVolume(cam, screen);
         int culled = 0;
         foreach (var o in world.Objects)
@@ -149,6 +191,7 @@ internal sealed unsafe class SceneRenderer
         GatherEffects(world);
         Culled = culled;
 
+        UploadInstances();
         Rlgl.SetClipPlanes(Math.Max(0.05f, cam.Near), Math.Max(cam.Near + 1, cam.Far));
         Raylib.BeginMode3D(camera);
         // The mirror flips triangle winding: outer faces arrive clockwise, so the "front" (inner)
@@ -223,6 +266,7 @@ internal sealed unsafe class SceneRenderer
         };
         var dir = Vector3.Normalize(Vector3.Transform(new Vector3(-0.5f, -1f, -0.6f), Mirror));
         SetLight(dir, new Vector3(1, 1, 1), 0.5f, camera.Position, new Vector3(0, 0, 0));
+        this.eye = eye;
         Rlgl.SetClipPlanes(0.05f, radius * 10);
         Raylib.BeginMode3D(camera);
         Rlgl.EnableBackfaceCulling();
@@ -232,6 +276,7 @@ internal sealed unsafe class SceneRenderer
         pixelsPerMetre = 0;
         far = speck = false;
         GatherVisual(v, Matrix4x4.Identity);
+        UploadInstances();
         Flush(Pass.Opaque);
         Flush(Pass.Transparent);
         Rlgl.SetCullFace(1);
@@ -310,36 +355,77 @@ internal sealed unsafe class SceneRenderer
             var size = new Vector3(Math.Max(p.Size.X, 0.001f), Math.Max(p.Size.Y, 0.001f), Math.Max(p.Size.Z, 0.001f));
             switch (p.Kind)
             {
-                case ShapeKind.Box: Add(pass, MeshId.Cube, Matrix4x4.CreateScale(size) * local * world, c); break;
+                case ShapeKind.Box: AddBox(pass, Matrix4x4.CreateScale(size) * local * world, c); break;
                 case ShapeKind.Sphere:
                     var ss = new Vector3(size.X, p.Size.Y > 0 ? size.Y : size.X, p.Size.Z > 0 ? size.Z : size.X);
-                    Add(pass, MeshId.Sphere, Matrix4x4.CreateScale(ss) * local * world, c);
+                    AddSphere(pass, Matrix4x4.CreateScale(ss) * local * world, c);
                     break;
                 case ShapeKind.Cylinder: Add(pass, MeshId.Cylinder, CenterY * Matrix4x4.CreateScale(size) * local * world, c); break;
                 case ShapeKind.Cone: Add(pass, MeshId.Cone, CenterY * Matrix4x4.CreateScale(size) * local * world, c); break;
                 case ShapeKind.Plane: Add(pass, MeshId.Plane, Matrix4x4.CreateScale(size.X, 1, size.Z) * local * world, c); break;
                 case ShapeKind.Capsule:
                     float d = size.X, h = size.Y;
-                    if (h <= d) { Add(pass, MeshId.Sphere, Matrix4x4.CreateScale(d, h, size.Z) * local * world, c); break; }
+                    if (h <= d) { AddSphere(pass, Matrix4x4.CreateScale(d, h, size.Z) * local * world, c); break; }
                     float half = (h - d) / 2;
                     Add(pass, MeshId.Cylinder, CenterY * Matrix4x4.CreateScale(d, h - d, size.Z) * local * world, c);
-                    Add(pass, MeshId.Sphere, Matrix4x4.CreateScale(d, d, size.Z) * Matrix4x4.CreateTranslation(0, half, 0) * local * world, c);
-                    Add(pass, MeshId.Sphere, Matrix4x4.CreateScale(d, d, size.Z) * Matrix4x4.CreateTranslation(0, -half, 0) * local * world, c);
+                    AddSphere(pass, Matrix4x4.CreateScale(d, d, size.Z) * Matrix4x4.CreateTranslation(0, half, 0) * local * world, c);
+                    AddSphere(pass, Matrix4x4.CreateScale(d, d, size.Z) * Matrix4x4.CreateTranslation(0, -half, 0) * local * world, c);
                     break;
             }
         }
     }
 
-    /// <summary>Queues one shape: the engine matrix mirrored into raylib's space, transposed (raylib
-    /// takes column vectors), with the colour in the spare last row.</summary>
+    /// <summary>Queues one shape: the engine matrix mirrored into raylib's space (its rows are the
+    /// shader's columns), with the colour in the spare last column.</summary>
     private bool far, speck;
 
     private void Add(Pass pass, MeshId mesh, in Matrix4x4 engineMatrix, GColor c)
     {
-        var m = Matrix4x4.Transpose(engineMatrix * Mirror);
-        m.M41 = Math.Clamp(c.R, 0, 1); m.M42 = Math.Clamp(c.G, 0, 1); m.M43 = Math.Clamp(c.B, 0, 1); m.M44 = Math.Clamp(c.A, 0, 1);
-        if (far) mesh = mesh switch { MeshId.Sphere => speck ? MeshId.SpeckSphere : MeshId.FarSphere, MeshId.Cylinder => MeshId.FarCylinder, MeshId.Cone => MeshId.FarCone, _ => mesh };
+        var m = engineMatrix * Mirror;
+        m.M14 = Math.Clamp(c.R, 0, 1); m.M24 = Math.Clamp(c.G, 0, 1); m.M34 = Math.Clamp(c.B, 0, 1); m.M44 = Math.Clamp(c.A, 0, 1);
+        if (far) mesh = mesh switch { MeshId.Cylinder => MeshId.FarCylinder, MeshId.Cone => MeshId.FarCone, _ => mesh };
         batches[(int)pass * MeshCount + (int)mesh].Add(m);
+    }
+
+    /// <summary>The eye in the engine's space, for the shapes drawn turned towards it.</summary>
+    private Vector3 eye;
+
+    /// <summary>A unit box placed by <paramref name="m"/>, as its three faces towards the eye: the box
+    /// is mirrored along each axis whose negative face is the one seen (a box is its own mirror
+    /// image, so the picture is the same with half the vertices).</summary>
+    private void AddBox(Pass pass, in Matrix4x4 m, GColor c)
+    {
+        var l = LocalEye(m, out float det);
+        bool fx = l.X < 0, fy = l.Y < 0, fz = l.Z < 0;
+        var flip = Matrix4x4.CreateScale(fx ? -1 : 1, fy ? -1 : 1, fz ? -1 : 1);
+        Add(pass, fx ^ fy ^ fz ^ (det < 0) ? MeshId.BoxFacesMirrored : MeshId.BoxFaces, flip * m, c);
+    }
+
+    /// <summary>A unit sphere placed by <paramref name="m"/>; when it is small on screen, as a dome
+    /// turned to face the eye (a sphere looks the same from every side).</summary>
+    private void AddSphere(Pass pass, in Matrix4x4 m, GColor c)
+    {
+        var l = far ? LocalEye(m, out _) : Vector3.Zero;
+        float d = l.Length();
+        if (d <= 0.5f) { Add(pass, MeshId.Sphere, m, c); return; }
+        var up = l / d;
+        var side = Vector3.Normalize(Vector3.Cross(up, MathF.Abs(up.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ));
+        var back = Vector3.Cross(side, up);
+        var turn = new Matrix4x4(side.X, side.Y, side.Z, 0, up.X, up.Y, up.Z, 0, back.X, back.Y, back.Z, 0, 0, 0, 0, 1);
+        Add(pass, speck ? MeshId.SpeckDome : MeshId.FarDome, turn * m, c);
+    }
+
+    /// <summary>The eye in the unit shape's own space under <paramref name="m"/> (an affine matrix).</summary>
+    private Vector3 LocalEye(in Matrix4x4 m, out float det)
+    {
+        var r1 = new Vector3(m.M11, m.M12, m.M13);
+        var r2 = new Vector3(m.M21, m.M22, m.M23);
+        var r3 = new Vector3(m.M31, m.M32, m.M33);
+        var x23 = Vector3.Cross(r2, r3);
+        det = Vector3.Dot(r1, x23);
+        if (det == 0) return Vector3.Zero;
+        var d = eye - m.Translation;
+        return new Vector3(Vector3.Dot(d, x23), Vector3.Dot(d, Vector3.Cross(r3, r1)), Vector3.Dot(d, Vector3.Cross(r1, r2))) / det;
     }
 
     private void Flush(Pass pass)
@@ -351,9 +437,17 @@ internal sealed unsafe class SceneRenderer
         {
             var b = batches[(int)pass * MeshCount + i];
             if (b.Count == 0) continue;
-            Raylib.DrawMeshInstanced(meshes[i], material, b.Items, b.Count);
-            DrawCalls++;
-            Vertices += (long)meshes[i].VertexCount * b.Count;
+            // The first n copies of the replicated mesh, n instances from the texture at a time.
+            for (int start = 0; start < b.Count; start += copies[i])
+            {
+                int n = Math.Min(copies[i], b.Count - start), at = b.Base + start;
+                Raylib.SetShaderValue(shader, locInstanceBase, &at, ShaderUniformDataType.Int);
+                var part = meshes[i];
+                part.TriangleCount = copyTriangles[i] * n;
+                Raylib.DrawMesh(part, material, Matrix4x4.Identity);
+                DrawCalls++;
+            }
+            Vertices += (long)copyVertices[i] * b.Count;
             b.Count = 0;
         }
     }
@@ -427,7 +521,9 @@ internal sealed unsafe class SceneRenderer
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec2 vertexTexCoord;
-        in mat4 instanceTransform;
+        in vec2 vertexTexCoord2;
+        uniform sampler2D texture0;
+        uniform int instanceBase;
         uniform mat4 mvp;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
@@ -437,7 +533,11 @@ internal sealed unsafe class SceneRenderer
         out vec2 fragUv;
         out vec4 fragColor;
         void main() {
-            mat4 m = instanceTransform;
+            // The shape's matrix: four texels of the instance texture, found by the copy's number.
+            int i = instanceBase + int(vertexTexCoord2.x + 0.5);
+            ivec2 at = ivec2((i % 256) * 4, i / 256);
+            mat4 m = mat4(texelFetch(texture0, at, 0), texelFetch(texture0, at + ivec2(1, 0), 0),
+                          texelFetch(texture0, at + ivec2(2, 0), 0), texelFetch(texture0, at + ivec2(3, 0), 0));
             // The colour travels in the last row; the matrix itself is affine.
             vec4 base = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;

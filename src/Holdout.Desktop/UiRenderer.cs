@@ -214,14 +214,14 @@ internal sealed class UiRenderer(FontSet fonts)
     {
         if (r.W <= 0 || r.H <= 0 || c.A == 0) return;
         if (radius <= 0.5f) Raylib.DrawRectangleRec(R(r), c);
-        else Raylib.DrawRectangleRounded(R(r), Roundness(radius, r), 8, c);
+        else Raylib.DrawRectangleRounded(R(r), Roundness(radius, r), 0, c);
     }
 
     private static void RoundedBorder(Rect r, float radius, float width, RColor c)
     {
         if (width <= 0 || r.W <= 0 || r.H <= 0 || c.A == 0) return;
         if (radius <= 0.5f) Raylib.DrawRectangleLinesEx(R(r), width, c);
-        else Raylib.DrawRectangleRoundedLinesEx(R(r), Roundness(radius, r), 8, width, c);
+        else Raylib.DrawRectangleRoundedLinesEx(R(r), Roundness(radius, r), 0, width, c);
     }
 
     private static void DrawPanel(Panel p, float s)

@@ -41,7 +41,11 @@ public partial class GameManager
         long total = GD.Resources[r] + amount;
         SetCounter(r, total);
         ShowTextCurrency((int)r, total);
-        if (amount != 0) StartCoroutine(ChangeData(r));
+        if (amount == 0) return;
+        // The setter's routine would store at once and then only wait a frame: an active manager
+        // stores directly (every pickup changes resources; no routine per change).
+        if (!IsDestroyed && Owner.ActiveInHierarchy) GD.StoreResource(r, Counter(r));
+        else StartCoroutine(ChangeData(r));
     }
 
     /// <summary>Adds every amount of a set (kinds at 0 are left alone).</summary>

@@ -28,7 +28,9 @@ public static class SettingsPanel
         new SliderRow("UiScale", "UI scale", e => e.PlayerSettings.UiScale, (e, v) => e.PlayerSettings.UiScale = v, PlayerSettings.MinUiScale, PlayerSettings.MaxUiScale),
         new ToggleRow("FullScreen", "Full screen (F11)", e => e.PlayerSettings.FullScreen, (e, v) => e.PlayerSettings.FullScreen = v),
         new ToggleRow("DamageNumbers", "Show damage numbers", e => e.PlayerSettings.DamageNumbers, (e, v) => e.PlayerSettings.DamageNumbers = v),
-        new ToggleRow("Antialiasing", "Smooth edges (next start)", e => e.PlayerSettings.Antialiasing, (e, v) => e.PlayerSettings.Antialiasing = v),
+        // Stored only when it changes: until then the default follows the renderer.
+        new ToggleRow("Antialiasing", "Smooth edges (next start)", e => e.PlayerSettings.Antialiasing,
+            (e, v) => { if (v != e.PlayerSettings.Antialiasing) e.PlayerSettings.Antialiasing = v; }),
         new ToggleRow("PlayLog", "Keep a local play log", e => Holdout.Services.GameServices.Of(e).Analytics.OptedIn, (e, v) => Holdout.Services.GameServices.Of(e).Analytics.OptedIn = v),
         new ToggleRow("TipStrip", "Show a tips strip", e => Holdout.Services.GameServices.Of(e).Ads.BannerShowing,
             (e, v) => { if (GameManager.Of(e.World) is { } gm && gm.isBannerShowing != v) gm.ToggleBannerVisibility(); }),

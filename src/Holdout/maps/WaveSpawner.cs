@@ -202,7 +202,10 @@ public partial class WaveSpawner : Behaviour
         var point = spawnPoint[Engine.Random.Range(0, spawnPoint.Count)];
         if (!point) return false;
         var p = point.Position;
-        return TryInstantiate(templates[index], new Vector3(p.X, SpawnHeight, p.Z), point.Rotation, null) != null;
+        var path = templates[index];
+        if (!Engine.Assets.HasTemplate(path)) { WarnMissing(path); return false; }
+        ZombieTemplates.Spawn(World, path, new Vector3(p.X, SpawnHeight, p.Z), point.Rotation);
+        return true;
     }
 
     /// <summary>A dying wave zombie reports here: true for an ordinary zombie, false for a boss.</summary>

@@ -35,6 +35,9 @@ public abstract class Component : EngineObject
         }
     }
 
+    /// <summary>A parked pooled part gets its flag back as made (no callbacks while parked).</summary>
+    internal void RestoreEnabled(bool value) => enabled = value;
+
     /// <summary>True while enabled on an active object.</summary>
     // "is not null": the overloaded == would ask again whether the owner is destroyed, which
     // ActiveInHierarchy answers (asked for every behaviour every frame).

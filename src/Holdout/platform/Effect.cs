@@ -38,8 +38,12 @@ public sealed class Effect : Component, IPooled
 
     public void Play() { Elapsed = 0; IsPlaying = true; }
 
-    /// <summary>Taken again from the pool: plays from the start.</summary>
-    public void OnTakenFromPool() { if (PlayOnAwake) Play(); }
+    /// <summary>Taken again from the pool: plays from the start, or waits stopped as a new one does.</summary>
+    public void OnTakenFromPool()
+    {
+        if (PlayOnAwake) Play();
+        else { Elapsed = 0; IsPlaying = false; }
+    }
     public void Stop() { IsPlaying = false; }
 
     /// <summary>In the world's effect list (which drops destroyed effects each frame).</summary>
@@ -90,8 +94,10 @@ public static class Fx
         }
         var o = world.Create(name);
         o.Transform.Position = at;
+        var made = Spawn(o, kind, color, size, duration, FxEnd.Destroy);
+        // Marked once whole: the pool keeps only instances that still have the parts they were made with.
         ObjectPool.Mark(o, OneShotPool);
-        return Spawn(o, kind, color, size, duration, FxEnd.Destroy);
+        return made;
     }
 
     /// <summary>Pool key of the one-shots (not a template: they are built here).</summary>

@@ -62,6 +62,25 @@ public sealed class NavAgent : Component
 
     internal override void OnAttachedInternal() => World.Navigation.agents.Add(this);
     internal override void OnDetachedInternal() => World.Navigation.agentsRemoved = true;
+
+    private (float speed, float acceleration, float angularSpeed, float stopping, float baseOffset, bool updateRotation, bool stopped) made;
+
+    internal override void OnPooledInternal() =>
+        made = (Speed, Acceleration, AngularSpeed, StoppingDistance, BaseOffset, UpdateRotation, IsStopped);
+
+    /// <summary>Taken again: settings as made, no destination or path, and listed last, as a new agent is.</summary>
+    internal override void OnRevivedInternal()
+    {
+        (Speed, Acceleration, AngularSpeed, StoppingDistance, BaseOffset, UpdateRotation, IsStopped) = made;
+        ResetPath();
+        destination = Vector3.Zero;
+        pathIndex = 0;
+        pathVersion = -1;
+        var list = World.Navigation.agents;
+        int at = list.IndexOf(this);
+        if (at >= 0) list.RemoveAt(at);
+        list.Add(this);
+    }
 }
 
 /// <summary>Moves agents; keeps a coarse grid of blocked cells built from obstacles for A*.</summary>

@@ -37,9 +37,25 @@ public sealed class PlayerSettings
     public float UiScale { get => Get(UiScaleKey, 1f, MinUiScale, MaxUiScale); set => Set(UiScaleKey, value, MinUiScale, MaxUiScale); }
     public bool FullScreen { get => prefs.GetInt(FullScreenKey, 0) != 0; set => prefs.SetInt(FullScreenKey, value ? 1 : 0); }
     public bool DamageNumbers { get => prefs.GetInt(DamageNumbersKey, 1) != 0; set => prefs.SetInt(DamageNumbersKey, value ? 1 : 0); }
-    /// <summary>Smooth edges (4× multisampling); the window takes it when it opens. On a software
-    /// renderer it costs a few ms a frame.</summary>
-    public bool Antialiasing { get => prefs.GetInt(AntialiasingKey, 1) != 0; set => prefs.SetInt(AntialiasingKey, value ? 1 : 0); }
+    /// <summary>Smooth edges (4× multisampling); the window takes it when it opens. On by default,
+    /// except on a software renderer (no GPU), where it costs several ms a frame; the player's own
+    /// choice always wins.</summary>
+    public bool Antialiasing { get => prefs.GetInt(AntialiasingKey, SoftwareRenderer == true ? 0 : 1) != 0; set => prefs.SetInt(AntialiasingKey, value ? 1 : 0); }
+    /// <summary>The player has set <see cref="Antialiasing"/> (else it follows the renderer).</summary>
+    public bool AntialiasingChosen => prefs.HasKey(AntialiasingKey);
+    /// <summary>Whether the window last opened on a software renderer (set by the window when it
+    /// opens); null before the first time.</summary>
+    public bool? SoftwareRenderer
+    {
+        get => prefs.HasKey(SoftwareRendererKey) ? prefs.GetInt(SoftwareRendererKey, 0) != 0 : null;
+        set { if (value is { } v) prefs.SetInt(SoftwareRendererKey, v ? 1 : 0); else prefs.DeleteKey(SoftwareRendererKey); }
+    }
+    public const string SoftwareRendererKey = "SoftwareRenderer";
+    private static readonly string[] SoftwareRenderers = { "llvmpipe", "softpipe", "swrast", "software rasterizer", "swiftshader", "gdi generic", "basic render driver" };
+
+    /// <summary>Whether a GL renderer name (GL_RENDERER) is one that draws on the CPU.</summary>
+    public static bool IsSoftwareRenderer(string? renderer) =>
+        renderer != null && SoftwareRenderers.Any(n => renderer.Contains(n, StringComparison.OrdinalIgnoreCase));
     /// <summary>Texts drawn this much larger (one of <see cref="TextSizes"/>), on top of the UI scale.</summary>
     public float TextSize
     {

@@ -27,6 +27,15 @@ public sealed class SceneObject : EngineObject
     internal int use;
     /// <summary>Physics parts clock at the last change of a component or the parent (see <see cref="Physics.PartsChanged"/>).</summary>
     internal long partsStamp;
+    /// <summary>The root of the pooled instance this object was made part of (null when not pooled):
+    /// a child added later belongs to no instance, or to its own.</summary>
+    internal SceneObject? pooledRoot;
+    /// <summary>A pooled root's shape as made (see <see cref="ObjectPool"/>).</summary>
+    internal ObjectPool.Made? made;
+    /// <summary>Parked in a pool (until taken again).</summary>
+    internal bool parked;
+    /// <summary>Where the tag's grid keeps this object (cell, slot in it); see <see cref="TagGrid"/>.</summary>
+    internal int gridCell = TagGrid.NotFiled, gridSlot;
 
     public World World { get; }
     /// <summary>Creation order inside the world; tag searches return objects in this order.</summary>
@@ -61,6 +70,29 @@ public sealed class SceneObject : EngineObject
     }
 
     public bool CompareTag(string t) => tag == t;
+
+    /// <summary>A pooled instance leaves its parent when parked (no pose kept, no callbacks)...</summary>
+    internal void DetachForPool() { Parent?.children.Remove(this); Parent = null; }
+
+    /// <summary>Forgets its parent, whose child list lets it go by itself.</summary>
+    internal void ForgetParent() => Parent = null;
+
+    /// <summary>... and joins the parent it is taken for, last among its children as a new one would.</summary>
+    internal void AttachForPool(SceneObject? parent)
+    {
+        Parent = parent is { destroyed: false } ? parent : null;
+        Parent?.children.Add(this);
+    }
+
+    /// <summary>A parked pooled object gets its own flags back as made (no callbacks: it is still
+    /// destroyed; the tag lists take it with its tag when it is revived).</summary>
+    internal void RestoreMade(bool active, string madeTag, int layer, bool inHierarchy)
+    {
+        activeSelf = active;
+        tag = madeTag;
+        Layer = layer;
+        activeInHierarchy = inHierarchy;
+    }
 
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy => activeInHierarchy && !destroyed;

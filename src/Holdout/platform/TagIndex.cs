@@ -14,15 +14,46 @@ internal sealed class TagIndex
     }
 
     /// <summary>See <see cref="TagGrid.Near"/>.</summary>
-    public bool Near(string tag, int frame, System.Numerics.Vector3 center, float radius, List<SceneObject> results)
+    public bool Near(string tag, int frame, System.Numerics.Vector3 center, float radius, List<SceneObject> results) =>
+        Grid(tag).Near(List(tag), frame, center, radius, results);
+
+    /// <summary>The tag's grid, up to date for this frame.</summary>
+    public TagGrid Grid(string tag, int frame)
+    {
+        var g = Grid(tag);
+        g.Update(List(tag), frame);
+        return g;
+    }
+
+    private TagGrid Grid(string tag)
     {
         if (!grids.TryGetValue(tag, out var g)) grids[tag] = g = new TagGrid();
-        return g.Near(List(tag), frame, center, radius, results);
+        return g;
     }
 
     public void Remove(SceneObject o, string tag)
     {
-        if (byTag.TryGetValue(tag, out var l)) l.Remove(o);
+        if (byTag.TryGetValue(tag, out var l)) RemoveFrom(l, o);
+        if (grids.TryGetValue(tag, out var g)) g.Unfile(o);
+    }
+
+    /// <summary>The list is in creation order: the object is found by its number (a new object
+    /// changing its tag is last in a long "Untagged" list), by a walk only if it is not there.</summary>
+    private static void RemoveFrom(List<SceneObject> l, SceneObject o)
+    {
+        int lo = 0, hi = l.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            long id = l[mid].Id;
+            if (id == o.Id)
+            {
+                if (ReferenceEquals(l[mid], o)) { l.RemoveAt(mid); return; }
+                break;
+            }
+            if (id < o.Id) lo = mid + 1; else hi = mid - 1;
+        }
+        l.Remove(o);
     }
 
     private readonly Dictionary<string, List<SceneObject>> goneByTag = new();
@@ -34,6 +65,7 @@ internal sealed class TagIndex
         if (gone.Count == 0) return;
         foreach (var o in gone)
         {
+            if (o.gridCell != TagGrid.NotFiled && grids.TryGetValue(o.Tag, out var g)) g.Unfile(o);
             if (!goneByTag.TryGetValue(o.Tag, out var l)) goneByTag[o.Tag] = l = new List<SceneObject>();
             l.Add(o);
         }

@@ -425,7 +425,16 @@ public sealed class UiRoot
     }
 
     /// <summary>The topmost visible modal panel, if any: while it shows, input goes only to it.</summary>
-    public Panel? TopModal() => TopModal(DrawList());
+    public Panel? TopModal()
+    {
+        // Asked every frame (pad focus, label layout): walks a reused list.
+        FillDrawList(modalScratch);
+        var top = TopModal(modalScratch);
+        modalScratch.Clear();
+        return top;
+    }
+
+    private readonly List<Widget> modalScratch = new();
 
     private static Panel? TopModal(List<Widget> list)
     {
@@ -626,6 +635,13 @@ public sealed class WorldBar : Component
     public Color BackColor = Color.Black.WithAlpha(0.6f);
     /// <summary>Hidden while full (health bars of untouched units stay out of the way).</summary>
     public bool HideWhenFull;
+
+    private (float fill, Vector3 offset, Vector2 size, Color fillColor, Color backColor, bool hide) made;
+
+    internal override void OnPooledInternal() => made = (Fill, Offset, Size, FillColor, BackColor, HideWhenFull);
+
+    /// <summary>Taken again: as made.</summary>
+    internal override void OnRevivedInternal() => (Fill, Offset, Size, FillColor, BackColor, HideWhenFull) = made;
 }
 
 /// <summary>Where a world label is drawn: moved up past labels already placed (so they do not pile

@@ -69,6 +69,18 @@ public sealed class Visual : Component
     public Visual Plane(Vector3 offset, float sizeX, float sizeZ, Color color) => Add(ShapeKind.Plane, offset, new Vector3(sizeX, 0, sizeZ), color);
 
     internal override void OnAttachedInternal() { }
+
+    private (Color tint, bool shadow, float fade) made;
+
+    internal override void OnPooledInternal() => made = (Tint, CastShadow, FlashFade);
+
+    /// <summary>Taken again: tint and shadow as made, no flash.</summary>
+    internal override void OnRevivedInternal()
+    {
+        (Tint, CastShadow, FlashFade) = made;
+        if (flash > 0) World.flashing.Remove(this);
+        flash = 0;
+    }
 }
 
 /// <summary>

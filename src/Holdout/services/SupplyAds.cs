@@ -78,6 +78,7 @@ public sealed class SupplyAds
     public void Tick(float realSeconds)
     {
         sinceInterstitial += realSeconds;
+        if (!AnyLoading()) return;
         foreach (var f in loading.Where(kv => kv.Value).Select(kv => kv.Key).ToList())
         {
             loading[f] = false;
@@ -90,6 +91,13 @@ public sealed class SupplyAds
             ready[f] = true;
             Loaded?.Invoke(Info(f, ""));
         }
+    }
+
+    // Asked every frame: no copy unless something is loading.
+    private bool AnyLoading()
+    {
+        foreach (var kv in loading) if (kv.Value) return true;
+        return false;
     }
 
     /// <summary>Shows a loaded rewarded or interstitial ad as the supply card; false when nothing is

@@ -258,6 +258,23 @@ public partial class GameData : Behaviour
     public RoutineHandle SetIrons(long Iron) => Run(Set_Irons(Iron));
     public IEnumerator Set_Irons(long Iron) { _Irons = Iron; yield return null; }
 
+    /// <summary>Stores one resource at once, as its setter's routine does in its first step (for
+    /// callers that wait on nothing: a pickup changes three resources).</summary>
+    public void StoreResource(Resource r, long amount)
+    {
+        switch (r)
+        {
+            case Resource.Gold: _GoldCoins = amount; break;
+            case Resource.Wood: _Woods = amount; break;
+            case Resource.Stone: _Stones = amount; break;
+            case Resource.ScrapMetal: _ScrapMetals = amount; break;
+            case Resource.Copper: _Coppers = amount; break;
+            case Resource.Iron: _Irons = amount; break;
+            case Resource.Gem: _Gems = amount; break;
+            default: throw new ArgumentOutOfRangeException(nameof(r), r, null);
+        }
+    }
+
     /// <summary>Stores one resource through its setter.</summary>
     public RoutineHandle SetResource(Resource r, long amount) => r switch
     {

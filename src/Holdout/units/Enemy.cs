@@ -19,7 +19,7 @@ namespace Holdout.Units;
 /// Moving and searching live in Enemy.Movement.cs, fighting and dying in Enemy.Combat.cs; what
 /// differs by ID is one <see cref="ZombieAbility"/> each, in ZombieAbilities.cs.
 /// </summary>
-public partial class Enemy : Behaviour, ITakeDamage, IUnit
+public partial class Enemy : PooledBehaviour, ITakeDamage, IUnit
 {
     public const string PickupCoin = "Pickup/Coin";
     public const string PickupExp = "Pickup/Exp";
@@ -148,8 +148,7 @@ public partial class Enemy : Behaviour, ITakeDamage, IUnit
 
     public override void Awake()
     {
-        GM = GameManager.Of(World);
-        Ws = World.FindWithTag(Tags.GameManager)?.GetComponent<WaveSpawner>();
+        ReadWorld();
         meshAgent ??= GetComponent<NavAgent>();
         if (meshAgent != null)
         {
@@ -160,14 +159,37 @@ public partial class Enemy : Behaviour, ITakeDamage, IUnit
         }
         animator ??= GetComponentInChildren<Animator>();
         model ??= GetComponentInChildren<Visual>();
-        spawnPoint = Position;
         vfxBlood = Engine.Assets.HasTemplate(StatusMarkers.Blood) ? StatusMarkers.Blood : null;
+    }
+
+    /// <summary>What a new zombie takes from the world and its spawn when it wakes.</summary>
+    private void ReadWorld()
+    {
+        GM = GameManager.Of(World);
+        Ws = World.FindWithTag(Tags.GameManager)?.GetComponent<WaveSpawner>();
+        spawnPoint = Position;
+    }
+
+    /// <summary>A wave zombie taken again from the pool: every field as the template made it (its
+    /// last life's health, statuses, targets and timers are gone), and what Awake read from the
+    /// world read again. The nuke handler and an idle blow routine are kept: they hold only this zombie.</summary>
+    public override void OnTakenFromPool()
+    {
+        var handler = nukeHandler;
+        var blow = melee is { Running: false } ? melee : null;
+        var blowHandle = blow != null ? meleeHandle : null;
+        base.OnTakenFromPool();
+        nukeHandler = handler;
+        melee = blow;
+        meleeHandle = blowHandle;
+        ReadWorld();
     }
 
     public override void Start()
     {
         SG = GM?.SG;
-        _AttackRange = attackRange.ToString();
+        // Named without boxing the value (every new zombie starts here).
+        _AttackRange = attackRange switch { AttackRange.Melee => nameof(AttackRange.Melee), AttackRange.Shoot => nameof(AttackRange.Shoot), _ => attackRange.ToString() };
         nukeHandler ??= NukeDamage;
         GameManager.NukeEvent += nukeHandler;
         subscribed = true;

@@ -8,7 +8,7 @@ namespace Holdout.Units;
 /// A health bar over a unit or building. After each frame's updates it shows, by its flags: the HQ, the fence (with its number), a zombie, a soldier, a civilian or,
 /// with none of these, the hero.
 /// </summary>
-public class FaceCameraHPBar : Behaviour
+public class FaceCameraHPBar : PooledBehaviour
 {
     public static readonly Color Green = new(0, 1, 0.007843138f, 1);
     public static readonly Color Red = new(1, 0, 0, 1);

@@ -190,14 +190,17 @@ public partial class Soldier
 
     // ---- statuses ---------------------------------------------------------------------------
 
-    public void StunSoldier() { if (!Stun) StartCoroutine(Timed(v => Stun = v, 1f, StatusMarkers.Stun, 1.5f)); }
-    public void WalkSoldier() { if (!Walk) StartCoroutine(Timed(v => Walk = v, 3f, StatusMarkers.Root, 3f)); }
-    public void DisarmSoldier() { if (!Disarm) StartCoroutine(Timed(v => Disarm = v, 3f, StatusMarkers.Disarm, 3f)); }
+    public void StunSoldier() { if (!Stun) StartCoroutine(Timed(setStun ??= v => Stun = v, 1f, StatusMarkers.Stun, 1.5f)); }
+    public void WalkSoldier() { if (!Walk) StartCoroutine(Timed(setWalk ??= v => Walk = v, 3f, StatusMarkers.Root, 3f)); }
+    public void DisarmSoldier() { if (!Disarm) StartCoroutine(Timed(setDisarm ??= v => Disarm = v, 3f, StatusMarkers.Disarm, 3f)); }
     public void SlowSoldier()
     {
         if (Slow) return;
-        StartCoroutine(Timed(v => { Slow = v; speed += v ? -10 : 10; }, 3f, StatusMarkers.Slow, 3f));
+        StartCoroutine(Timed(setSlow ??= v => { Slow = v; speed += v ? -10 : 10; }, 3f, StatusMarkers.Slow, 3f));
     }
+
+    // Made on a soldier's first status of each kind, not on every one (spit and stun shots land all the time).
+    private Action<bool>? setStun, setWalk, setDisarm, setSlow;
 
     /// <summary>Walk-backwards status: three seconds one waypoint back.</summary>
     public void WalkBackwardsSoldier()

@@ -28,53 +28,72 @@ public interface ICandidateRule
 /// lies within <c>limit</c> (pass <see cref="float.PositiveInfinity"/> to accept any distance).
 /// <see cref="Nearest{TRule}"/> walks the tag list in creation order; <see cref="NearestInSphere{TRule}"/>
 /// asks the physics grid and so sees only objects with a collider, in grid order. Neither
-/// allocates. Among many candidates <see cref="Nearest{TRule}"/> asks the world's per-tag grid for
-/// the ones nearby; it returns what the whole walk would. Zombies and zombie towers then offer the hero through <see cref="HeroIsTarget"/>.</para>
+/// allocates. Among many candidates <see cref="Nearest{TRule}"/> walks the world's per-tag grid in
+/// rings outwards from the searcher and stops once no nearer one can follow; it returns what the
+/// whole walk would. Zombies and zombie towers then offer the hero through <see cref="HeroIsTarget"/>.</para>
 /// </summary>
 public static class TargetSearch
 {
     private static readonly List<Collider> sphereScratch = new(256);
 
-    /// <summary>Tags with fewer objects are walked whole; more go through the world's tag grid.</summary>
+    /// <summary>Tags with fewer objects are walked whole; more go through the world's tag grid (so does
+    /// a search without limit, unless an object of the tag stands nowhere).</summary>
     public const int GridFrom = 48;
 
     /// <summary>Nearest candidate with the tag within <paramref name="limit"/>, in tag (creation) order.</summary>
     public static SceneObject? Nearest<TRule>(World world, string tag, Vector3 from, float limit, ref TRule rule, out float distance)
         where TRule : struct, ICandidateRule
     {
-        SceneObject? best = null;
-        float bestD = float.PositiveInfinity;
         var list = world.TaggedRaw(tag);
-        var near = list.Count >= GridFrom ? world.TaggedNear(tag, from, limit) : null;
-        if (near == null)
+        if (list.Count >= GridFrom)
         {
-            for (int i = 0; i < list.Count; i++)
+            // Rings of the tag's grid outwards from the searcher, until no nearer one can follow.
+            // Cells come in no set order: of equally near ones the first created wins, as in the list.
+            var grid = world.Tags.Grid(tag, world.Time.FrameCount);
+            if (limit < float.PositiveInfinity || grid.Unplaced == 0)
             {
-                var o = list[i];
-                if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-                float d = Vector3.Distance(from, o.Transform.Position);
-                if (d > limit || d >= bestD) continue;
-                if (!rule.IsCandidate(o)) continue;
-                best = o;
-                bestD = d;
+                var near = new NearestVisitor<TRule> { From = from, Limit = limit, Best = null, BestD = float.PositiveInfinity, Rule = rule };
+                grid.Walk(from, ref near);
+                distance = near.BestD;
+                return near.Best;
             }
         }
-        else
+        SceneObject? best = null;
+        float bestD = float.PositiveInfinity;
+        for (int i = 0; i < list.Count; i++)
         {
-            // Cells come in no set order: of equally near ones the first created wins, as in the list.
-            for (int i = 0; i < near.Count; i++)
-            {
-                var o = near[i];
-                if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-                float d = Vector3.Distance(from, o.Transform.Position);
-                if (d > limit || d > bestD || (d == bestD && o.Id > best!.Id)) continue;
-                if (!rule.IsCandidate(o)) continue;
-                best = o;
-                bestD = d;
-            }
+            var o = list[i];
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            float d = Vector3.Distance(from, o.Transform.Position);
+            if (d > limit || d >= bestD) continue;
+            if (!rule.IsCandidate(o)) continue;
+            best = o;
+            bestD = d;
         }
         distance = bestD;
         return best;
+    }
+
+    private struct NearestVisitor<TRule> : ITagVisitor where TRule : struct, ICandidateRule
+    {
+        public Vector3 From;
+        public float Limit;
+        public SceneObject? Best;
+        public float BestD;
+        public TRule Rule;
+
+        public readonly float Reach => MathF.Min(BestD, Limit);
+
+        public bool Visit(SceneObject o)
+        {
+            if (o.IsDestroyed || !o.ActiveInHierarchy) return true;
+            float d = Vector3.Distance(From, o.Transform.Position);
+            if (d > Limit || d > BestD || (d == BestD && (Best == null || o.Id > Best.Id))) return true;
+            if (!Rule.IsCandidate(o)) return true;
+            Best = o;
+            BestD = d;
+            return true;
+        }
     }
 
     /// <summary>Nearest candidate with the tag whose collider overlaps a sphere of

@@ -29,16 +29,17 @@ public static class StatusMarkers
     public static SceneObject? Attach(Behaviour unit, string path, float life, float height)
     {
         if (!unit.Engine.Assets.HasTemplate(path)) return null;
-        var fx = unit.World.Instantiate(path, unit.Position + new Vector3(0, height, 0), Quaternion.Identity, unit.Owner);
+        var fx = unit.World.Pools.Take(path, unit.Position + new Vector3(0, height, 0), Quaternion.Identity, unit.Owner);
         if (life > 0) unit.World.Destroy(fx, life);
         return fx;
     }
 
-    /// <summary>An effect at a point, removed after <paramref name="life"/> seconds.</summary>
+    /// <summary>An effect at a point, removed after <paramref name="life"/> seconds (taken from the
+    /// world's pool: blood and blasts come with every hit).</summary>
     public static SceneObject? At(World w, string path, Vector3 at, float life)
     {
         if (!w.Engine.Assets.HasTemplate(path)) return null;
-        var fx = w.Instantiate(path, at, Quaternion.Identity);
+        var fx = w.Pools.Take(path, at, Quaternion.Identity);
         if (life > 0) w.Destroy(fx, life);
         return fx;
     }
@@ -173,8 +174,20 @@ public class DamageNumberControll : Behaviour, IPooled
     private void Show(float v)
     {
         if (textMesh == null) return;
-        if (v != shownAmount) (shownAmount, shownText) = (v, v.ToString(CultureInfo.InvariantCulture));
+        if (v != shownAmount) (shownAmount, shownText) = (v, TextOf(v));
         textMesh.Text = shownText;
+    }
+
+    // The texts of amounts shown so far (a battle shows a few hundred different amounts again and again).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<float, string> amountTexts = new();
+    private const int MostAmountTexts = 4096;
+
+    private static string TextOf(float v)
+    {
+        if (amountTexts.TryGetValue(v, out var text)) return text;
+        text = v.ToString(CultureInfo.InvariantCulture);
+        if (amountTexts.Count < MostAmountTexts) amountTexts.TryAdd(v, text);
+        return text;
     }
 
     private void Clear()

@@ -154,7 +154,7 @@ public static class ZombieAbilities
             string path = DataAssets.ZombieTemplate(4);
             if (e.Engine.Assets.HasTemplate(path))
             {
-                var o = e.World.Instantiate(path, e.Position, e.Transform.Rotation);
+                var o = ZombieTemplates.Spawn(e.World, path, e.Position, e.Transform.Rotation);
                 var called = o.GetComponent<Enemy>();
                 if (called != null) called.Spawn = true;
                 if (!e.IsDefense && e.GM != null) e.GM.TotalZombie++;
@@ -352,7 +352,7 @@ public static class ZombieAbilities
             if (!e.Engine.Assets.HasTemplate(path)) return;
             for (int i = 0; i < 2; i++)
             {
-                var o = e.World.Instantiate(path, e.Position + new Vector3(i == 0 ? -1.2f : 1.2f, 0, 0), e.Transform.Rotation);
+                var o = ZombieTemplates.Spawn(e.World, path, e.Position + new Vector3(i == 0 ? -1.2f : 1.2f, 0, 0), e.Transform.Rotation);
                 var half = o.GetComponent<Enemy>();
                 if (half != null) half.Spawn = true;
             }

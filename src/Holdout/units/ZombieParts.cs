@@ -10,7 +10,7 @@ namespace Holdout.Units;
 /// Also plays the death: while the death clip runs the model sinks and fades, and the clip's last
 /// event calls <see cref="DestroyParent"/>.
 /// </summary>
-public class ZombieAnimationEvent : Behaviour
+public class ZombieAnimationEvent : PooledBehaviour
 {
     public Enemy? enemy;
     public Animator? animator;
@@ -55,8 +55,9 @@ public class ZombieAnimationEvent : Behaviour
 
     public override void LateUpdate()
     {
+        // Nothing to do outside the death clip: asleep until the animator enters another state.
+        if (animator != null && animator.State != "Die") { animator.SleepUntilStateChange(this); return; }
         if (enemy == null || animator == null || (!enemy.ZombieDie && !enemy.Exploded)) return;
-        if (animator.State != "Die") return;
         if (!dying) { dying = true; if (model != null) restTint = model.Tint; }
         float len = animator.ClipLength("Die");
         float k = len > 0 ? Math.Clamp(animator.StateTime / len, 0, 1) : 1;

@@ -181,6 +181,21 @@ public static class ZombieTemplates
 
     public static IEnumerable<string> ZombiePaths => Kinds.Select(PathOf);
 
+    /// <summary>Seconds of game time a fallen pooled zombie rests before it walks again: long past
+    /// the half-second searches of towers, soldiers and skills, so none still holds it as its target.</summary>
+    public const float PoolRest = 3f;
+
+    private static readonly HashSet<string> pooledPaths = Kinds.Where(k => k.Tier == Tier.Zombie).Select(PathOf).ToHashSet();
+
+    /// <summary>The ordinary kinds come from the pool (a wave replaces them all the time); bosses and
+    /// mini-bosses, rare and carrying their skills, are made new.</summary>
+    public static bool IsPooled(string path) => pooledPaths.Contains(path);
+
+    /// <summary>A zombie of the template at a point with no parent: a kept one revived as new for the
+    /// ordinary kinds, otherwise a new instance.</summary>
+    public static SceneObject Spawn(World w, string path, Vector3 at, Quaternion rotation) =>
+        IsPooled(path) ? w.Pools.Take(path, at, rotation, PoolRest) : w.Instantiate(path, at, rotation);
+
     public static void Register(Engine e)
     {
         var a = e.Assets;

@@ -94,4 +94,56 @@ public class SettingsRowsTests
         Assert.Equal(new[] { first, second, third }, seen);
         Assert.Equal(row == "GameSpeed" ? new[] { 2f, 3f, 1f } : new[] { 1.25f, 1.5f, 1f }, stored);
     }
+
+    [Theory]
+    [InlineData(null, null, true)]
+    [InlineData(false, null, true)]
+    [InlineData(true, null, false)]
+    [InlineData(true, 1, true)]
+    [InlineData(false, 0, false)]
+    public void SmoothEdges_AreOffByDefaultOnASoftwareRenderer_ThePlayersChoiceWins(bool? software, int? chosen, bool expected)
+    {
+        using var dir = new TempFolder();
+        var file = Path.Combine(dir, "prefs.json");
+        var prefs = new PreferenceStore(file, new Log { Sink = null });
+        if (chosen is { } c) prefs.SetInt(PlayerSettings.AntialiasingKey, c);
+        var ps = new PlayerSettings(prefs, new AudioSystem()) { SoftwareRenderer = software };
+        Assert.Equal(expected, ps.Antialiasing);
+        Assert.Equal(chosen != null, ps.AntialiasingChosen);
+        // The renderer seen is kept for the next start.
+        Assert.Equal(software, new PlayerSettings(new PreferenceStore(file, new Log { Sink = null }), new AudioSystem()).SoftwareRenderer);
+    }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Software Rasterizer", true)]
+    [InlineData("Google SwiftShader", true)]
+    [InlineData("GDI Generic", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("AMD Radeon RX 6700 XT (radeonsi, navi22, LLVM 15.0.7, DRM 3.49)", false)]
+    [InlineData(null, false)]
+    public void SoftwareRenderers_AreToldByName(string? renderer, bool software) =>
+        Assert.Equal(software, PlayerSettings.IsSoftwareRenderer(renderer));
+
+    [Fact]
+    public void TheSmoothEdgesRow_ShowsTheRenderersDefault_AndStoresOnlyAChange()
+    {
+        using var g = Base();
+        var s = g.Engine.PlayerSettings;
+        // As the window finds it when it opens, after the menu was built.
+        s.SoftwareRenderer = true;
+        g.World.FindObjectOfType<PauseMenu>()!.Open();
+        g.Step(1);
+        Assert.True(g.Click("PauseSettings"));
+        g.Step(1);
+        var toggle = g.World.Ui.Find("SettingAntialiasing")!.Find<Toggle>("Toggle")!;
+        Assert.False(toggle.IsOn);
+        Assert.False(s.AntialiasingChosen);
+        toggle.IsOn = true;
+        Assert.True(s.Antialiasing);
+        Assert.True(s.AntialiasingChosen);
+        Assert.True(g.Restart().Engine.PlayerSettings.Antialiasing);
+    }
 }

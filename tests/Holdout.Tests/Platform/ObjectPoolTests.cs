@@ -43,6 +43,41 @@ public class ObjectPoolTests
         Assert.Equal(NextIdAfter(pooled: false), NextIdAfter(pooled: true));
     }
 
+    [Fact]
+    public void AMarkerTakenUnderAUnitLeavesItWhenDoneAndComesBackUnderTheNext()
+    {
+        using var host = TestGame.Bare();
+        var w = host.World;
+        host.Engine.Assets.RegisterTemplate("Test/Mark", o => o.AddComponent<Spark>());
+        host.Engine.Assets.RegisterTemplate("Test/Unit", o => w.Create("Body", o));
+        var a = w.Create("A");
+        var b = w.Create("B");
+        w.Create("B's own", b);
+        var mark = w.Pools.Take("Test/Mark", Vector3.Zero, Quaternion.Identity, a);
+        Assert.Same(a, mark.Parent);
+        w.Destroy(mark);
+        host.Step();
+        Assert.Empty(a.Children);
+        var again = w.Pools.Take("Test/Mark", new Vector3(1, 2, 3), Quaternion.Identity, b);
+        Assert.Same(mark, again);
+        Assert.Same(b, again.Parent);
+        Assert.Same(again, b.Children[^1]);
+        Assert.Equal(new Vector3(1, 2, 3), again.Position);
+        Assert.True(again.ActiveInHierarchy);
+
+        // Over a pooled unit that goes: the marker goes back to its own pool, the unit keeps only its own parts.
+        var unit = w.Pools.Take("Test/Unit", Vector3.Zero, Quaternion.Identity);
+        w.Destroy(again);
+        host.Step();
+        var over = w.Pools.Take("Test/Mark", Vector3.Zero, Quaternion.Identity, unit);
+        w.Destroy(unit);
+        host.Step();
+        Assert.Equal(1, w.Pools.Kept("Test/Mark"));
+        Assert.Null(over.Parent);
+        Assert.Same(unit, w.Pools.Take("Test/Unit", Vector3.Zero, Quaternion.Identity));
+        Assert.Equal(new[] { "Body" }, unit.Children.Select(c => c.Name));
+    }
+
     /// <summary>Logs its lifecycle, updates and triggers into a shared list.</summary>
     private sealed class Probe : PooledBehaviour
     {

@@ -159,6 +159,79 @@ public class TargetingTests
         }
     }
 
+    [Theory]
+    [InlineData(11, 12f)]
+    [InlineData(12, 40f)]
+    [InlineData(13, 150f)]
+    [InlineData(14, float.PositiveInfinity)]
+    public void Nearest_OnCellBordersAndTies_FindsWhatTheWholeWalkFinds(int seed, float limit)
+    {
+        using var host = TestGame.Bare();
+        var w = host.World;
+        var rng = new Random(seed);
+        // Half-cell lattice: objects sit on cell borders and many lie equally far from a searcher.
+        Vector3 Spot() => new(rng.Next(-8, 9) * 8f, 0, rng.Next(-8, 9) * 8f);
+        var crowd = new List<SceneObject>();
+        for (int i = 0; i < 80; i++)
+        {
+            var o = w.Create("S" + i);
+            o.Tag = Tags.Soldier;
+            o.Position = Spot();
+            o.AddComponent(new Soldier { health = rng.Next(6) == 0 ? 0 : 100 });
+            crowd.Add(o);
+        }
+        // Far beyond what the grid's array spans: kept aside and still found.
+        crowd[0].Position = new Vector3(2_000_000, 0, 0);
+        crowd[1].Position = new Vector3(-2_000_000, 0, 40);
+        // A tie across a cell border, the older one in the farther cell: it must win.
+        crowd[2].Position = new Vector3(16, 0, 200);
+        crowd[3].Position = new Vector3(0, 0, 200);
+        // One that walks from the next cell to the nearest after the frame's filing.
+        crowd[4].Position = new Vector3(0.5f, 0, 296);
+        foreach (var o in crowd.Take(6)) o.GetComponent<Soldier>()!.health = 100;
+        var rule = new TargetSearch.ZombieRule(false, true, 0, true);
+        for (int round = 0; round < 25; round++)
+        {
+            host.Step();
+            crowd[5].Position = new Vector3(16.5f, 0, 296);
+            foreach (var o in crowd.Skip(6).Where(o => o && rng.Next(6) == 0))
+                switch (rng.Next(4))
+                {
+                    case 0: o.Position = Spot(); break; // to another cell, or the same
+                    case 1: o.Tag = o.Tag == Tags.Soldier ? Tags.Untagged : Tags.Soldier; break;
+                    case 2: o.SetActive(!o.ActiveSelf); break;
+                    default: if (rng.Next(3) == 0) o.Destroy(); break;
+                }
+            for (int q = 0; q < 12; q++)
+            {
+                // Between searches of a frame a few walk a little (within the grid's slack).
+                if (q == 6)
+                {
+                    crowd[5].Position = new Vector3(13, 0, 296);
+                    foreach (var o in crowd.Skip(6).Where(o => o && rng.Next(8) == 0))
+                        o.Position += new Vector3(rng.Next(-2, 3) * 1.4f, 0, rng.Next(-2, 3) * 1.4f);
+                }
+                var from = q switch
+                {
+                    0 => new Vector3(1_999_990, 0, 0),
+                    1 => new Vector3(8, 0, 200),
+                    7 => new Vector3(8, 0, 296),
+                    _ => Spot() + new Vector3(rng.Next(3) * 4f, 0, rng.Next(3) * 4f),
+                };
+                SceneObject? expected = null;
+                float bestD = float.PositiveInfinity;
+                foreach (var o in w.TaggedRaw(Tags.Soldier))
+                {
+                    if (!o.ActiveInHierarchy || !rule.IsCandidate(o)) continue;
+                    float d = Vector3.Distance(from, o.Position);
+                    if (d <= limit && d < bestD) { expected = o; bestD = d; }
+                }
+                Assert.Same(expected, TargetSearch.Nearest(w, Tags.Soldier, from, limit, ref rule, out float got));
+                Assert.Equal(bestD, got);
+            }
+        }
+    }
+
     [Fact]
     public void NearestInSphere_UsesColliders_AndSkipsOtherTags()
     {
@@ -217,6 +290,47 @@ public class TargetingTests
             t.Rotation = Quaternion.Identity;
             CombatRules.TurnTowards(t, new Vector3(10, 0, 0), 10, 0.05f); // half way
             Assert.Equal(45, t.Yaw, 1);
+        }
+        finally { host.Engine.Shutdown(); }
+    }
+
+    // The memo form turns bit for bit as the plain one: standing still (the memo answers), a target
+    // that moves, a rotation set from outside between turns, -0 against 0, a changing frame time.
+    [Theory]
+    [InlineData("still")]
+    [InlineData("moving")]
+    [InlineData("pushed")]
+    [InlineData("signed zero")]
+    [InlineData("frame time")]
+    public void TurnTowards_MemoTurnsExactlyAsThePlainForm(string kind)
+    {
+        using var host = TestGame.Bare();
+        try
+        {
+            var plain = host.World.Create("plain").Transform;
+            var memoed = host.World.Create("memo").Transform;
+            var memo = new CombatRules.TurnMemo();
+            for (int i = 0; i < 60; i++)
+            {
+                var target = new Vector3(6, 0, 4);
+                float dt = 1 / 60f;
+                switch (kind)
+                {
+                    case "moving": target = new Vector3(6 - i * 0.2f, 0, 4 + (i % 7) * 0.1f); break;
+                    case "pushed":
+                        if (i % 10 == 5) plain.Rotation = memoed.Rotation = MathUtil.YawRotation(i * 13);
+                        break;
+                    case "signed zero": target = new Vector3(i % 2 == 0 ? 0f : -0f, 0, i < 30 ? -5 : 5); break;
+                    case "frame time": dt = i % 3 == 0 ? 1 / 30f : 1 / 60f; break;
+                }
+                CombatRules.TurnTowards(plain, target, 10, dt);
+                CombatRules.TurnTowards(memoed, target, 10, dt, ref memo);
+                var a = plain.Rotation; var b = memoed.Rotation;
+                Assert.True(BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+                    && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+                    && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+                    && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W), $"step {i}: {a} vs {b}");
+            }
         }
         finally { host.Engine.Shutdown(); }
     }
