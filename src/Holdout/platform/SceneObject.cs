@@ -72,16 +72,17 @@ public sealed class SceneObject : EngineObject
     public bool CompareTag(string t) => tag == t;
 
     /// <summary>A pooled instance leaves its parent when parked (no pose kept, no callbacks)...</summary>
-    internal void DetachForPool() { Parent?.children.Remove(this); Parent = null; }
+    internal void DetachForPool() { Parent?.children.Remove(this); Parent = null; World.Physics.PartsChanged(this); }
 
     /// <summary>Forgets its parent, whose child list lets it go by itself.</summary>
-    internal void ForgetParent() => Parent = null;
+    internal void ForgetParent() { Parent = null; World.Physics.PartsChanged(this); }
 
     /// <summary>... and joins the parent it is taken for, last among its children as a new one would.</summary>
     internal void AttachForPool(SceneObject? parent)
     {
         Parent = parent is { destroyed: false } ? parent : null;
         Parent?.children.Add(this);
+        World.Physics.PartsChanged(this);
     }
 
     /// <summary>A parked pooled object gets its own flags back as made (no callbacks: it is still
