@@ -31,7 +31,11 @@ public sealed class AnimClip
 public sealed class Animator : Component
 {
     private readonly Dictionary<string, AnimClip> clips = new();
-    private readonly Dictionary<string, bool> bools = new();
+    // Bools by name in two short arrays (an animator has a handful, set every frame by its unit):
+    // the names are mostly the same literal, found by reference before any comparison of text.
+    private string[] boolNames = new string[4];
+    private bool[] boolValues = new bool[4];
+    private int boolCount;
     // Parameters most animators never use are made on first use (every new zombie has an animator).
     private Dictionary<string, float>? floats;
     private HashSet<string>? triggers;
@@ -39,15 +43,52 @@ public sealed class Animator : Component
     private readonly List<(string param, string state)> boolStates = new();
     private Dictionary<int, float>? layerWeights;
 
-    public string DefaultState { get; set; } = "Idle";
-    public string State { get; private set; } = "Idle";
+    public string DefaultState
+    {
+        get => defaultState;
+        set { defaultState = value; settled = false; }
+    }
+    private string defaultState = "Idle";
+
+    public string State
+    {
+        get => state;
+        private set
+        {
+            state = value;
+            settled = false;
+            if (sleeper is { } b) { sleeper = null; b.World.SetLateAsleep(b, false); }
+        }
+    }
+    private string state = "Idle";
+
+    /// <summary>True while the bool rules were checked since the last change of what they read (the
+    /// state, the bools, the default state, the clips and the rules): checking again would change
+    /// nothing, so setting a bool to the value it has is skipped.</summary>
+    private bool settled;
+
+    /// <summary>A behaviour whose LateUpdate has nothing to do in the current state sleeps until the
+    /// state changes (<see cref="World.SetLateAsleep"/>).</summary>
+    private Behaviour? sleeper;
+
+    /// <summary>Puts the behaviour's LateUpdate to sleep until this animator enters a state (any
+    /// <see cref="Play"/>, trigger, bool rule or clip end). For a LateUpdate that does nothing
+    /// until then.</summary>
+    internal void SleepUntilStateChange(Behaviour b)
+    {
+        if (owner is null || destroyed) return;
+        // One sleeper at a time: an earlier one is woken rather than left asleep.
+        if (sleeper is { } old && !ReferenceEquals(old, b)) old.World.SetLateAsleep(old, false);
+        sleeper = b;
+        b.World.SetLateAsleep(b, true);
+    }
     public float StateTime { get; private set; }
     public float Speed { get; set; } = 1f;
     /// <summary>Every event fired, newest last (kept short; handy for tests and debugging).</summary>
     public List<string> EventLog { get; } = new(0);
     private const int EventLogLength = 65;
 
-    public Animator AddClip(AnimClip clip) { clips[clip.Name] = clip; clipsVersion++; return this; }
+    public Animator AddClip(AnimClip clip) { clips[clip.Name] = clip; clipsVersion++; settled = false; return this; }
 
     // The clip of the current state, looked up again only when the state or the clips change
     // (every animator asks for it every frame).
@@ -75,18 +116,48 @@ public sealed class Animator : Component
     }
 
     public Animator OnTrigger(string trigger, string state) { triggerStates[trigger] = state; return this; }
-    public Animator WhileBool(string param, string state) { boolStates.Add((param, state)); return this; }
+    public Animator WhileBool(string param, string state) { boolStates.Add((param, state)); settled = false; return this; }
 
     public AnimClip? GetClip(string name) => clips.GetValueOrDefault(name);
     public float ClipLength(string name) => clips.TryGetValue(name, out var c) ? c.Duration : 0f;
 
     public void SetBool(string name, bool value)
     {
-        bools[name] = value;
+        int i = BoolIndex(name);
+        if (i >= 0 && boolValues[i] == value && settled) return;
+        SetBoolQuietly(name, value);
         EvaluateBools();
     }
 
-    public bool GetBool(string name) => bools.GetValueOrDefault(name);
+    /// <summary>Sets a bool without asking the rules (a pooled animator getting its parameters back).</summary>
+    private void SetBoolQuietly(string name, bool value)
+    {
+        int i = BoolIndex(name);
+        if (i < 0)
+        {
+            if (boolCount == boolNames.Length)
+            {
+                Array.Resize(ref boolNames, boolCount * 2);
+                Array.Resize(ref boolValues, boolCount * 2);
+            }
+            i = boolCount++;
+            boolNames[i] = name;
+        }
+        boolValues[i] = value;
+    }
+
+    public bool GetBool(string name)
+    {
+        int i = BoolIndex(name);
+        return i >= 0 && boolValues[i];
+    }
+
+    private int BoolIndex(string name)
+    {
+        for (int i = 0; i < boolCount; i++) if (ReferenceEquals(boolNames[i], name)) return i;
+        for (int i = 0; i < boolCount; i++) if (boolNames[i] == name) return i;
+        return -1;
+    }
 
     public void SetTrigger(string name)
     {
@@ -122,20 +193,22 @@ public sealed class Animator : Component
 
     // ---- pooled instances -------------------------------------------------------------
 
-    private (string defaultState, string state, float speed, KeyValuePair<string, bool>[]? bools)? made;
+    private (string defaultState, string state, float speed, string[] boolNames, bool[] boolValues)? made;
     /// <summary>Stands in the list slot of a revived animator that was still listed (dropped with the destroyed).</summary>
     private static readonly Animator Vacant = new() { destroyed = true };
 
     internal override void OnPooledInternal() =>
-        made = (DefaultState, State, Speed, bools.Count == 0 ? null : bools.ToArray());
+        made = (DefaultState, State, Speed, boolNames[..boolCount], boolValues[..boolCount]);
 
     /// <summary>Taken again: the state, parameters and speed as made, and listed last, as a new animator is.</summary>
     internal override void OnRevivedInternal()
     {
         if (made is { } m)
         {
-            bools.Clear();
-            if (m.bools != null) foreach (var (k, v) in m.bools) bools[k] = v;
+            Array.Clear(boolNames, 0, boolCount);
+            boolCount = 0;
+            for (int i = 0; i < m.boolNames.Length; i++) SetBoolQuietly(m.boolNames[i], m.boolValues[i]);
+            settled = false;
             triggers?.Clear();
             floats?.Clear();
             layerWeights?.Clear();
@@ -152,10 +225,12 @@ public sealed class Animator : Component
 
     private void EvaluateBools()
     {
-        if (TryCurrent(out var cur) && !cur.Loop && !IsBoolState(State)) return;
+        // Checking twice in a row gives what the first check gave: so settled at every way out.
+        if (TryCurrent(out var cur) && !cur.Loop && !IsBoolState(State)) { settled = true; return; }
         foreach (var (param, state) in boolStates)
-            if (bools.GetValueOrDefault(param)) { if (State != state) Play(state); return; }
+            if (GetBool(param)) { if (State != state) Play(state); settled = true; return; }
         if (State != DefaultState && IsBoolState(State)) Play(DefaultState);
+        settled = true;
     }
 
     private bool IsBoolState(string state)
@@ -200,6 +275,7 @@ public sealed class Animator : Component
     /// (another state entered, the clip restarted, or the animator destroyed).</summary>
     private bool Fire(AnimClip clip, float afterExclusive, float upToInclusive)
     {
+        if (clip.Events.Count == 0) return true;
         int generation = playGeneration;
         foreach (var (time, method) in clip.Events)
         {

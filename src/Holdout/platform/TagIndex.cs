@@ -33,8 +33,27 @@ internal sealed class TagIndex
 
     public void Remove(SceneObject o, string tag)
     {
-        if (byTag.TryGetValue(tag, out var l)) l.Remove(o);
+        if (byTag.TryGetValue(tag, out var l)) RemoveFrom(l, o);
         if (grids.TryGetValue(tag, out var g)) g.Unfile(o);
+    }
+
+    /// <summary>The list is in creation order: the object is found by its number (a new object
+    /// changing its tag is last in a long "Untagged" list), by a walk only if it is not there.</summary>
+    private static void RemoveFrom(List<SceneObject> l, SceneObject o)
+    {
+        int lo = 0, hi = l.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            long id = l[mid].Id;
+            if (id == o.Id)
+            {
+                if (ReferenceEquals(l[mid], o)) { l.RemoveAt(mid); return; }
+                break;
+            }
+            if (id < o.Id) lo = mid + 1; else hi = mid - 1;
+        }
+        l.Remove(o);
     }
 
     private readonly Dictionary<string, List<SceneObject>> goneByTag = new();

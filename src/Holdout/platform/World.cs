@@ -28,10 +28,10 @@ public sealed class World
     private int building;
     private readonly List<Component> pendingAwake = new();
     private readonly List<SceneObject> objects = new();
-    private readonly List<Behaviour> behaviours = new();
+    private readonly UpdateList behaviours = new();
     /// <summary>The behaviours that override Update / LateUpdate / FixedUpdate, each in creation order,
     /// so a frame walks only those.</summary>
-    private readonly List<Behaviour> updaters = new(), lateUpdaters = new(), fixedUpdaters = new();
+    private readonly UpdateList updaters = new(), lateUpdaters = new(), fixedUpdaters = new();
     private List<Behaviour> startQueue = new(), startBatch = new();
     private List<SceneObject> destroyQueue = new(), objectBatch = new();
     private List<Component> destroyComponentQueue = new(), componentBatch = new();
@@ -173,11 +173,24 @@ public sealed class World
     /// <summary>Appends the behaviour to the behaviour list and to the update lists it needs.</summary>
     private void Enlist(Behaviour b)
     {
-        b.slotAll = behaviours.Count;
-        behaviours.Add(b);
-        if (Overrides(b, UpdateKind.Update)) { b.slotUpdate = updaters.Count; updaters.Add(b); }
-        if (Overrides(b, UpdateKind.Late)) { b.slotLate = lateUpdaters.Count; lateUpdaters.Add(b); }
-        if (Overrides(b, UpdateKind.Fixed)) { b.slotFixed = fixedUpdaters.Count; fixedUpdaters.Add(b); }
+        b.slotAll = behaviours.Add(b);
+        if (Overrides(b, UpdateKind.Update)) b.slotUpdate = updaters.Add(b);
+        if (Overrides(b, UpdateKind.Late)) b.slotLate = lateUpdaters.Add(b);
+        if (Overrides(b, UpdateKind.Fixed)) b.slotFixed = fixedUpdaters.Add(b);
+    }
+
+    /// <summary>Takes a behaviour's LateUpdate out of the frame until woken (or puts it back). Only
+    /// for a LateUpdate that does nothing while asleep, so skipping it changes nothing; whoever puts
+    /// it to sleep must wake it before the LateUpdate has work again.</summary>
+    internal void SetLateAsleep(Behaviour b, bool asleep) => lateUpdaters.SetAsleep(b.slotLate, b, asleep);
+
+    /// <summary>The behaviour leaves its slots for good (removed or parked): the walks pass over them.</summary>
+    private void KillSlots(Behaviour b)
+    {
+        behaviours.Kill(b.slotAll, b);
+        updaters.Kill(b.slotUpdate, b);
+        lateUpdaters.Kill(b.slotLate, b);
+        fixedUpdaters.Kill(b.slotFixed, b);
     }
 
     // ---- pooled instances (see ObjectPool) ---------------------------------------------
@@ -186,10 +199,6 @@ public sealed class World
     private sealed class VacantSlot : Behaviour { }
     private static readonly Behaviour Vacant = new VacantSlot { destroyed = true, removed = true };
 
-    private static void Vacate(List<Behaviour> list, int slot, Behaviour b)
-    {
-        if (slot >= 0 && slot < list.Count && ReferenceEquals(list[slot], b)) list[slot] = Vacant;
-    }
 
     /// <summary>
     /// A destroyed pooled instance is kept instead of removed: its colliders leave physics (trigger
@@ -233,6 +242,8 @@ public sealed class World
             Invokes.Cancel(b, null);
             FireDisable(b);
             Lifecycle(b, LifecycleKind.OnDestroy);
+            // Parked, it reads as destroyed until revived, and revived it takes new slots.
+            KillSlots(b);
         }
     }
 
@@ -274,10 +285,10 @@ public sealed class World
             c.OnRevivedInternal();
             if (c is Behaviour b)
             {
-                Vacate(behaviours, b.slotAll, b);
-                Vacate(updaters, b.slotUpdate, b);
-                Vacate(lateUpdaters, b.slotLate, b);
-                Vacate(fixedUpdaters, b.slotFixed, b);
+                behaviours.Vacate(b.slotAll, b, Vacant);
+                updaters.Vacate(b.slotUpdate, b, Vacant);
+                lateUpdaters.Vacate(b.slotLate, b, Vacant);
+                fixedUpdaters.Vacate(b.slotFixed, b, Vacant);
                 removedBehaviours++;
                 Enlist(b);
                 b.started = false;
@@ -439,10 +450,10 @@ public sealed class World
         if (removedBehaviours * 8 >= behaviours.Count || unloading)
         {
             removedBehaviours = 0;
-            Compact(behaviours, Slot.All);
-            Compact(updaters, Slot.Update);
-            Compact(lateUpdaters, Slot.Late);
-            Compact(fixedUpdaters, Slot.Fixed);
+            behaviours.Compact(MovedAll);
+            updaters.Compact(MovedUpdate);
+            lateUpdaters.Compact(MovedLate);
+            fixedUpdaters.Compact(MovedFixed);
             Physics.CompactBodies();
             Navigation.CompactAgents();
         }
@@ -488,28 +499,10 @@ public sealed class World
         at.Clear();
     }
 
-    private enum Slot { All, Update, Late, Fixed }
-
-    /// <summary>Drops removed behaviours from a list in one pass, noting each kept one's new slot.</summary>
-    private static void Compact(List<Behaviour> list, Slot which)
-    {
-        int write = 0;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var b = list[i];
-            if (b.removed) continue;
-            list[write] = b;
-            switch (which)
-            {
-                case Slot.All: b.slotAll = write; break;
-                case Slot.Update: b.slotUpdate = write; break;
-                case Slot.Late: b.slotLate = write; break;
-                case Slot.Fixed: b.slotFixed = write; break;
-            }
-            write++;
-        }
-        list.RemoveRange(write, list.Count - write);
-    }
+    // Each kept behaviour notes its new slot (the vacant stand-in is removed, so never moved).
+    private static readonly Action<Behaviour, int> MovedAll = static (b, i) => b.slotAll = i,
+        MovedUpdate = static (b, i) => b.slotUpdate = i, MovedLate = static (b, i) => b.slotLate = i,
+        MovedFixed = static (b, i) => b.slotFixed = i;
 
     private void RemoveObject(SceneObject o)
     {
@@ -543,6 +536,7 @@ public sealed class World
                 Invokes.Cancel(b, null);
                 FireDisable(b);
                 Lifecycle(b, LifecycleKind.OnDestroy);
+                KillSlots(b);
             }
         }
     }
@@ -667,12 +661,7 @@ public sealed class World
         FixedSteps();
         RunStarts();
 
-        int count = updaters.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var b = updaters[i];
-            if (b.started && b.IsActiveAndEnabled) Call(b, UpdateKind.Update);
-        }
+        Walk(updaters, UpdateKind.Update);
 
         Routines.Tick();
         Invokes.Tick();
@@ -680,16 +669,25 @@ public sealed class World
         TickAnimators();
         TickEffects();
 
-        count = lateUpdaters.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var b = lateUpdaters[i];
-            if (b.started && b.IsActiveAndEnabled) Call(b, UpdateKind.Late);
-        }
+        Walk(lateUpdaters, UpdateKind.Late);
         Routines.TickEndOfFrame();
         Ui.Tick(Time.UnscaledDeltaTime);
         FlushDestroys();
         Time.FrameCount++;
+    }
+
+    /// <summary>Calls every started, active and enabled behaviour of the list present at the start
+    /// (ones added meanwhile wait for the next frame). The arrays are read again after each call:
+    /// a call may add behaviours (growing them) or revive a pooled one (vacating its old slot).</summary>
+    private void Walk(UpdateList list, UpdateKind kind)
+    {
+        int count = list.count;
+        for (int i = 0; i < count; i++)
+        {
+            if (list.state[i] != UpdateList.Awake) continue;
+            var b = list.items[i];
+            if (b.started && b.IsActiveAndEnabled) Call(b, kind);
+        }
     }
 
     private void FixedSteps()
@@ -702,12 +700,7 @@ public sealed class World
             fixedAccumulator -= step;
             steps++;
             Time.InFixedStep = true;
-            int count = fixedUpdaters.Count;
-            for (int i = 0; i < count; i++)
-            {
-                var b = fixedUpdaters[i];
-                if (b.started && b.IsActiveAndEnabled) Call(b, UpdateKind.Fixed);
-            }
+            Walk(fixedUpdaters, UpdateKind.Fixed);
             Time.InFixedStep = false;
             Physics.Step(step);
         }
@@ -738,7 +731,17 @@ public sealed class World
             var a = animators[i];
             if (a.IsActiveAndEnabled) a.Advance(Time.DeltaTime);
         }
-        animators.RemoveAll(a => a.destroyed);
+        // Destroyed ones leave the list (also those an event destroyed just now), in one pass.
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(animators);
+        int write = 0;
+        for (int i = 0; i < span.Length; i++)
+        {
+            var a = span[i];
+            if (a.destroyed) continue;
+            if (write != i) span[write] = a;
+            write++;
+        }
+        if (write < span.Length) animators.RemoveRange(write, span.Length - write);
     }
 
     private void TickEffects()

@@ -44,13 +44,58 @@ public static class CombatRules
     {
         var dir = target - t.Position;
         if (dir.LengthSquared() < 1e-8f) return;
+        var from = t.Rotation;
+        if (Turned(from, dir, Math.Clamp(dt * turnSpeed, 0f, 1f), out var to)) t.Rotation = to;
+    }
+
+    /// <summary>The same turn for a unit that turns every frame: a unit facing a still target
+    /// asks the same turn again and again (same rotation, direction and step), so the answer of
+    /// the last turn is reused for the very same inputs (compared bit for bit).</summary>
+    public static void TurnTowards(Transform t, Vector3 target, float turnSpeed, float dt, ref TurnMemo memo)
+    {
+        var dir = target - t.Position;
+        if (dir.LengthSquared() < 1e-8f) return;
+        var from = t.Rotation;
+        float k = Math.Clamp(dt * turnSpeed, 0f, 1f);
+        if (!memo.Holds(from, dir, k))
+        {
+            memo.writes = Turned(from, dir, k, out memo.to);
+            memo.Keep(from, dir, k);
+        }
+        if (memo.writes) t.Rotation = memo.to;
+    }
+
+    private static bool Turned(Quaternion from, Vector3 dir, float k, out Quaternion to)
+    {
+        to = default;
         var look = MathUtil.LookRotation(dir);
-        var q = Quaternion.Slerp(t.Rotation, look, Math.Clamp(dt * turnSpeed, 0f, 1f));
+        var q = Quaternion.Slerp(from, look, k);
         var fwd = Vector3.Transform(Vector3.UnitZ, q);
-        if (fwd.X * fwd.X + fwd.Z * fwd.Z < 1e-8f) return;
+        if (fwd.X * fwd.X + fwd.Z * fwd.Z < 1e-8f) return false;
         float yaw = MathUtil.YawOf(fwd);
         if (yaw < 0) yaw += 360f;
-        t.Rotation = MathUtil.YawRotation(yaw);
+        to = MathUtil.YawRotation(yaw);
+        return true;
+    }
+
+    /// <summary>The inputs and answer of a unit's last turn (see the memo form of TurnTowards).</summary>
+    public struct TurnMemo
+    {
+        private Quaternion from;
+        private Vector3 dir;
+        private float k;
+        private bool valid;
+        internal bool writes;
+        internal Quaternion to;
+
+        internal readonly bool Holds(Quaternion f, Vector3 d, float step) => valid
+            && Same(from.X, f.X) && Same(from.Y, f.Y) && Same(from.Z, f.Z) && Same(from.W, f.W)
+            && Same(dir.X, d.X) && Same(dir.Y, d.Y) && Same(dir.Z, d.Z) && Same(k, step);
+
+        internal void Keep(Quaternion f, Vector3 d, float step) { from = f; dir = d; k = step; valid = true; }
+
+        // Bits, not ==: -0 and 0 are equal but may turn differently; NaN is never equal.
+        private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
     }
 
     /// <summary>

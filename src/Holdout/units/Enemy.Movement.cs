@@ -16,13 +16,16 @@ public partial class Enemy
 
     private bool AgentActive => meshAgent != null && meshAgent.IsActiveAndEnabled;
 
+    /// <summary>The last turn towards a foe (mostly asked again unchanged while fighting it).</summary>
+    private CombatRules.TurnMemo turnMemo;
+
     internal void StopHere() { if (meshAgent != null) meshAgent.Destination = Position; }
 
     private void DefenseStep(float dt)
     {
         if (Live(targetSoldier))
         {
-            CombatRules.TurnTowards(Transform, targetSoldier.Position, turnSpeed, dt);
+            CombatRules.TurnTowards(Transform, targetSoldier.Position, turnSpeed, dt, ref turnMemo);
             if (IsMelee)
             {
                 CheckRange = CombatRules.MeleeReach(range, Live(soldier) ? soldier.offsetRange : 0f);
@@ -67,7 +70,7 @@ public partial class Enemy
                 BossSkillCoolDownCounter += dt;
                 if (BossSkillCoolDownCounter >= BossSkillCoolDown) { bossSkill = true; BossSkillCoolDownCounter = 0; }
             }
-            CombatRules.TurnTowards(Transform, targetSoldier.Position, turnSpeed, dt);
+            CombatRules.TurnTowards(Transform, targetSoldier.Position, turnSpeed, dt, ref turnMemo);
             if (IsMelee)
             {
                 CheckRange = CombatRules.MeleeReach(range, Live(soldier) ? soldier.offsetRange : 0f);

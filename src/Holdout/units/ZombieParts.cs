@@ -55,8 +55,9 @@ public class ZombieAnimationEvent : PooledBehaviour
 
     public override void LateUpdate()
     {
+        // Nothing to do outside the death clip: asleep until the animator enters another state.
+        if (animator != null && animator.State != "Die") { animator.SleepUntilStateChange(this); return; }
         if (enemy == null || animator == null || (!enemy.ZombieDie && !enemy.Exploded)) return;
-        if (animator.State != "Die") return;
         if (!dying) { dying = true; if (model != null) restTint = model.Tint; }
         float len = animator.ClipLength("Die");
         float k = len > 0 ? Math.Clamp(animator.StateTime / len, 0, 1) : 1;

@@ -139,6 +139,104 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(1, z.Hits); // the new clip's early event is not skipped
     }
 
+    // A bool set again to the value it has skips the rules only while nothing they read changed.
+    [Theory]
+    [InlineData("play", "Walk")]       // the state left the bool's clip
+    [InlineData("rule", "Walk")]       // a rule for the bool came after it was set
+    [InlineData("default", "Idle")]    // the default state changed
+    [InlineData("clip", "Walk")]       // the blocking clip became a looping one
+    [InlineData("none", "Attack")]     // nothing changed: a one-shot clip still blocks
+    public void BoolSetAgainFollowsWhatChangedSince(string change, string expected)
+    {
+        var (_, anim, _) = Make();
+        switch (change)
+        {
+            case "play":
+                anim.SetBool("Moving", true);
+                anim.Play("Idle");
+                break;
+            case "rule":
+                anim.SetBool("Running", true);
+                Assert.Equal("Idle", anim.State);
+                anim.WhileBool("Running", "Walk");
+                anim.SetBool("Running", true);
+                Assert.Equal("Walk", anim.State);
+                return;
+            case "default":
+                anim.DefaultState = "Walk";
+                anim.Play("Walk");
+                anim.SetBool("Moving", false);
+                Assert.Equal("Walk", anim.State);
+                anim.DefaultState = "Idle";
+                anim.SetBool("Moving", false);
+                Assert.Equal(expected, anim.State);
+                return;
+            case "clip":
+            case "none":
+                anim.SetBool("Moving", true);
+                anim.SetTrigger("Attack");
+                anim.SetBool("Moving", true);
+                Assert.Equal("Attack", anim.State);
+                if (change == "clip") anim.AddClip("Attack", 0.6f, loop: true);
+                break;
+        }
+        anim.SetBool("Moving", true);
+        Assert.Equal(expected, anim.State);
+    }
+
+    /// <summary>Sleeps while its animator idles; counts the LateUpdates it gets.</summary>
+    private sealed class IdleSleeper : Behaviour
+    {
+        public Animator? Anim;
+        public int Calls;
+        public override void LateUpdate()
+        {
+            Calls++;
+            if (Anim!.State == "Idle") Anim.SleepUntilStateChange(this);
+        }
+    }
+
+    private sealed class Changer : Behaviour
+    {
+        public Animator? Anim;
+        public string? Next;
+        public override void Update()
+        {
+            if (Next != null) { Anim!.Play(Next); Next = null; }
+        }
+    }
+
+    private sealed class Filler : Behaviour { public override void LateUpdate() { } }
+
+    [Fact]
+    public void LateUpdateAsleepOnAnAnimatorWakesInTheFrameItsStateChanges()
+    {
+        var (host, anim, _) = Make();
+        // Made first, so their removal moves the sleeper up the list with its state.
+        var fillers = Enumerable.Range(0, 40).Select(i => host.World.Create("f" + i).AddComponent<Filler>()).ToList();
+        var sleeper = anim.Owner.AddComponent(new IdleSleeper { Anim = anim });
+        var changer = host.World.Create("changer").AddComponent(new Changer { Anim = anim });
+        host.Host.Step(3);
+        Assert.Equal(1, sleeper.Calls); // asleep after its first LateUpdate
+        foreach (var f in fillers) f.Owner.Destroy();
+        host.Host.Step(2);
+        Assert.Equal(1, sleeper.Calls);
+        changer.Next = "Walk"; // in Update, before this frame's LateUpdate
+        host.Host.Step(1);
+        Assert.Equal(2, sleeper.Calls);
+        host.Host.Step(2);
+        Assert.Equal(4, sleeper.Calls); // awake while walking
+        changer.Next = "Idle";
+        host.Host.Step(3);
+        Assert.Equal(5, sleeper.Calls); // back to sleep after one more
+        // Removed, its slot stays quiet whatever wakes it.
+        sleeper.Owner.Destroy();
+        host.Host.Step(1);
+        changer.Next = "Walk";
+        host.Host.Step(2);
+        Assert.Equal(5, sleeper.Calls);
+    }
+
     [Fact]
     public void EventWithNoReceiverWarnsOnceAndIsListed()
     {

@@ -294,6 +294,47 @@ public class TargetingTests
         finally { host.Engine.Shutdown(); }
     }
 
+    // The memo form turns bit for bit as the plain one: standing still (the memo answers), a target
+    // that moves, a rotation set from outside between turns, -0 against 0, a changing frame time.
+    [Theory]
+    [InlineData("still")]
+    [InlineData("moving")]
+    [InlineData("pushed")]
+    [InlineData("signed zero")]
+    [InlineData("frame time")]
+    public void TurnTowards_MemoTurnsExactlyAsThePlainForm(string kind)
+    {
+        using var host = TestGame.Bare();
+        try
+        {
+            var plain = host.World.Create("plain").Transform;
+            var memoed = host.World.Create("memo").Transform;
+            var memo = new CombatRules.TurnMemo();
+            for (int i = 0; i < 60; i++)
+            {
+                var target = new Vector3(6, 0, 4);
+                float dt = 1 / 60f;
+                switch (kind)
+                {
+                    case "moving": target = new Vector3(6 - i * 0.2f, 0, 4 + (i % 7) * 0.1f); break;
+                    case "pushed":
+                        if (i % 10 == 5) plain.Rotation = memoed.Rotation = MathUtil.YawRotation(i * 13);
+                        break;
+                    case "signed zero": target = new Vector3(i % 2 == 0 ? 0f : -0f, 0, i < 30 ? -5 : 5); break;
+                    case "frame time": dt = i % 3 == 0 ? 1 / 30f : 1 / 60f; break;
+                }
+                CombatRules.TurnTowards(plain, target, 10, dt);
+                CombatRules.TurnTowards(memoed, target, 10, dt, ref memo);
+                var a = plain.Rotation; var b = memoed.Rotation;
+                Assert.True(BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+                    && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+                    && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+                    && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W), $"step {i}: {a} vs {b}");
+            }
+        }
+        finally { host.Engine.Shutdown(); }
+    }
+
     [Theory]
     // Layout: crossroad at 2 with two branches, interleaved 3/4, 5/6, meeting at 7; lane ends at 9.
     [InlineData(false, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 9 })]

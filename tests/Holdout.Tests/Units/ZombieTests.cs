@@ -98,6 +98,10 @@ public class ZombieTests
         int subscribers = GameManager.NukeSubscriberCount;
         var z = f.Zombie(0, Far);
         Assert.Equal(subscribers + 1, GameManager.NukeSubscriberCount);
+        var model = z.GetComponentInChildren<ZombieAnimationEvent>()!;
+        float restY = model.Transform.LocalPosition.Y;
+        f.Host.Step(30); // walking: its LateUpdate sleeps until the death clip
+        Assert.Equal(restY, model.Transform.LocalPosition.Y);
         z.TakeDamage(1000, true);
         z.TakeDamage(1000, true); // a second lethal hit in the same frame
         Assert.True(z.ZombieDie);
@@ -106,7 +110,10 @@ public class ZombieTests
         f.Host.Step(3);
         Assert.Equal(gold0 + 15, f.GM.GD.GoldCoins);
         Assert.True(z.Owner.ActiveInHierarchy, "still playing its death");
-        f.Host.RunSeconds(1.3f);
+        f.Host.RunSeconds(0.6f);
+        Assert.True(model.Transform.LocalPosition.Y < restY - 0.1f, "sinks while dying");
+        Assert.InRange(z.model!.Tint.A, 0.3f, 0.95f); // and fades
+        f.Host.RunSeconds(0.7f);
         Assert.True(z.Owner.IsDestroyed);
         Assert.Equal(gold0 + 15, f.GM.GD.GoldCoins);
         Assert.Equal(1, Reported(f));
