@@ -111,20 +111,16 @@ internal static class MethodCache
     });
 
     /// <summary>A call of the type's parameterless method on any instance, built once per type and
-    /// name (no reflection, no allocation per call); null when the type has no such method.</summary>
+    /// name (no reflection, no allocation per call): one delegate that casts and calls, with no
+    /// closure in between. Null when the type has no such method.</summary>
     public static Action<Behaviour>? Invoker(Type type, string name) => invokers.GetOrAdd((type, name), static key =>
     {
         var m = Find(key.Item1, key.Item2);
         if (m == null) return null;
         if (m.DeclaringType == null || !typeof(Behaviour).IsAssignableFrom(m.DeclaringType) || m.ReturnType != typeof(void))
             return b => m.Invoke(b, null);
-        return (Action<Behaviour>)typeof(MethodCache).GetMethod(nameof(Open), BindingFlags.NonPublic | BindingFlags.Static)!
-            .MakeGenericMethod(m.DeclaringType).Invoke(null, new object[] { m })!;
+        var b = System.Linq.Expressions.Expression.Parameter(typeof(Behaviour), "b");
+        var call = System.Linq.Expressions.Expression.Call(System.Linq.Expressions.Expression.Convert(b, m.DeclaringType), m);
+        return System.Linq.Expressions.Expression.Lambda<Action<Behaviour>>(call, b).Compile();
     });
-
-    private static Action<Behaviour> Open<T>(MethodInfo m) where T : Behaviour
-    {
-        var call = m.CreateDelegate<Action<T>>();
-        return b => call((T)b);
-    }
 }

@@ -201,6 +201,16 @@ public partial class Enemy
     {
         var cols = overlapScratch;
         var here = Position;
+        // Only an idle ally takes the call. When none stands in reach the sphere's colliders are not
+        // gathered; the small query still brings the physics grid up to date as the full one would.
+        var idle = new IdleAlly { Caller = this, Foe = foe, Here = here, Radius = visionDistance };
+        if (Live(foe)) World.Tags.Grid(alliesTag, Time.FrameCount).Walk(here, ref idle);
+        if (!idle.Found)
+        {
+            World.Physics.OverlapSphere(here, 0f, cols);
+            cols.Clear();
+            return;
+        }
         World.Physics.OverlapSphere(here, visionDistance, cols);
         // In a crowd the sphere holds thousands of allies, most of them busy: those are passed over
         // before any distance is taken (the call would refuse them).
@@ -217,6 +227,28 @@ public partial class Enemy
     }
 
     private bool TakesCallForHelp(SceneObject? foe) => !zomNeedHelp && !Live(targetSoldier) && Live(foe);
+
+    /// <summary>Looks for one ally that would take a call: tagged as allies, idle, in reach.</summary>
+    private struct IdleAlly : ITagVisitor
+    {
+        public Enemy Caller;
+        public SceneObject Foe;
+        public Vector3 Here;
+        public float Radius;
+        public bool Found;
+
+        public readonly float Reach => Radius;
+
+        public bool Visit(SceneObject o)
+        {
+            if (o.IsDestroyed) return true;
+            var ally = o.GetComponent<Enemy>();
+            if (ally == null || ReferenceEquals(ally, Caller) || !ally.TakesCallForHelp(Foe)) return true;
+            if (Vector3.Distance(o.Position, Here) > Radius) return true;
+            Found = true;
+            return false;
+        }
+    }
 
     /// <summary>An ally asks for help: taken only while idle and not already answering.</summary>
     public void ZombieCallForHelp(SceneObject? _enemy)

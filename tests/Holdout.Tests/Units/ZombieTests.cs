@@ -266,6 +266,50 @@ public class ZombieTests
         Assert.True(b.zomNeedHelp);
     }
 
+    [Theory]
+    [InlineData(21, 0)]
+    [InlineData(22, 1)]
+    [InlineData(23, 3)]
+    [InlineData(24, 12)]
+    public void Rally_CallsExactlyTheIdleAlliesWhoseColliderAndPlaceAreInReach(int seed, int idle)
+    {
+        using var f = new UnitFixture(GameMode.Attacker);
+        f.RemoveLaneBuildings();
+        var rng = new Random(seed);
+        var foe = f.Soldier(Far + new Vector3(0, 0, -400));
+        var a = f.Zombie(0, Far);
+        float reach = a.visionDistance;
+        var allies = new List<Enemy>();
+        for (int i = 0; i < 60; i++) allies.Add(f.Zombie(DataAssets.ZombieTemplate(0), Far + new Vector3(rng.Next(-70, 71), 0, rng.Next(-70, 71)), step: false));
+        f.Host.Step();
+        // Many stand on the edge of the reach: their collider overlaps it, their place may not.
+        foreach (var z in allies.Where(_ => rng.Next(3) == 0))
+        {
+            float yaw = rng.Next(360) * MathF.PI / 180;
+            z.Position = a.Position + new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw)) * (reach + (rng.Next(5) - 2) * 0.1f);
+        }
+        allies[0].Owner.Tag = Tags.Untagged;
+        allies[1].Owner.Destroy();
+        f.Host.Step();
+        // Most are busy; a few (or none) are idle and would answer.
+        var idleOnes = allies.OrderBy(_ => rng.Next()).Take(idle).ToHashSet();
+        foreach (var z in allies) z.zomNeedHelp = !idleOnes.Contains(z);
+        var cols = new List<Collider>();
+        f.W.Physics.OverlapSphere(a.Position, reach, cols);
+        var expected = cols.Select(c => c.Owner).Where(o => o.Tag == Tags.Enemy).Select(o => o.GetComponent<Enemy>()!)
+            .Where(e => e != null && e != a && idleOnes.Contains(e) && !EngineObject.Alive(e.targetSoldier)
+                && Vector3.Distance(e.Position, a.Position) <= reach)
+            .OrderBy(e => e.Owner.Id).ToList();
+        Assert.True(idle < 3 || expected.Count > 0, "the layout puts some idle ally in reach");
+
+        a.gotAttackOutsideRange = true;
+        a.UpdateTarget();
+
+        Assert.Same(foe.Owner, a.targetSoldier);
+        Assert.Equal(expected, allies.Where(z => idleOnes.Contains(z) && z.zomNeedHelp).OrderBy(e => e.Owner.Id).ToList());
+        Assert.All(expected, z => Assert.Same(foe.Owner, z.targetSoldier));
+    }
+
     [Fact]
     public void BlockZone_StopsTheSearchOnLeaving_AndRestoresItTwoSecondsAfterEntering()
     {
