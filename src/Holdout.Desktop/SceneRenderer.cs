@@ -43,11 +43,11 @@ internal sealed unsafe class SceneRenderer
     private static readonly Matrix4x4 CenterY = Matrix4x4.CreateTranslation(0, -0.5f, 0);
     private static readonly Matrix4x4 RingFlat = Matrix4x4.CreateRotationX(MathF.PI / 2);
 
-    private enum MeshId { BoxFaces, BoxFacesMirrored, Sphere, Cylinder, Cone, Plane, Torus, FarDome, FarCylinder, FarCone, SpeckDome }
+    private enum MeshId { BoxFaces, BoxFacesMirrored, Sphere, Cylinder, Cone, Plane, Torus, FarDome, FarCylinder, FarCone, SpeckDome, Dot }
     private enum Pass { Opaque, Shadow, Transparent, Unlit }
-    private const int MeshCount = 11, PassCount = 4;
+    private const int MeshCount = 12, PassCount = 4;
     /// <summary>Shapes smaller than this on screen (radius in pixels) are drawn from the coarse meshes.</summary>
-    private const float FarPixels = 16f, SpeckPixels = 7f;
+    private const float FarPixels = 16f, SpeckPixels = 7f, DotPixels = 2.5f, LostPixels = 0.4f;
     /// <summary>Pixels per metre at the object being gathered (0: always the fine meshes).</summary>
     private float pixelsPerMetre;
 
@@ -96,6 +96,7 @@ internal sealed unsafe class SceneRenderer
         meshes[(int)MeshId.FarCylinder] = Meshes.Cylinder(Meshes.FarSides);
         meshes[(int)MeshId.FarCone] = Meshes.Cone(Meshes.FarSides);
         meshes[(int)MeshId.SpeckDome] = Meshes.Dome(1, 6);
+        meshes[(int)MeshId.Dot] = Meshes.Dot();
         for (int i = 0; i < MeshCount; i++)
         {
             copyTriangles[i] = meshes[i].TriangleCount;
@@ -187,7 +188,7 @@ internal sealed unsafe class SceneRenderer
             if (v.CastShadow) GatherShadow(v, at, shadowR * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)));
         }
         pixelsPerMetre = 0;
-        far = speck = false;
+        far = speck = dot = false;
         GatherEffects(world);
         Culled = culled;
 
@@ -200,7 +201,10 @@ internal sealed unsafe class SceneRenderer
         Rlgl.SetCullFace(0);
         DrawCalls = 0;
         Vertices = 0;
+        // Opaque shapes need no blending (the software renderer then skips reading the picture back).
+        Rlgl.DisableColorBlend();
         Flush(Pass.Opaque);
+        Rlgl.EnableColorBlend();
         // Shadows: on the ground, over opaque geometry, under see-through shapes and effects.
         Rlgl.DisableDepthMask();
         Flush(Pass.Shadow);
@@ -274,7 +278,7 @@ internal sealed unsafe class SceneRenderer
         var v = new Visual();
         v.Parts.AddRange(parts);
         pixelsPerMetre = 0;
-        far = speck = false;
+        far = speck = dot = false;
         GatherVisual(v, Matrix4x4.Identity);
         UploadInstances();
         Flush(Pass.Opaque);
@@ -342,46 +346,63 @@ internal sealed unsafe class SceneRenderer
     {
         var tint = v.Tint;
         float flash = Math.Clamp(v.Flash, 0, 1);
-        foreach (var p in v.Parts)
+        foreach (ref readonly var p in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(v.Parts))
         {
             var c = Colors.Mul(p.Color, tint);
             if (flash > 0) c = GColor.Lerp(c, GColor.White.WithAlpha(c.A), flash);
             if (c.A <= 0.001f) continue;
             var pass = c.A < 0.99f ? Pass.Transparent : Pass.Opaque;
             float partPixels = pixelsPerMetre > 0 ? p.Size.Length() * 0.5f * pixelsPerMetre : float.MaxValue;
+            // Less than a pixel across: nothing to see.
+            if (partPixels < LostPixels) continue;
             far = partPixels < FarPixels;
             speck = partPixels < SpeckPixels;
-            var local = Matrix4x4.CreateFromQuaternion(p.Rotation) * Matrix4x4.CreateTranslation(p.Offset);
+            dot = partPixels < DotPixels;
             var size = new Vector3(Math.Max(p.Size.X, 0.001f), Math.Max(p.Size.Y, 0.001f), Math.Max(p.Size.Z, 0.001f));
             switch (p.Kind)
             {
-                case ShapeKind.Box: AddBox(pass, Matrix4x4.CreateScale(size) * local * world, c); break;
+                case ShapeKind.Box: AddBox(pass, Local(size, p.Rotation, p.Offset) * world, c); break;
                 case ShapeKind.Sphere:
                     var ss = new Vector3(size.X, p.Size.Y > 0 ? size.Y : size.X, p.Size.Z > 0 ? size.Z : size.X);
-                    AddSphere(pass, Matrix4x4.CreateScale(ss) * local * world, c);
+                    AddSphere(pass, Local(ss, p.Rotation, p.Offset) * world, c);
                     break;
-                case ShapeKind.Cylinder: Add(pass, MeshId.Cylinder, CenterY * Matrix4x4.CreateScale(size) * local * world, c); break;
-                case ShapeKind.Cone: Add(pass, MeshId.Cone, CenterY * Matrix4x4.CreateScale(size) * local * world, c); break;
-                case ShapeKind.Plane: Add(pass, MeshId.Plane, Matrix4x4.CreateScale(size.X, 1, size.Z) * local * world, c); break;
+                case ShapeKind.Cylinder: Add(pass, MeshId.Cylinder, Local(size, p.Rotation, p.Offset, -0.5f) * world, c); break;
+                case ShapeKind.Cone: Add(pass, MeshId.Cone, Local(size, p.Rotation, p.Offset, -0.5f) * world, c); break;
+                case ShapeKind.Plane: Add(pass, MeshId.Plane, Local(new Vector3(size.X, 1, size.Z), p.Rotation, p.Offset) * world, c); break;
                 case ShapeKind.Capsule:
                     float d = size.X, h = size.Y;
-                    if (h <= d) { AddSphere(pass, Matrix4x4.CreateScale(d, h, size.Z) * local * world, c); break; }
+                    if (h <= d) { AddSphere(pass, Local(new Vector3(d, h, size.Z), p.Rotation, p.Offset) * world, c); break; }
                     float half = (h - d) / 2;
-                    Add(pass, MeshId.Cylinder, CenterY * Matrix4x4.CreateScale(d, h - d, size.Z) * local * world, c);
-                    AddSphere(pass, Matrix4x4.CreateScale(d, d, size.Z) * Matrix4x4.CreateTranslation(0, half, 0) * local * world, c);
-                    AddSphere(pass, Matrix4x4.CreateScale(d, d, size.Z) * Matrix4x4.CreateTranslation(0, -half, 0) * local * world, c);
+                    Add(pass, MeshId.Cylinder, Local(new Vector3(d, h - d, size.Z), p.Rotation, p.Offset, -0.5f) * world, c);
+                    AddSphere(pass, Local(new Vector3(d, d, size.Z), p.Rotation, p.Offset, half / d) * world, c);
+                    AddSphere(pass, Local(new Vector3(d, d, size.Z), p.Rotation, p.Offset, -half / d) * world, c);
                     break;
             }
         }
     }
 
+    /// <summary>A part's matrix in its object: the unit shape moved up by <paramref name="lift"/>
+    /// (in unit heights), scaled to <paramref name="size"/>, turned, then placed at <paramref name="offset"/>;
+    /// built directly rather than as a product of four matrices.</summary>
+    private static Matrix4x4 Local(Vector3 size, Quaternion rotation, Vector3 offset, float lift = 0)
+    {
+        var m = rotation.IsIdentity ? Matrix4x4.Identity : Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= size.X; m.M12 *= size.X; m.M13 *= size.X;
+        m.M21 *= size.Y; m.M22 *= size.Y; m.M23 *= size.Y;
+        m.M31 *= size.Z; m.M32 *= size.Z; m.M33 *= size.Z;
+        m.M41 = offset.X + lift * m.M21; m.M42 = offset.Y + lift * m.M22; m.M43 = offset.Z + lift * m.M23;
+        return m;
+    }
+
     /// <summary>Queues one shape: the engine matrix mirrored into raylib's space (its rows are the
     /// shader's columns), with the colour in the spare last column.</summary>
-    private bool far, speck;
+    private bool far, speck, dot;
 
     private void Add(Pass pass, MeshId mesh, in Matrix4x4 engineMatrix, GColor c)
     {
-        var m = engineMatrix * Mirror;
+        // Times the mirror: the first column negated.
+        var m = engineMatrix;
+        m.M11 = -m.M11; m.M21 = -m.M21; m.M31 = -m.M31; m.M41 = -m.M41;
         m.M14 = Math.Clamp(c.R, 0, 1); m.M24 = Math.Clamp(c.G, 0, 1); m.M34 = Math.Clamp(c.B, 0, 1); m.M44 = Math.Clamp(c.A, 0, 1);
         if (far) mesh = mesh switch { MeshId.Cylinder => MeshId.FarCylinder, MeshId.Cone => MeshId.FarCone, _ => mesh };
         batches[(int)pass * MeshCount + (int)mesh].Add(m);
@@ -397,8 +418,11 @@ internal sealed unsafe class SceneRenderer
     {
         var l = LocalEye(m, out float det);
         bool fx = l.X < 0, fy = l.Y < 0, fz = l.Z < 0;
-        var flip = Matrix4x4.CreateScale(fx ? -1 : 1, fy ? -1 : 1, fz ? -1 : 1);
-        Add(pass, fx ^ fy ^ fz ^ (det < 0) ? MeshId.BoxFacesMirrored : MeshId.BoxFaces, flip * m, c);
+        var f = m;
+        if (fx) { f.M11 = -f.M11; f.M12 = -f.M12; f.M13 = -f.M13; }
+        if (fy) { f.M21 = -f.M21; f.M22 = -f.M22; f.M23 = -f.M23; }
+        if (fz) { f.M31 = -f.M31; f.M32 = -f.M32; f.M33 = -f.M33; }
+        Add(pass, fx ^ fy ^ fz ^ (det < 0) ? MeshId.BoxFacesMirrored : MeshId.BoxFaces, f, c);
     }
 
     /// <summary>A unit sphere placed by <paramref name="m"/>; when it is small on screen, as a dome
@@ -412,7 +436,7 @@ internal sealed unsafe class SceneRenderer
         var side = Vector3.Normalize(Vector3.Cross(up, MathF.Abs(up.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ));
         var back = Vector3.Cross(side, up);
         var turn = new Matrix4x4(side.X, side.Y, side.Z, 0, up.X, up.Y, up.Z, 0, back.X, back.Y, back.Z, 0, 0, 0, 0, 1);
-        Add(pass, speck ? MeshId.SpeckDome : MeshId.FarDome, turn * m, c);
+        Add(pass, dot ? MeshId.Dot : speck ? MeshId.SpeckDome : MeshId.FarDome, turn * m, c);
     }
 
     /// <summary>The eye in the unit shape's own space under <paramref name="m"/> (an affine matrix).</summary>

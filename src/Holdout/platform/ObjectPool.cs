@@ -30,7 +30,7 @@ public interface IPooled
 public sealed class ObjectPool
 {
     /// <summary>Most instances kept per template; more destroyed ones are removed.</summary>
-    public const int MaxKept = 256;
+    public const int MaxKept = 1024;
 
     private readonly World world;
     private sealed class Shelf
