@@ -28,10 +28,11 @@ public sealed class World
     private int building;
     private readonly List<Component> pendingAwake = new();
     private readonly List<SceneObject> objects = new();
-    private readonly UpdateList behaviours = new();
+    private readonly UpdateList behaviours = new(UpdateList.Slot.All);
     /// <summary>The behaviours that override Update / LateUpdate / FixedUpdate, each in creation order,
     /// so a frame walks only those.</summary>
-    private readonly UpdateList updaters = new(), lateUpdaters = new(), fixedUpdaters = new();
+    private readonly UpdateList updaters = new(UpdateList.Slot.Update), lateUpdaters = new(UpdateList.Slot.Late),
+        fixedUpdaters = new(UpdateList.Slot.Fixed);
     private List<Behaviour> startQueue = new(), startBatch = new();
     private List<SceneObject> destroyQueue = new(), objectBatch = new();
     private List<Component> destroyComponentQueue = new(), componentBatch = new();
@@ -450,10 +451,10 @@ public sealed class World
         if (removedBehaviours * 8 >= behaviours.Count || unloading)
         {
             removedBehaviours = 0;
-            behaviours.Compact(MovedAll);
-            updaters.Compact(MovedUpdate);
-            lateUpdaters.Compact(MovedLate);
-            fixedUpdaters.Compact(MovedFixed);
+            behaviours.Compact();
+            updaters.Compact();
+            lateUpdaters.Compact();
+            fixedUpdaters.Compact();
             Physics.CompactBodies();
             Navigation.CompactAgents();
         }
@@ -499,10 +500,6 @@ public sealed class World
         at.Clear();
     }
 
-    // Each kept behaviour notes its new slot (the vacant stand-in is removed, so never moved).
-    private static readonly Action<Behaviour, int> MovedAll = static (b, i) => b.slotAll = i,
-        MovedUpdate = static (b, i) => b.slotUpdate = i, MovedLate = static (b, i) => b.slotLate = i,
-        MovedFixed = static (b, i) => b.slotFixed = i;
 
     private void RemoveObject(SceneObject o)
     {
