@@ -390,7 +390,11 @@ public sealed class World
     private static void MarkDestroyed(SceneObject o)
     {
         o.destroyed = true;
-        foreach (var c in o.components) c.destroyed = true;
+        foreach (var c in o.components)
+        {
+            c.destroyed = true;
+            if (c is Behaviour b) RoutineScheduler.OwnerDestroyed(b);
+        }
         foreach (var ch in o.children) MarkDestroyed(ch);
     }
 
@@ -398,6 +402,7 @@ public sealed class World
     {
         if (c.destroyed) return;
         c.destroyed = true;
+        if (c is Behaviour b) RoutineScheduler.OwnerDestroyed(b);
         destroyComponentQueue.Add(c);
     }
 
