@@ -731,7 +731,7 @@ public sealed class World
         for (int i = 0; i < count; i++)
         {
             var a = animators[i];
-            if (a.IsActiveAndEnabled) a.Advance(Time.DeltaTime);
+            if (a.Live) a.Advance(Time.DeltaTime);
         }
         // Destroyed ones leave the list (also those an event destroyed just now), in one pass.
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(animators);
