@@ -403,6 +403,7 @@ public sealed class World
         if (c.destroyed) return;
         c.destroyed = true;
         if (c is Behaviour b) RoutineScheduler.OwnerDestroyed(b);
+        if (c.owner is not null) Physics.PartsChanged(c.owner);
         destroyComponentQueue.Add(c);
     }
 
@@ -840,8 +841,8 @@ public sealed class World
     }
 
     private enum UpdateKind { Update = 1, Late = 2, Fixed = 4 }
-    /// <summary>Behaviour flags: overrides a trigger callback / OnCollisionEnter.</summary>
-    internal const int ListensTrigger = 8, ListensContact = 16;
+    /// <summary>Behaviour flags: overrides a trigger callback / OnCollisionEnter / OnTriggerStay.</summary>
+    internal const int ListensTrigger = 8, ListensContact = 16, ListensStay = 32;
 
     /// <summary>Which physics callbacks the object's behaviours override (so physics skips pairs
     /// nobody hears).</summary>
@@ -855,7 +856,7 @@ public sealed class World
             if (b.updateFlags < 0) b.updateFlags = FlagsFor(b.GetType());
             f |= b.updateFlags;
         }
-        return f & (ListensTrigger | ListensContact);
+        return f & (ListensTrigger | ListensContact | ListensStay);
     }
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> overrideCache = new();
 
@@ -875,6 +876,7 @@ public sealed class World
         if (Declares(t, nameof(Behaviour.OnTriggerEnter), typeof(Collider)) || Declares(t, nameof(Behaviour.OnTriggerStay), typeof(Collider))
             || Declares(t, nameof(Behaviour.OnTriggerExit), typeof(Collider))) f |= ListensTrigger;
         if (Declares(t, nameof(Behaviour.OnCollisionEnter), typeof(Contact))) f |= ListensContact;
+        if (Declares(t, nameof(Behaviour.OnTriggerStay), typeof(Collider))) f |= ListensStay;
         return f;
     });
 
