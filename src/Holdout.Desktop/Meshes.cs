@@ -89,17 +89,40 @@ internal static class Meshes
         return b.Upload();
     }
 
-    /// <summary>The unit square in the XZ plane, facing up.</summary>
-    public static Mesh Plane()
+    /// <summary>A sphere a couple of pixels across, seen from far off along +Y: a square of the
+    /// disc's area facing up.</summary>
+    public static Mesh Dot()
     {
         var b = new Builder();
+        float r = 0.5f * MathF.Sqrt(MathF.PI / 2);
         for (int i = 0; i < 4; i++)
         {
-            float x = i is 1 or 2 ? 0.5f : -0.5f, z = i >= 2 ? 0.5f : -0.5f;
-            b.Vertex(new Vector3(x, 0, z), Vector3.UnitY, new Vector2(x + 0.5f, z + 0.5f));
+            float a = i * MathF.PI / 2;
+            b.Vertex(new Vector3(MathF.Cos(a) * r, 0.5f, MathF.Sin(a) * r), Vector3.UnitY, new Vector2(0.5f, 0.5f));
         }
         b.Tri(0, 1, 2);
         b.Tri(0, 2, 3);
+        return b.Upload();
+    }
+
+    /// <summary>The unit square in the XZ plane, facing up, as <paramref name="cells"/> by
+    /// <paramref name="cells"/> squares (big ground planes: colours and fog are worked out per corner).</summary>
+    public static Mesh Plane(int cells = 1)
+    {
+        var b = new Builder();
+        for (int z = 0; z <= cells; z++)
+            for (int x = 0; x <= cells; x++)
+            {
+                float u = x / (float)cells, v = z / (float)cells;
+                b.Vertex(new Vector3(u - 0.5f, 0, v - 0.5f), Vector3.UnitY, new Vector2(u, v));
+            }
+        for (int z = 0; z < cells; z++)
+            for (int x = 0; x < cells; x++)
+            {
+                int a = z * (cells + 1) + x, c = a + cells + 1;
+                b.Tri(a, a + 1, c + 1);
+                b.Tri(a, c + 1, c);
+            }
         return b.Upload();
     }
 

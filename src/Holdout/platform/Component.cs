@@ -30,6 +30,7 @@ public abstract class Component : EngineObject
         {
             if (enabled == value) return;
             enabled = value;
+            if (owner is not null) owner.World.Physics.PartsChanged(owner);
             if (owner != null && !destroyed) World.OnEnabledChanged(this);
         }
     }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Holdout.Platform;
 
@@ -13,16 +15,30 @@ public abstract class Collider : Component
     /// <summary>Offset of the shape in the object's local space.</summary>
     public Vector3 Center;
     internal int index = -1;
+    /// <summary>Its entry in the physics' dense table of pair-walk data, while in physics.</summary>
+    internal int slot = -1;
     internal long uid;
     internal long queryStamp;
     internal Vector3 aabbMin, aabbMax;
     /// <summary>Grid cells it is filed in (inclusive), valid while <see cref="binned"/>.</summary>
     internal int cx0, cx1, cz0, cz1;
     internal bool binned, inBig;
-    /// <summary>Taken once per step: a body on the object or a parent, and which callbacks its
-    /// behaviours listen to (<see cref="World.ListensTrigger"/>, <see cref="World.ListensContact"/>).</summary>
+    /// <summary>The cells it is filed in, x-major (first <see cref="binned"/> range's count).</summary>
+    internal Physics.Cell[]? cellRefs;
+    /// <summary>Counted in its cells as a collider that can raise something (a trigger or a contact listener).</summary>
+    internal bool counted;
+    /// <summary>A body on the object or a parent, and which callbacks its behaviours listen to
+    /// (<see cref="World.ListensTrigger"/>, <see cref="World.ListensContact"/>), as taken at the
+    /// physics parts clock <see cref="factsAt"/>; taken again on a step once a part of the
+    /// object or a parent changed since.</summary>
     internal bool hasBody;
     internal int listens;
+    internal long factsAt = -1;
+    /// <summary>Bounds of a root object's collider were taken from this pose and shape (so an
+    /// unmoved one skips the maths).</summary>
+    private bool boundsKept;
+    private Vector3 boundsPos, boundsScale, boundsCenter, boundsShape;
+    private Quaternion boundsRot;
     /// <summary>Pairs this collider is in (touching now).</summary>
     internal List<Physics.Pair>? pairs;
 
@@ -41,12 +57,65 @@ public abstract class Collider : Component
 
     public Vector3 WorldCenter => Transform.TransformPoint(Center);
 
-    internal float ScaleMax
+    internal float ScaleMax => MaxAxis(Transform.LossyScale);
+
+    private static float MaxAxis(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+
+    /// <summary>Brings <see cref="aabbMin"/>/<see cref="aabbMax"/> to where the shape is now. The
+    /// world pose is taken once and the sums are those of <see cref="Transform.TransformPoint"/>,
+    /// so the bounds are the same to the bit as from the shape's own world values.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void UpdateAabb()
     {
-        get { var s = Transform.LossyScale; return MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))); }
+        var o = owner!;
+        var t = o.Transform;
+        if (o.Parent is null)
+        {
+            // A root's world pose is its local one: unchanged pose and shape, unchanged bounds.
+            var p = t.LocalPosition; var r = t.LocalRotation; var s = t.LocalScale;
+            var shape = Shape;
+            if (boundsKept && p == boundsPos && r == boundsRot && s == boundsScale && Center == boundsCenter && shape == boundsShape) return;
+            boundsPos = p; boundsRot = r; boundsScale = s; boundsCenter = Center; boundsShape = shape;
+            boundsKept = true;
+            Bounds(p, r, s);
+            return;
+        }
+        boundsKept = false;
+        Bounds(t.Position, t.Rotation, t.LossyScale);
     }
 
-    internal abstract void ComputeAabb();
+    /// <summary>The shape's own sizes (radius and height, or the box size), for the kept bounds.</summary>
+    private Vector3 Shape => this switch
+    {
+        CapsuleCollider k => new Vector3(k.Radius, k.Height, 0),
+        SphereCollider sp => new Vector3(sp.Radius, 0, 0),
+        BoxCollider b => b.Size,
+        _ => default,
+    };
+
+    // By type rather than virtual: the grid update runs this for every collider each step.
+    private void Bounds(in Vector3 pos, in Quaternion rot, in Vector3 scale)
+    {
+        switch (this)
+        {
+            case CapsuleCollider k: k.CapsuleBounds(pos, rot, scale); break;
+            case SphereCollider sp: sp.SphereBounds(pos, rot, scale); break;
+            case BoxCollider b: b.BoxBounds(pos, rot, scale); break;
+        }
+    }
+
+    /// <summary>Forgets the kept bounds (the collider enters physics afresh).</summary>
+    internal void ForgetBounds() => boundsKept = false;
+
+    /// <summary>World point of a local one for the given world pose (as <see cref="Transform.TransformPoint"/>).</summary>
+    internal static Vector3 Point(Vector3 local, in Vector3 pos, in Quaternion rot, in Vector3 scale) =>
+        pos + Vector3.Transform(local * scale, rot);
+
+    /// <summary>Only the engine's shapes.</summary>
+    private protected Collider() { }
+
+    private protected void SetBounds(Vector3 min, Vector3 max) { aabbMin = min; aabbMax = max; }
+    internal static float RadiusFor(float radius, in Vector3 scale) => radius * MaxAxis(scale);
 }
 
 public sealed class SphereCollider : Collider
@@ -54,10 +123,10 @@ public sealed class SphereCollider : Collider
     public float Radius = 0.5f;
     public float WorldRadius => Radius * ScaleMax;
 
-    internal override void ComputeAabb()
+    internal void SphereBounds(in Vector3 pos, in Quaternion rot, in Vector3 scale)
     {
-        var c = WorldCenter; float r = WorldRadius;
-        aabbMin = c - new Vector3(r); aabbMax = c + new Vector3(r);
+        var c = Point(Center, pos, rot, scale); float r = RadiusFor(Radius, scale);
+        SetBounds(c - new Vector3(r), c + new Vector3(r));
     }
 }
 
@@ -70,16 +139,25 @@ public sealed class CapsuleCollider : Collider
 
     internal (Vector3 a, Vector3 b) Segment()
     {
+        var t = Transform;
+        return SegmentAt(t.Position, t.Rotation, t.LossyScale);
+    }
+
+    /// <summary>The axis for a given world pose (the sums of <see cref="Transform.TransformDirection"/>
+    /// and <see cref="Transform.TransformPoint"/>).</summary>
+    internal (Vector3 a, Vector3 b) SegmentAt(in Vector3 pos, in Quaternion rot, in Vector3 scale)
+    {
         float half = MathF.Max(0, Height * 0.5f - Radius);
-        var up = Transform.TransformDirection(Vector3.UnitY) * half * Transform.LossyScale.Y;
-        var c = WorldCenter;
+        var up = Vector3.Transform(Vector3.UnitY, rot) * half * scale.Y;
+        var c = Point(Center, pos, rot, scale);
         return (c - up, c + up);
     }
 
-    internal override void ComputeAabb()
+    internal void CapsuleBounds(in Vector3 pos, in Quaternion rot, in Vector3 scale)
     {
-        var (a, b) = Segment(); float r = WorldRadius;
-        aabbMin = Vector3.Min(a, b) - new Vector3(r); aabbMax = Vector3.Max(a, b) + new Vector3(r);
+        var (a, b) = SegmentAt(pos, rot, scale);
+        float r = RadiusFor(Radius, scale);
+        SetBounds(Vector3.Min(a, b) - new Vector3(r), Vector3.Max(a, b) + new Vector3(r));
     }
 }
 
@@ -88,14 +166,14 @@ public sealed class BoxCollider : Collider
     public Vector3 Size = Vector3.One;
     public Vector3 WorldHalfExtents => Size * 0.5f * Vector3.Abs(Transform.LossyScale);
 
-    internal override void ComputeAabb()
+    internal void BoxBounds(in Vector3 pos, in Quaternion rot, in Vector3 scale)
     {
-        var c = WorldCenter; var h = WorldHalfExtents; var r = Transform.Rotation;
-        var ax = Vector3.Abs(Vector3.Transform(new Vector3(h.X, 0, 0), r));
-        var ay = Vector3.Abs(Vector3.Transform(new Vector3(0, h.Y, 0), r));
-        var az = Vector3.Abs(Vector3.Transform(new Vector3(0, 0, h.Z), r));
+        var c = Point(Center, pos, rot, scale); var h = Size * 0.5f * Vector3.Abs(scale);
+        var ax = Vector3.Abs(Vector3.Transform(new Vector3(h.X, 0, 0), rot));
+        var ay = Vector3.Abs(Vector3.Transform(new Vector3(0, h.Y, 0), rot));
+        var az = Vector3.Abs(Vector3.Transform(new Vector3(0, 0, h.Z), rot));
         var e = ax + ay + az;
-        aabbMin = c - e; aabbMax = c + e;
+        SetBounds(c - e, c + e);
     }
 }
 
@@ -158,6 +236,9 @@ public sealed class Physics
     /// <summary>Occupied grid cells by key, and the same cells in a list for walking.</summary>
     private readonly Dictionary<long, Cell> grid = new();
     private readonly List<Cell> cells = new();
+    /// <summary>By cell index: how many of the cell's items can raise something (see <see cref="MayPair"/>);
+    /// a cell without any has no pair to walk. Kept beside the cells so the walk skips them without touching them.</summary>
+    private int[] sourcesAt = new int[256];
     private readonly Stack<Cell> cellPool = new();
     private readonly List<(Collider a, Collider b)> candidates = new();
     /// <summary>Every pair touching now; each pair also sits in both colliders' lists.</summary>
@@ -181,11 +262,36 @@ public sealed class Physics
         public int Index = -1;
     }
 
-    private sealed class Cell
+    internal sealed class Cell
     {
         public int X, Z, Index;
-        public readonly List<Collider> Items = new();
+        public readonly List<Entry> Items = new();
     }
+
+    /// <summary>A collider filed in a cell, with its slot in <see cref="hot"/>.</summary>
+    internal readonly struct Entry
+    {
+        public readonly Collider C;
+        public readonly int Slot;
+        public Entry(Collider c) { C = c; Slot = c.slot; }
+    }
+
+    /// <summary>What the pair walk asks of a collider, kept in one dense table (by slot) so the walk
+    /// over a crowded cell reads a few bytes per collider instead of each collider object.
+    /// Bounds are written by every grid update, cells when filed, flags by each step.</summary>
+    private struct Hot
+    {
+        public Vector3 Min, Max;
+        public int Cx0, Cz0;
+        /// <summary><see cref="HotBody"/>, <see cref="HotTrigger"/>, <see cref="HotSource"/> and the
+        /// <see cref="World.ListensTrigger"/>/<see cref="World.ListensContact"/> bits.</summary>
+        public int Flags;
+    }
+
+    private const int HotBody = 1, HotTrigger = 2, HotSource = 4;
+    private Hot[] hot = new Hot[256];
+    private int slotsUsed;
+    private readonly Stack<int> freeSlots = new();
 
     internal Physics(World world) { this.world = world; }
 
@@ -196,7 +302,33 @@ public sealed class Physics
         if (c.index >= 0) return;
         c.index = colliders.Count;
         colliders.Add(c);
+        if (freeSlots.Count > 0) c.slot = freeSlots.Pop();
+        else
+        {
+            if (slotsUsed == hot.Length) Array.Resize(ref hot, hot.Length * 2);
+            c.slot = slotsUsed++;
+        }
+        hot[c.slot] = default;
+        // Entering afresh: bounds and per-step facts are taken anew.
+        c.factsAt = -1;
+        c.ForgetBounds();
         gridStamp = -1;
+    }
+
+    /// <summary>Ticks whenever a part that decides a collider's per-step facts changes.</summary>
+    private long partsClock;
+
+    /// <summary>A component of the object was added, destroyed or enabled/disabled, or the object
+    /// moved to another parent: the colliders on it and below take their body and listener facts
+    /// again on the next step.</summary>
+    internal void PartsChanged(SceneObject o) => o.partsStamp = ++partsClock;
+
+    /// <summary>Whether nothing on the collider's object or its parents changed since its facts were taken.</summary>
+    private static bool FactsFresh(Collider c)
+    {
+        for (var o = c.owner; o is not null; o = o.Parent)
+            if (o.partsStamp > c.factsAt) return false;
+        return true;
     }
 
     internal void Remove(Collider c)
@@ -208,6 +340,9 @@ public sealed class Physics
         colliders.RemoveAt(colliders.Count - 1);
         c.index = -1;
         Unbin(c);
+        // Freed before the exits: a handler may put the collider back (it takes a new slot).
+        freeSlots.Push(c.slot);
+        c.slot = -1;
         RaiseExitsFor(c);
     }
 
@@ -280,6 +415,8 @@ public sealed class Physics
     /// collider whose cell range changed leaves its old cells and joins the new ones. On a fixed
     /// step the per-step facts used by pair detection (body, listeners) are taken as well.
     /// </summary>
+    // Runs over every collider or cell each step: compiled optimized from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Rebin(bool forStep)
     {
         gridStamp = CurrentStamp();
@@ -289,11 +426,25 @@ public sealed class Physics
             var c = colliders[i];
             // Destroyed this step but not yet removed (end of frame): already absent.
             if (c.destroyed) { Unbin(c); continue; }
-            c.ComputeAabb();
+            c.UpdateAabb();
+            ref var h = ref hot[c.slot];
+            h.Min = c.aabbMin; h.Max = c.aabbMax;
             if (forStep)
             {
-                c.hasBody = HasBody(c);
-                c.listens = World.ListenFlags(c.owner!);
+                if (!FactsFresh(c))
+                {
+                    c.hasBody = HasBody(c);
+                    c.listens = World.ListenFlags(c.owner!);
+                    c.factsAt = partsClock;
+                }
+                bool source = MayPair(c);
+                if (source != c.counted)
+                {
+                    if (c.binned) CountSource(c, source ? 1 : -1);
+                    c.counted = source;
+                }
+                h.Flags = (c.hasBody ? HotBody : 0) | (c.IsTrigger ? HotTrigger : 0) | (source ? HotSource : 0)
+                    | (c.listens & (World.ListensTrigger | World.ListensContact));
             }
             // A collider at a NaN position touches nothing.
             if (!CellRange(c.aabbMin.X, c.aabbMax.X, inv, out int x0, out int x1) || !CellRange(c.aabbMin.Z, c.aabbMax.Z, inv, out int z0, out int z1))
@@ -314,6 +465,11 @@ public sealed class Physics
             Unbin(c);
             c.cx0 = x0; c.cx1 = x1; c.cz0 = z0; c.cz1 = z1;
             c.binned = true;
+            h.Cx0 = x0; h.Cz0 = z0;
+            int need = (x1 - x0 + 1) * (z1 - z0 + 1), at = 0;
+            var refs = c.cellRefs;
+            if (refs == null || refs.Length < need) c.cellRefs = refs = new Cell[Math.Max(4, need)];
+            int add = c.counted ? 1 : 0;
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
                 {
@@ -322,36 +478,53 @@ public sealed class Physics
                     {
                         cell = cellPool.Count > 0 ? cellPool.Pop() : new Cell();
                         cell.X = x; cell.Z = z; cell.Index = cells.Count;
+                        if (cell.Index == sourcesAt.Length) Array.Resize(ref sourcesAt, sourcesAt.Length * 2);
+                        sourcesAt[cell.Index] = 0;
                         cells.Add(cell);
                         grid[k] = cell;
                     }
-                    cell.Items.Add(c);
+                    cell.Items.Add(new Entry(c));
+                    sourcesAt[cell.Index] += add;
+                    refs[at++] = cell;
                 }
         }
     }
 
+    private void CountSource(Collider c, int delta)
+    {
+        int n = (c.cx1 - c.cx0 + 1) * (c.cz1 - c.cz0 + 1);
+        var refs = c.cellRefs!;
+        for (int k = 0; k < n; k++) sourcesAt[refs[k].Index] += delta;
+    }
+
     /// <summary>Takes a collider out of the grid (its cells, or the big list).</summary>
+    // Runs over every collider or cell each step: compiled optimized from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Unbin(Collider c)
     {
         if (c.inBig) { big.Remove(c); c.inBig = false; }
         if (!c.binned) return;
         c.binned = false;
-        for (int x = c.cx0; x <= c.cx1; x++)
-            for (int z = c.cz0; z <= c.cz1; z++)
-            {
-                long k = Key(x, z);
-                if (!grid.TryGetValue(k, out var cell)) continue;
-                var items = cell.Items;
-                // By reference from the end (the newest colliders move most); order kept.
-                for (int i = items.Count - 1; i >= 0; i--)
-                    if (ReferenceEquals(items[i], c)) { items.RemoveAt(i); break; }
-                if (items.Count > 0) continue;
-                grid.Remove(k);
-                var last = cells[^1];
-                cells[cell.Index] = last; last.Index = cell.Index;
-                cells.RemoveAt(cells.Count - 1);
-                cellPool.Push(cell);
-            }
+        // The cells in the order they were filed (x-major), as the walk over the range would visit them.
+        int n = (c.cx1 - c.cx0 + 1) * (c.cz1 - c.cz0 + 1);
+        var refs = c.cellRefs!;
+        int sub = c.counted ? 1 : 0;
+        for (int r = 0; r < n; r++)
+        {
+            var cell = refs[r];
+            var items = cell.Items;
+            // By slot from the end (the newest colliders move most); order kept.
+            for (int i = items.Count - 1; i >= 0; i--)
+                if (items[i].Slot == c.slot) { items.RemoveAt(i); break; }
+            sourcesAt[cell.Index] -= sub;
+            if (items.Count > 0) continue;
+            grid.Remove(Key(cell.X, cell.Z));
+            var last = cells[^1];
+            sourcesAt[cell.Index] = sourcesAt[last.Index];
+            cells[cell.Index] = last; last.Index = cell.Index;
+            cells.RemoveAt(cells.Count - 1);
+            cellPool.Push(cell);
+        }
     }
 
     /// <summary>Marks the grid stale (call after moving many colliders outside a fixed step).</summary>
@@ -375,33 +548,38 @@ public sealed class Physics
         return false;
     }
 
+    // Runs over every collider or cell each step: compiled optimized from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DetectPairs()
     {
         candidates.Clear();
         for (int ci = 0; ci < cells.Count; ci++)
         {
+            if (sourcesAt[ci] == 0) continue;
             var cell = cells[ci];
-            var items = cell.Items;
-            int n = items.Count;
+            var items = CollectionsMarshal.AsSpan(cell.Items);
+            int n = items.Length;
             if (n < 2) continue;
             // Two solid colliders that hear no contacts raise nothing (their pair is solid, and
             // solid pairs need a contact listener): only pairs with a trigger or a contact
             // listener on a side are walked, in the same order as the walk of every pair
             // (i before j), so a crowd of plain bodies costs one pass.
             listenerAt.Clear();
-            for (int i = 0; i < n; i++) if (MayPair(items[i])) listenerAt.Add(i);
-            if (listenerAt.Count == 0) continue;
+            for (int i = 0; i < n; i++) if ((hot[items[i].Slot].Flags & HotSource) != 0) listenerAt.Add(i);
+            int last = listenerAt[^1];
             int next = 0;
             for (int i = 0; i < n; i++)
             {
-                var a = items[i];
-                while (next < listenerAt.Count && listenerAt[next] <= i) next++;
-                if (MayPair(a))
+                ref readonly var a = ref items[i];
+                if ((hot[a.Slot].Flags & HotSource) != 0)
                 {
                     for (int j = i + 1; j < n; j++) ConsiderInCell(cell, a, items[j]);
                 }
                 else
                 {
+                    // Past the last listener a plain collider has nobody left to pair with.
+                    if (i > last) break;
+                    while (listenerAt[next] <= i) next++;
                     for (int k = next; k < listenerAt.Count; k++) ConsiderInCell(cell, a, items[listenerAt[k]]);
                 }
             }
@@ -457,12 +635,21 @@ public sealed class Physics
     /// <summary>Whether the collider can raise something with another that cannot.</summary>
     private static bool MayPair(Collider c) => c.IsTrigger || (c.listens & World.ListensContact) != 0;
 
-    private void ConsiderInCell(Cell cell, Collider a, Collider b)
+    /// <summary><see cref="Consider"/> for two colliders of a cell, from the dense table (the
+    /// same tests; the objects are compared last, as only then are the colliders read).</summary>
+    private void ConsiderInCell(Cell cell, in Entry ea, in Entry eb)
     {
+        ref readonly var a = ref hot[ea.Slot];
+        ref readonly var b = ref hot[eb.Slot];
         // Two colliders share every cell of their overlap: the pair counts only in the
         // overlap's first cell, so it is seen once without a set.
-        if (Math.Max(a.cx0, b.cx0) != cell.X || Math.Max(a.cz0, b.cz0) != cell.Z) return;
-        Consider(a, b);
+        if (Math.Max(a.Cx0, b.Cx0) != cell.X || Math.Max(a.Cz0, b.Cz0) != cell.Z) return;
+        int f = a.Flags | b.Flags;
+        if ((f & HotBody) == 0) return;
+        if ((f & ((f & HotTrigger) != 0 ? World.ListensTrigger : World.ListensContact)) == 0) return;
+        if (!(a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z)) return;
+        if (ReferenceEquals(ea.C.owner, eb.C.owner)) return;
+        candidates.Add((ea.C, eb.C));
     }
 
     /// <summary>A pair worth a shape test: different objects, bounds touching, a body on a side and
@@ -536,6 +723,9 @@ public sealed class Physics
         if (o is null) return;
         // Exit is delivered even when this side is being destroyed, so its handlers can clean up.
         if (kind != Kind.Exit && !o.ActiveInHierarchy) return;
+        // Most pairs stay: nobody on the object hears it when no behaviour there overrides it and
+        // none was added or destroyed since the step took the object's listener flags.
+        if (kind == Kind.Stay && (self.listens & World.ListensStay) == 0 && o.partsStamp <= self.factsAt) return;
         // Index loop over the count at entry: handlers may add components (destroys are deferred,
         // so nothing is removed meanwhile); no copy, no closure, as this runs for every pair each step.
         var comps = o.components;
@@ -585,18 +775,28 @@ public sealed class Physics
 
     // ---- shape tests ------------------------------------------------------------------
 
-    private static (Vector3 a, Vector3 b, float r) AsCapsule(Collider c) => c switch
+    /// <summary>A sphere or capsule as a segment and radius, from its world pose taken once.</summary>
+    private static (Vector3 a, Vector3 b, float r) AsCapsule(Collider c)
     {
-        SphereCollider s => (s.WorldCenter, s.WorldCenter, s.WorldRadius),
-        CapsuleCollider k => (k.Segment().a, k.Segment().b, k.WorldRadius),
-        _ => throw new InvalidOperationException(),
-    };
+        var t = c.Transform;
+        var pos = t.Position; var rot = t.Rotation; var scale = t.LossyScale;
+        switch (c)
+        {
+            case SphereCollider s:
+                var p = Collider.Point(s.Center, pos, rot, scale);
+                return (p, p, Collider.RadiusFor(s.Radius, scale));
+            case CapsuleCollider k:
+                var (a, b) = k.SegmentAt(pos, rot, scale);
+                return (a, b, Collider.RadiusFor(k.Radius, scale));
+            default: throw new InvalidOperationException();
+        }
+    }
 
     internal static bool Overlaps(Collider a, Collider b)
     {
         if (a is BoxCollider ba && b is BoxCollider bb) return BoxBox(ba, bb);
-        if (a is BoxCollider box1) return SegmentBoxDistance(AsCapsule(b), box1) <= AsCapsule(b).r;
-        if (b is BoxCollider box2) return SegmentBoxDistance(AsCapsule(a), box2) <= AsCapsule(a).r;
+        if (a is BoxCollider box1) { var cb1 = AsCapsule(b); return SegmentBoxDistance(cb1, box1) <= cb1.r; }
+        if (b is BoxCollider box2) { var ca2 = AsCapsule(a); return SegmentBoxDistance(ca2, box2) <= ca2.r; }
         var ca = AsCapsule(a); var cb = AsCapsule(b);
         float d = SegmentSegmentDistance(ca.a, ca.b, cb.a, cb.b);
         return d <= ca.r + cb.r;
@@ -716,7 +916,7 @@ public sealed class Physics
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
                 if (grid.TryGetValue(Key(x, z), out var cell))
-                    foreach (var c in cell.Items) Test(c);
+                    foreach (var e in cell.Items) Test(e.C);
         foreach (var c in big) Test(c);
         return results.Count;
 

@@ -14,6 +14,8 @@ public sealed class WaitForEndOfFrame { public static readonly WaitForEndOfFrame
 /// <summary>Resume once the predicate is true (checked each frame in the routine phase).</summary>
 public sealed class WaitUntil(Func<bool> predicate) { public Func<bool> Predicate { get; } = predicate; }
 
+internal enum WaitKind : byte { NextFrame, Seconds, Realtime, EndOfFrame, Routine, Until, Other }
+
 /// <summary>
 /// A running timed routine. Yield it from another routine to wait until it has finished. Setters
 /// return their handle so a caller's routine can wait for the write.
@@ -42,9 +44,29 @@ public sealed class RoutineHandle
     /// <summary>In the scheduler's running or end-of-frame list (a done handle stays there until
     /// the list's next pass; only one in neither may be started again).</summary>
     internal bool inRunning, inEndOfFrame;
+    /// <summary>Set when the owner is destroyed (it stops in the next routine phase or at the
+    /// frame's end), so a frame's check needs no look at the owner.</summary>
+    internal bool ownerGone;
+    /// <summary>What the routine waits for, and its kind (so a frame's check needs no type tests).</summary>
     internal object? waitingOn;
+    internal WaitKind waitKind;
     internal double resumeAt;
     internal int resumeFrame;
+
+    internal void WaitOn(object? y)
+    {
+        waitingOn = y;
+        waitKind = y switch
+        {
+            null => WaitKind.NextFrame,
+            WaitForSeconds => WaitKind.Seconds,
+            WaitForSecondsRealtime => WaitKind.Realtime,
+            WaitForEndOfFrame => WaitKind.EndOfFrame,
+            RoutineHandle => WaitKind.Routine,
+            WaitUntil => WaitKind.Until,
+            _ => WaitKind.Other,
+        };
+    }
 
     /// <summary>True once the routine ran to its end or was stopped.</summary>
     public bool IsDone { get; internal set; }
@@ -88,10 +110,11 @@ public sealed class RoutineScheduler
             h = reuse;
             h.Clear();
             h.owner = owner;
-            h.waitingOn = null;
+            h.WaitOn(null);
             h.resumeAt = 0;
             h.resumeFrame = 0;
             h.IsDone = false;
+            h.ownerGone = false;
         }
         else h = new RoutineHandle { owner = owner };
         if (!owner.Owner.ActiveInHierarchy || owner.IsDestroyed)
@@ -146,10 +169,20 @@ public sealed class RoutineScheduler
         {
             var h = running[i];
             if (h.IsDone) continue;
-            if (!OwnerAlive(h)) { Stop(h); continue; }
+            if (Gone(h)) { Stop(h); continue; }
             if (ReadyToResume(h, frame)) Advance(h);
         }
-        running.RemoveAll(IsDone);
+        // Done ones leave the list in one pass.
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(running);
+        int write = 0;
+        for (int i = 0; i < span.Length; i++)
+        {
+            var h = span[i];
+            if (h.IsDone) { h.inRunning = false; continue; }
+            if (write != i) span[write] = h;
+            write++;
+        }
+        if (write < span.Length) running.RemoveRange(write, span.Length - write);
     }
 
     internal void TickEndOfFrame()
@@ -163,32 +196,42 @@ public sealed class RoutineScheduler
             // Out of this list now (waiting again puts it in the fresh one).
             h.inEndOfFrame = false;
             if (h.IsDone) continue;
-            if (!OwnerAlive(h)) { Stop(h); continue; }
-            h.waitingOn = null;
+            if (Gone(h)) { Stop(h); continue; }
+            h.WaitOn(null);
             Advance(h);
         }
         endOfFrameRunning.Clear();
     }
 
-    private static readonly Predicate<RoutineHandle> IsDone = static h =>
+    /// <summary>The owner is destroyed. It cannot be inactive here: leaving the active hierarchy
+    /// stops its routines at once (checked against the owner itself in debug builds).</summary>
+    private static bool Gone(RoutineHandle h)
     {
-        if (!h.IsDone) return false;
-        h.inRunning = false;
-        return true;
-    };
+        System.Diagnostics.Debug.Assert(h.ownerGone == !OwnerAlive(h), "a routine's owner-gone mark is out of date");
+        return h.ownerGone;
+    }
+
+    /// <summary>Marks the routines of a behaviour being destroyed.</summary>
+    internal static void OwnerDestroyed(Behaviour b)
+    {
+        var mine = b.routines;
+        if (mine == null) return;
+        for (int i = 0; i < mine.Count; i++) mine[i].ownerGone = true;
+    }
 
     private static bool OwnerAlive(RoutineHandle h) => h.owner != null && !h.owner.IsDestroyed && h.owner.owner != null && h.owner.owner.ActiveInHierarchy;
 
     private bool ReadyToResume(RoutineHandle h, int frame)
     {
-        switch (h.waitingOn)
+        switch (h.waitKind)
         {
-            case null: return frame >= h.resumeFrame;
-            case WaitForSeconds: return frame >= h.resumeFrame && world.Time.Time >= h.resumeAt - 1e-9;
-            case WaitForSecondsRealtime: return frame >= h.resumeFrame && world.Time.UnscaledTime >= h.resumeAt - 1e-9;
-            case WaitForEndOfFrame: return false;
-            case RoutineHandle other: return other.IsDone;
-            case WaitUntil wu:
+            case WaitKind.NextFrame: return frame >= h.resumeFrame;
+            case WaitKind.Seconds: return frame >= h.resumeFrame && world.Time.Time >= h.resumeAt - 1e-9;
+            case WaitKind.Realtime: return frame >= h.resumeFrame && world.Time.UnscaledTime >= h.resumeAt - 1e-9;
+            case WaitKind.EndOfFrame: return false;
+            case WaitKind.Routine: return ((RoutineHandle)h.waitingOn!).IsDone;
+            case WaitKind.Until:
+                var wu = (WaitUntil)h.waitingOn!;
                 if (frame < h.resumeFrame) return false;
                 try { return wu.Predicate(); }
                 catch (Exception e)
@@ -229,7 +272,7 @@ public sealed class RoutineScheduler
         // FrameCount moves on at the end of a frame: between frames (a routine started by a test
         // or a tool) the frame that just ended counts as the current one, so the next frame resumes it.
         int frame = world.InFrame ? world.Time.FrameCount : world.Time.FrameCount - 1;
-        h.waitingOn = y;
+        h.WaitOn(y);
         h.resumeFrame = frame + 1;
         switch (y)
         {

@@ -25,6 +25,8 @@ public sealed class SceneObject : EngineObject
     internal Vector3 pooledScale = Vector3.One;
     /// <summary>Counts the uses of a pooled instance, so a timed destroy meant for one use spares the next.</summary>
     internal int use;
+    /// <summary>Physics parts clock at the last change of a component or the parent (see <see cref="Physics.PartsChanged"/>).</summary>
+    internal long partsStamp;
     /// <summary>The root of the pooled instance this object was made part of (null when not pooled):
     /// a child added later belongs to no instance, or to its own.</summary>
     internal SceneObject? pooledRoot;
@@ -70,16 +72,17 @@ public sealed class SceneObject : EngineObject
     public bool CompareTag(string t) => tag == t;
 
     /// <summary>A pooled instance leaves its parent when parked (no pose kept, no callbacks)...</summary>
-    internal void DetachForPool() { Parent?.children.Remove(this); Parent = null; }
+    internal void DetachForPool() { Parent?.children.Remove(this); Parent = null; World.Physics.PartsChanged(this); }
 
     /// <summary>Forgets its parent, whose child list lets it go by itself.</summary>
-    internal void ForgetParent() => Parent = null;
+    internal void ForgetParent() { Parent = null; World.Physics.PartsChanged(this); }
 
     /// <summary>... and joins the parent it is taken for, last among its children as a new one would.</summary>
     internal void AttachForPool(SceneObject? parent)
     {
         Parent = parent is { destroyed: false } ? parent : null;
         Parent?.children.Add(this);
+        World.Physics.PartsChanged(this);
     }
 
     /// <summary>A parked pooled object gets its own flags back as made (no callbacks: it is still
@@ -118,6 +121,7 @@ public sealed class SceneObject : EngineObject
         Parent?.children.Remove(this);
         Parent = newParent is { destroyed: false } ? newParent : null;
         Parent?.children.Add(this);
+        World.Physics.PartsChanged(this);
         if (keepWorld)
         {
             Transform.Position = pos; Transform.Rotation = rot;
@@ -140,6 +144,7 @@ public sealed class SceneObject : EngineObject
         if (component.owner is not null) throw new InvalidOperationException("A component belongs to one object only.");
         component.owner = this;
         components.Add(component);
+        World.Physics.PartsChanged(this);
         World.OnComponentAdded(component);
         return component;
     }

@@ -6,9 +6,12 @@ namespace Holdout.Platform;
 /// that put it to sleep) and a dead one (a removed, parked or vacated behaviour, which never runs
 /// again from that slot) are passed over without touching the behaviour.
 /// </summary>
-internal sealed class UpdateList
+internal sealed class UpdateList(UpdateList.Slot slot)
 {
     internal const byte Awake = 0, Asleep = 1, Dead = 2;
+
+    /// <summary>Which of the behaviour's slot numbers this list keeps.</summary>
+    internal enum Slot { All, Update, Late, Fixed }
 
     internal Behaviour[] items = new Behaviour[64];
     internal byte[] state = new byte[64];
@@ -52,9 +55,9 @@ internal sealed class UpdateList
         state[slot] = Dead;
     }
 
-    /// <summary>Drops removed behaviours in one pass (states move with their entries) and hands
-    /// each kept one its new slot.</summary>
-    public void Compact(Action<Behaviour, int> moved)
+    /// <summary>Drops removed behaviours in one pass (states move with their entries) and notes
+    /// each kept one's new slot.</summary>
+    public void Compact()
     {
         int write = 0;
         for (int i = 0; i < count; i++)
@@ -63,7 +66,13 @@ internal sealed class UpdateList
             if (b.removed) continue;
             items[write] = b;
             state[write] = state[i];
-            moved(b, write);
+            switch (slot)
+            {
+                case Slot.All: b.slotAll = write; break;
+                case Slot.Update: b.slotUpdate = write; break;
+                case Slot.Late: b.slotLate = write; break;
+                case Slot.Fixed: b.slotFixed = write; break;
+            }
             write++;
         }
         Array.Clear(items, write, count - write);

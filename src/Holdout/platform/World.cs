@@ -28,10 +28,11 @@ public sealed class World
     private int building;
     private readonly List<Component> pendingAwake = new();
     private readonly List<SceneObject> objects = new();
-    private readonly UpdateList behaviours = new();
+    private readonly UpdateList behaviours = new(UpdateList.Slot.All);
     /// <summary>The behaviours that override Update / LateUpdate / FixedUpdate, each in creation order,
     /// so a frame walks only those.</summary>
-    private readonly UpdateList updaters = new(), lateUpdaters = new(), fixedUpdaters = new();
+    private readonly UpdateList updaters = new(UpdateList.Slot.Update), lateUpdaters = new(UpdateList.Slot.Late),
+        fixedUpdaters = new(UpdateList.Slot.Fixed);
     private List<Behaviour> startQueue = new(), startBatch = new();
     private List<SceneObject> destroyQueue = new(), objectBatch = new();
     private List<Component> destroyComponentQueue = new(), componentBatch = new();
@@ -389,7 +390,11 @@ public sealed class World
     private static void MarkDestroyed(SceneObject o)
     {
         o.destroyed = true;
-        foreach (var c in o.components) c.destroyed = true;
+        foreach (var c in o.components)
+        {
+            c.destroyed = true;
+            if (c is Behaviour b) RoutineScheduler.OwnerDestroyed(b);
+        }
         foreach (var ch in o.children) MarkDestroyed(ch);
     }
 
@@ -397,6 +402,8 @@ public sealed class World
     {
         if (c.destroyed) return;
         c.destroyed = true;
+        if (c is Behaviour b) RoutineScheduler.OwnerDestroyed(b);
+        if (c.owner is not null) Physics.PartsChanged(c.owner);
         destroyComponentQueue.Add(c);
     }
 
@@ -450,10 +457,10 @@ public sealed class World
         if (removedBehaviours * 8 >= behaviours.Count || unloading)
         {
             removedBehaviours = 0;
-            behaviours.Compact(MovedAll);
-            updaters.Compact(MovedUpdate);
-            lateUpdaters.Compact(MovedLate);
-            fixedUpdaters.Compact(MovedFixed);
+            behaviours.Compact();
+            updaters.Compact();
+            lateUpdaters.Compact();
+            fixedUpdaters.Compact();
             Physics.CompactBodies();
             Navigation.CompactAgents();
         }
@@ -499,10 +506,6 @@ public sealed class World
         at.Clear();
     }
 
-    // Each kept behaviour notes its new slot (the vacant stand-in is removed, so never moved).
-    private static readonly Action<Behaviour, int> MovedAll = static (b, i) => b.slotAll = i,
-        MovedUpdate = static (b, i) => b.slotUpdate = i, MovedLate = static (b, i) => b.slotLate = i,
-        MovedFixed = static (b, i) => b.slotFixed = i;
 
     private void RemoveObject(SceneObject o)
     {
@@ -729,7 +732,7 @@ public sealed class World
         for (int i = 0; i < count; i++)
         {
             var a = animators[i];
-            if (a.IsActiveAndEnabled) a.Advance(Time.DeltaTime);
+            if (a.Live) a.Advance(Time.DeltaTime);
         }
         // Destroyed ones leave the list (also those an event destroyed just now), in one pass.
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(animators);
@@ -838,8 +841,8 @@ public sealed class World
     }
 
     private enum UpdateKind { Update = 1, Late = 2, Fixed = 4 }
-    /// <summary>Behaviour flags: overrides a trigger callback / OnCollisionEnter.</summary>
-    internal const int ListensTrigger = 8, ListensContact = 16;
+    /// <summary>Behaviour flags: overrides a trigger callback / OnCollisionEnter / OnTriggerStay.</summary>
+    internal const int ListensTrigger = 8, ListensContact = 16, ListensStay = 32;
 
     /// <summary>Which physics callbacks the object's behaviours override (so physics skips pairs
     /// nobody hears).</summary>
@@ -853,7 +856,7 @@ public sealed class World
             if (b.updateFlags < 0) b.updateFlags = FlagsFor(b.GetType());
             f |= b.updateFlags;
         }
-        return f & (ListensTrigger | ListensContact);
+        return f & (ListensTrigger | ListensContact | ListensStay);
     }
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> overrideCache = new();
 
@@ -873,6 +876,7 @@ public sealed class World
         if (Declares(t, nameof(Behaviour.OnTriggerEnter), typeof(Collider)) || Declares(t, nameof(Behaviour.OnTriggerStay), typeof(Collider))
             || Declares(t, nameof(Behaviour.OnTriggerExit), typeof(Collider))) f |= ListensTrigger;
         if (Declares(t, nameof(Behaviour.OnCollisionEnter), typeof(Contact))) f |= ListensContact;
+        if (Declares(t, nameof(Behaviour.OnTriggerStay), typeof(Collider))) f |= ListensStay;
         return f;
     });
 

@@ -199,13 +199,14 @@ public static class ZombieTemplates
     public static void Register(Engine e)
     {
         var a = e.Assets;
+        var clips = ModelClips();
         foreach (var k in Kinds)
         {
             var kind = k;
-            a.RegisterTemplate(PathOf(kind), o => Build(o, kind));
+            a.RegisterTemplate(PathOf(kind), o => Build(o, kind, clips));
         }
         var split = Kinds[0] with { Scale = 1.3f, Skin = Palette.ZombieDark, Cloth = Palette.Boss };
-        a.RegisterTemplate(BossSplit, o => Build(o, split));
+        a.RegisterTemplate(BossSplit, o => Build(o, split, clips));
         a.RegisterTemplate(Nuke, BuildNukeSpecimen);
         RegisterIcons(a);
         RegisterShot(a, Spit, Palette.Warning, 0.5f, 40);
@@ -293,7 +294,20 @@ public static class ZombieTemplates
     /// <summary>Model height of a kind (feet to crown).</summary>
     private static float HeightOf(Kind k) => 2.65f * k.Scale;
 
-    private static void Build(SceneObject o, Kind k)
+    /// <summary>The clips of every zombie model, made once and shared by all of them (animators only
+    /// read their clips), so a crowd's animators read the same few clips each frame.</summary>
+    private static AnimClip[] ModelClips() =>
+    [
+        new AnimClip { Name = "Idle", Duration = 1.2f, Loop = true },
+        new AnimClip { Name = "Walk", Duration = 0.8f, Loop = true },
+        new AnimClip { Name = "Jump", Duration = 1.2f, Loop = true },
+        // No "AttackTrue" event here: it sets the attack trigger again, so the clip would restart for
+        // ever and a zombie killed mid-blow would never reach "Die".
+        new AnimClip { Name = "Attack", Duration = 0.5f }.On(0.5f, nameof(Enemy.AttackFalse)),
+        new AnimClip { Name = "Die", Duration = 1.2f, Next = "Die" }.On(1.2f, nameof(ZombieAnimationEvent.DestroyParent)),
+    ];
+
+    private static void Build(SceneObject o, Kind k, AnimClip[] clips)
     {
         var w = o.World;
         o.Tag = Tags.Enemy;
@@ -334,13 +348,7 @@ public static class ZombieTemplates
         v.Parts.Capacity = 16;
         BuildBody(v, k);
         var anim = modelObj.AddComponent<Animator>();
-        anim.AddClip("Idle", 1.2f, loop: true);
-        anim.AddClip("Walk", 0.8f, loop: true);
-        anim.AddClip("Jump", 1.2f, loop: true);
-        // No "AttackTrue" event here: it sets the attack trigger again, so the clip would restart for
-        // ever and a zombie killed mid-blow would never reach "Die".
-        anim.AddClip(new AnimClip { Name = "Attack", Duration = 0.5f }.On(0.5f, nameof(Enemy.AttackFalse)));
-        anim.AddClip(new AnimClip { Name = "Die", Duration = 1.2f, Next = "Die" }.On(1.2f, nameof(ZombieAnimationEvent.DestroyParent)));
+        foreach (var clip in clips) anim.AddClip(clip);
         anim.WhileBool("Dead", "Die").WhileBool("JumpSkill", "Jump").WhileBool("Walk", "Walk");
         anim.OnTrigger("AttackTrigger", "Attack");
         var events = modelObj.AddComponent<ZombieAnimationEvent>();

@@ -311,4 +311,71 @@ public class PhysicsTests
         Assert.Contains("map:Enter farcorner", s.Log);
         Assert.Contains(s.W.Physics.OverlapSphere(new Vector3(900, 0, 900), 1f), c => c.Owner.Name == "map");
     }
+
+    private sealed class StayNoter : Behaviour
+    {
+        public int Stays;
+        public override void OnTriggerStay(Collider other) => Stays++;
+    }
+
+    // Physics keeps each collider's body and listener facts and its bounds between steps: every
+    // change below must reach the next step as if they were taken afresh.
+    [Theory]
+    [InlineData("add body", "Enter")]
+    [InlineData("add body to parent", "Enter")]
+    [InlineData("move under a parent with a body", "Enter")]
+    [InlineData("disable body", "Exit")]
+    [InlineData("destroy body", "Exit")]
+    [InlineData("destroy body of parent", "Exit")]
+    [InlineData("leave a parent with a body", "Exit")]
+    [InlineData("grow radius in place", "Enter")]
+    [InlineData("shift centre in place", "Enter")]
+    [InlineData("first listener", "Enter")]
+    [InlineData("stay listener", "Stay")]
+    public void ChangedBodiesListenersAndShapesCountFromTheNextStep(string change, string expect)
+    {
+        using var s = new Scene();
+        var w = s.W;
+        var gas = w.Create("gas");
+        var volume = gas.AddComponent(new SphereCollider { IsTrigger = true, Radius = 1f });
+        bool silent = change == "first listener";
+        if (!silent) gas.AddComponent(new Recorder(s.Log, "gas"));
+        var holder = w.Create("holder");
+        holder.Position = new Vector3(0.5f, 0, 0);
+        bool parented = change is "add body to parent" or "destroy body of parent" or "leave a parent with a body";
+        var unit = w.Create("unit", parented ? holder : null);
+        bool apart = change is "grow radius in place" or "shift centre in place";
+        unit.Position = new Vector3(apart ? 3f : 0.5f, 0, 0);
+        var col = unit.AddComponent(new SphereCollider { Radius = 0.5f });
+        bool bodyAtStart = change is "disable body" or "destroy body" or "grow radius in place" or "shift centre in place" or "first listener" or "stay listener";
+        var body = bodyAtStart ? unit.AddComponent(new Rigidbody { UseGravity = false }) : null;
+        var holderBody = change is "destroy body of parent" or "leave a parent with a body" ? holder.AddComponent(new Rigidbody { UseGravity = false }) : null;
+        s.Host.Step(3);
+        bool touching = change is "disable body" or "destroy body" or "destroy body of parent" or "leave a parent with a body" or "stay listener";
+        Assert.Equal(touching ? new[] { "gas:Enter unit" } : Array.Empty<string>(), s.Triggers());
+        s.Log.Clear();
+
+        StayNoter? noter = null;
+        switch (change)
+        {
+            case "add body": unit.AddComponent(new Rigidbody { UseGravity = false }); break;
+            case "add body to parent": holder.AddComponent(new Rigidbody { UseGravity = false }); break;
+            case "move under a parent with a body":
+                holder.AddComponent(new Rigidbody { UseGravity = false });
+                unit.SetParent(holder);
+                break;
+            case "disable body": body!.Enabled = false; break;
+            case "destroy body": body!.DestroySelf(); break;
+            case "destroy body of parent": holderBody!.DestroySelf(); break;
+            case "leave a parent with a body": unit.SetParent(null); break;
+            case "grow radius in place": col.Radius = 2.5f; break;
+            case "shift centre in place": col.Center = new Vector3(-2.5f, 0, 0); break;
+            case "first listener": gas.AddComponent(new Recorder(s.Log, "gas")); break;
+            case "stay listener": noter = unit.AddComponent<StayNoter>(); break;
+        }
+        s.Host.Step(2);
+        if (expect == "Stay") Assert.InRange(noter!.Stays, 1, 2);
+        else Assert.Equal(new[] { $"gas:{expect} unit" }, s.Triggers());
+        Assert.Equal(new Vector3(apart ? 3f : 0.5f, 0, 0), unit.Position);
+    }
 }
