@@ -105,17 +105,24 @@ internal static class Meshes
         return b.Upload();
     }
 
-    /// <summary>The unit square in the XZ plane, facing up.</summary>
-    public static Mesh Plane()
+    /// <summary>The unit square in the XZ plane, facing up, as <paramref name="cells"/> by
+    /// <paramref name="cells"/> squares (big ground planes: colours and fog are worked out per corner).</summary>
+    public static Mesh Plane(int cells = 1)
     {
         var b = new Builder();
-        for (int i = 0; i < 4; i++)
-        {
-            float x = i is 1 or 2 ? 0.5f : -0.5f, z = i >= 2 ? 0.5f : -0.5f;
-            b.Vertex(new Vector3(x, 0, z), Vector3.UnitY, new Vector2(x + 0.5f, z + 0.5f));
-        }
-        b.Tri(0, 1, 2);
-        b.Tri(0, 2, 3);
+        for (int z = 0; z <= cells; z++)
+            for (int x = 0; x <= cells; x++)
+            {
+                float u = x / (float)cells, v = z / (float)cells;
+                b.Vertex(new Vector3(u - 0.5f, 0, v - 0.5f), Vector3.UnitY, new Vector2(u, v));
+            }
+        for (int z = 0; z < cells; z++)
+            for (int x = 0; x < cells; x++)
+            {
+                int a = z * (cells + 1) + x, c = a + cells + 1;
+                b.Tri(a, a + 1, c + 1);
+                b.Tri(a, c + 1, c);
+            }
         return b.Upload();
     }
 

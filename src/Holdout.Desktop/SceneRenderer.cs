@@ -43,10 +43,13 @@ internal sealed unsafe class SceneRenderer
     private static readonly Matrix4x4 CenterY = Matrix4x4.CreateTranslation(0, -0.5f, 0);
     private static readonly Matrix4x4 RingFlat = Matrix4x4.CreateRotationX(MathF.PI / 2);
 
-    private enum MeshId { BoxFaces, BoxFacesMirrored, Sphere, Cylinder, Cone, Plane, Torus, FarDome, FarCylinder, FarCone, SpeckDome, Dot }
+    private enum MeshId { BoxFaces, BoxFacesMirrored, Sphere, Cylinder, Cone, Plane, Torus, FarDome, FarCylinder, FarCone, SpeckDome, Dot, GroundPlane }
     private enum Pass { Opaque, Shadow, Transparent, Unlit }
-    private const int MeshCount = 12, PassCount = 4;
+    private const int MeshCount = 13, PassCount = 4;
     /// <summary>Shapes smaller than this on screen (radius in pixels) are drawn from the coarse meshes.</summary>
+    /// <summary>Planes larger than this (metres, the diagonal) are drawn as a grid of <see cref="GroundCells"/> squares a side.</summary>
+    private const float GroundPlaneMetres = 12f;
+    private const int GroundCells = 8;
     private const float FarPixels = 16f, SpeckPixels = 7f, DotPixels = 2.5f, LostPixels = 0.4f;
     /// <summary>Pixels per metre at the object being gathered (0: always the fine meshes).</summary>
     private float pixelsPerMetre;
@@ -73,9 +76,31 @@ internal sealed unsafe class SceneRenderer
     private const int InstancesPerRow = 256;
     private Matrix4x4[] staging = new Matrix4x4[InstancesPerRow];
     private readonly Batch[] batches = new Batch[MeshCount * PassCount];
-    private Material material;
-    private readonly Shader shader;
-    private readonly int locInstanceBase, locSunDir, locSunColor, locAmbient, locUnlit, locViewPos, locFogColor, locShadow;
+    /// <summary>A shader with the material that carries it and its uniforms' locations.</summary>
+    private sealed class Program
+    {
+        public readonly Shader Shader;
+        public Material Material;
+        public readonly int InstanceBase, SunDir, SunColor, Ambient, Unlit, ViewPos, FogColor;
+
+        public Program(string vertex, string fragment)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            InstanceBase = Raylib.GetShaderLocation(Shader, "instanceBase");
+            SunDir = Raylib.GetShaderLocation(Shader, "sunDir");
+            SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+            Ambient = Raylib.GetShaderLocation(Shader, "ambient");
+            Unlit = Raylib.GetShaderLocation(Shader, "unlit");
+            ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+            FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = Shader;
+            Material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(255, 255, 255, 255);
+        }
+    }
+
+    /// <summary>Shapes and effects; blob shadows (the only ones that shade per pixel).</summary>
+    private readonly Program shapes, shadows;
 
     /// <summary>Draw calls and vertices of the last frame's 3D pass.</summary>
     public int DrawCalls { get; private set; }
@@ -97,6 +122,7 @@ internal sealed unsafe class SceneRenderer
         meshes[(int)MeshId.FarCone] = Meshes.Cone(Meshes.FarSides);
         meshes[(int)MeshId.SpeckDome] = Meshes.Dome(1, 6);
         meshes[(int)MeshId.Dot] = Meshes.Dot();
+        meshes[(int)MeshId.GroundPlane] = Meshes.Plane(GroundCells);
         for (int i = 0; i < MeshCount; i++)
         {
             copyTriangles[i] = meshes[i].TriangleCount;
@@ -105,18 +131,8 @@ internal sealed unsafe class SceneRenderer
         }
         for (int i = 0; i < batches.Length; i++) batches[i] = new Batch();
 
-        shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        locInstanceBase = Raylib.GetShaderLocation(shader, "instanceBase");
-        locSunDir = Raylib.GetShaderLocation(shader, "sunDir");
-        locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
-        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
-        locUnlit = Raylib.GetShaderLocation(shader, "unlit");
-        locShadow = Raylib.GetShaderLocation(shader, "blobShadow");
-        locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
-        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(255, 255, 255, 255);
+        shapes = new Program(VertexShader, FragmentShader);
+        shadows = new Program(VertexShader.Replace("#version 330", "#version 330\n#define BLOB_SHADOW"), ShadowFragmentShader);
         GrowInstances(64);
     }
 
@@ -129,7 +145,8 @@ internal sealed unsafe class SceneRenderer
             Id = Rlgl.LoadTexture(null, InstancesPerRow * 4, rows, PixelFormat.UncompressedR32G32B32A32, 1),
             Width = InstancesPerRow * 4, Height = rows, Mipmaps = 1, Format = PixelFormat.UncompressedR32G32B32A32,
         };
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = instances;
+        shapes.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = instances;
+        shadows.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = instances;
     }
 
     /// <summary>Lays every batch of the frame out in the instance texture and sends it, once, before
@@ -289,11 +306,12 @@ internal sealed unsafe class SceneRenderer
 
     private void SetLight(Vector3 dir, Vector3 sc, float ambient, Vector3 viewPos, Vector3 fog)
     {
-        Raylib.SetShaderValue(shader, locSunDir, &dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locSunColor, &sc, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locAmbient, &ambient, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, locViewPos, &viewPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locFogColor, &fog, ShaderUniformDataType.Vec3);
+        var sh = shapes.Shader;
+        Raylib.SetShaderValue(sh, shapes.SunDir, &dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, shapes.SunColor, &sc, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, shapes.Ambient, &ambient, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(sh, shapes.ViewPos, &viewPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, shapes.FogColor, &fog, ShaderUniformDataType.Vec3);
     }
 
     /// <summary>How far the visual reaches from its object (for culling) and the ground radius of its
@@ -368,7 +386,12 @@ internal sealed unsafe class SceneRenderer
                     break;
                 case ShapeKind.Cylinder: Add(pass, MeshId.Cylinder, Local(size, p.Rotation, p.Offset, -0.5f) * world, c); break;
                 case ShapeKind.Cone: Add(pass, MeshId.Cone, Local(size, p.Rotation, p.Offset, -0.5f) * world, c); break;
-                case ShapeKind.Plane: Add(pass, MeshId.Plane, Local(new Vector3(size.X, 1, size.Z), p.Rotation, p.Offset) * world, c); break;
+                case ShapeKind.Plane:
+                    var pm = Local(new Vector3(size.X, 1, size.Z), p.Rotation, p.Offset) * world;
+                    // Fogged per corner: a big plane needs corners every few metres.
+                    bool big = new Vector3(pm.M11, pm.M12, pm.M13).LengthSquared() + new Vector3(pm.M31, pm.M32, pm.M33).LengthSquared() > GroundPlaneMetres * GroundPlaneMetres;
+                    Add(pass, big ? MeshId.GroundPlane : MeshId.Plane, pm, c);
+                    break;
                 case ShapeKind.Capsule:
                     float d = size.X, h = size.Y;
                     if (h <= d) { AddSphere(pass, Local(new Vector3(d, h, size.Z), p.Rotation, p.Offset) * world, c); break; }
@@ -454,9 +477,9 @@ internal sealed unsafe class SceneRenderer
 
     private void Flush(Pass pass)
     {
-        float unlit = pass == Pass.Unlit ? 1 : 0, blob = pass == Pass.Shadow ? 1 : 0;
-        Raylib.SetShaderValue(shader, locUnlit, &unlit, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, locShadow, &blob, ShaderUniformDataType.Float);
+        var program = pass == Pass.Shadow ? shadows : shapes;
+        float unlit = pass == Pass.Unlit ? 1 : 0;
+        if (program.Unlit >= 0) Raylib.SetShaderValue(program.Shader, program.Unlit, &unlit, ShaderUniformDataType.Float);
         for (int i = 0; i < MeshCount; i++)
         {
             var b = batches[(int)pass * MeshCount + i];
@@ -465,10 +488,10 @@ internal sealed unsafe class SceneRenderer
             for (int start = 0; start < b.Count; start += copies[i])
             {
                 int n = Math.Min(copies[i], b.Count - start), at = b.Base + start;
-                Raylib.SetShaderValue(shader, locInstanceBase, &at, ShaderUniformDataType.Int);
+                Raylib.SetShaderValue(program.Shader, program.InstanceBase, &at, ShaderUniformDataType.Int);
                 var part = meshes[i];
                 part.TriangleCount = copyTriangles[i] * n;
-                Raylib.DrawMesh(part, material, Matrix4x4.Identity);
+                Raylib.DrawMesh(part, program.Material, Matrix4x4.Identity);
                 DrawCalls++;
             }
             Vertices += (long)copyVertices[i] * b.Count;
@@ -553,9 +576,12 @@ internal sealed unsafe class SceneRenderer
         uniform vec3 sunColor;
         uniform float ambient;
         uniform float unlit;
-        out vec3 fragPos;
-        out vec2 fragUv;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
         out vec4 fragColor;
+        #ifdef BLOB_SHADOW
+        out vec2 fragUv;
+        #endif
         void main() {
             // The shape's matrix: four texels of the instance texture, found by the copy's number.
             int i = instanceBase + int(vertexTexCoord2.x + 0.5);
@@ -571,38 +597,38 @@ internal sealed unsafe class SceneRenderer
             vec3 x12 = cross(c1, c2);
             mat3 cof = mat3(x12, cross(c2, c0), cross(c0, c1));
             vec3 n = normalize(cof * vertexNormal) * sign(dot(c0, x12));
-            // Lit per vertex: the shapes are low-poly, so the faces look the same and the software
-            // renderer's per-pixel work stays small (fog alone is per pixel).
+            gl_Position = mvp * wp;
+        #ifdef BLOB_SHADOW
+            fragColor = base;
+            fragUv = vertexTexCoord;
+        #else
+            // Lit and fogged per vertex: the shapes are low-poly (the faces look the same) and big
+            // planes are drawn from a fine grid, so the software renderer only fills in colours.
             float diffuse = max(dot(n, -normalize(sunDir)), 0.0);
             float sky = 0.85 + 0.15 * n.y;
             vec3 light = sunColor * diffuse * (1.0 - ambient) + vec3(ambient) * sky;
-            fragColor = vec4(mix(base.rgb * light, base.rgb, unlit), base.a);
-            fragPos = wp.xyz;
-            fragUv = vertexTexCoord;
-            gl_Position = mvp * wp;
+            float fog = clamp((length(viewPos - wp.xyz) - 45.0) / 60.0, 0.0, 1.0) * (1.0 - unlit);
+            fragColor = vec4(mix(mix(base.rgb * light, base.rgb, unlit), fogColor, fog * 0.7), base.a);
+        #endif
         }
         """;
 
     private const string FragmentShader = """
         #version 330
-        in vec3 fragPos;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    private const string ShadowFragmentShader = """
+        #version 330
         in vec2 fragUv;
         in vec4 fragColor;
-        uniform float blobShadow;
-        uniform float unlit;
-        uniform vec3 viewPos;
-        uniform vec3 fogColor;
         out vec4 finalColor;
         void main() {
-            if (blobShadow > 0.5) {
-                // Soft round shadow: full in the middle, fading out to the plane's edge.
-                float d = length(fragUv - vec2(0.5)) * 2.0;
-                finalColor = vec4(0.0, 0.0, 0.0, fragColor.a * clamp(1.0 - (d - 0.1) / 0.9, 0.0, 1.0));
-                return;
-            }
-            // Fog per pixel: the ground's few large triangles would smear it per vertex.
-            float fog = clamp((length(viewPos - fragPos) - 45.0) / 60.0, 0.0, 1.0) * (1.0 - unlit);
-            finalColor = vec4(mix(fragColor.rgb, fogColor, fog * 0.7), fragColor.a);
+            // Soft round shadow: full in the middle, fading out to the plane's edge.
+            float d = length(fragUv - vec2(0.5)) * 2.0;
+            finalColor = vec4(0.0, 0.0, 0.0, fragColor.a * clamp(1.0 - (d - 0.1) / 0.9, 0.0, 1.0));
         }
         """;
 }
