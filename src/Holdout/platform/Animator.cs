@@ -189,7 +189,27 @@ public sealed class Animator : Component
 
     private float firedUpTo = -1f;
 
-    internal override void OnAttachedInternal() => World.animators.Add(this);
+    internal override void OnAttachedInternal()
+    {
+        World.animators.Add(this);
+        live = Enabled && owner!.activeInHierarchy;
+    }
+
+    /// <summary>Enabled on an active object, kept up to date by the world's activity and enable
+    /// calls (and set again on revival), so the frame's walk of animators needs no look at the
+    /// object; with <see cref="EngineObject.destroyed"/> it answers IsActiveAndEnabled.</summary>
+    private bool live;
+
+    internal override void OnActiveChangedInternal(bool active) => live = active;
+
+    internal bool Live
+    {
+        get
+        {
+            System.Diagnostics.Debug.Assert(destroyed || live == IsActiveAndEnabled, "an animator's live flag is out of date");
+            return live && !destroyed;
+        }
+    }
 
     // ---- pooled instances -------------------------------------------------------------
 
@@ -217,6 +237,7 @@ public sealed class Animator : Component
             Play(m.state);
             EventLog.Clear();
         }
+        live = Enabled && owner!.activeInHierarchy;
         var list = World.animators;
         int at = list.IndexOf(this);
         if (at >= 0) list[at] = Vacant;

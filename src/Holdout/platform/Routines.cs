@@ -44,6 +44,9 @@ public sealed class RoutineHandle
     /// <summary>In the scheduler's running or end-of-frame list (a done handle stays there until
     /// the list's next pass; only one in neither may be started again).</summary>
     internal bool inRunning, inEndOfFrame;
+    /// <summary>Set when the owner is destroyed (it stops in the next routine phase or at the
+    /// frame's end), so a frame's check needs no look at the owner.</summary>
+    internal bool ownerGone;
     /// <summary>What the routine waits for, and its kind (so a frame's check needs no type tests).</summary>
     internal object? waitingOn;
     internal WaitKind waitKind;
@@ -111,6 +114,7 @@ public sealed class RoutineScheduler
             h.resumeAt = 0;
             h.resumeFrame = 0;
             h.IsDone = false;
+            h.ownerGone = false;
         }
         else h = new RoutineHandle { owner = owner };
         if (!owner.Owner.ActiveInHierarchy || owner.IsDestroyed)
@@ -165,7 +169,7 @@ public sealed class RoutineScheduler
         {
             var h = running[i];
             if (h.IsDone) continue;
-            if (!OwnerAlive(h)) { Stop(h); continue; }
+            if (Gone(h)) { Stop(h); continue; }
             if (ReadyToResume(h, frame)) Advance(h);
         }
         // Done ones leave the list in one pass.
@@ -192,11 +196,27 @@ public sealed class RoutineScheduler
             // Out of this list now (waiting again puts it in the fresh one).
             h.inEndOfFrame = false;
             if (h.IsDone) continue;
-            if (!OwnerAlive(h)) { Stop(h); continue; }
+            if (Gone(h)) { Stop(h); continue; }
             h.WaitOn(null);
             Advance(h);
         }
         endOfFrameRunning.Clear();
+    }
+
+    /// <summary>The owner is destroyed. It cannot be inactive here: leaving the active hierarchy
+    /// stops its routines at once (checked against the owner itself in debug builds).</summary>
+    private static bool Gone(RoutineHandle h)
+    {
+        System.Diagnostics.Debug.Assert(h.ownerGone == !OwnerAlive(h), "a routine's owner-gone mark is out of date");
+        return h.ownerGone;
+    }
+
+    /// <summary>Marks the routines of a behaviour being destroyed.</summary>
+    internal static void OwnerDestroyed(Behaviour b)
+    {
+        var mine = b.routines;
+        if (mine == null) return;
+        for (int i = 0; i < mine.Count; i++) mine[i].ownerGone = true;
     }
 
     private static bool OwnerAlive(RoutineHandle h) => h.owner != null && !h.owner.IsDestroyed && h.owner.owner != null && h.owner.owner.ActiveInHierarchy;

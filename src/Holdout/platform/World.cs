@@ -390,7 +390,11 @@ public sealed class World
     private static void MarkDestroyed(SceneObject o)
     {
         o.destroyed = true;
-        foreach (var c in o.components) c.destroyed = true;
+        foreach (var c in o.components)
+        {
+            c.destroyed = true;
+            if (c is Behaviour b) RoutineScheduler.OwnerDestroyed(b);
+        }
         foreach (var ch in o.children) MarkDestroyed(ch);
     }
 
@@ -398,6 +402,7 @@ public sealed class World
     {
         if (c.destroyed) return;
         c.destroyed = true;
+        if (c is Behaviour b) RoutineScheduler.OwnerDestroyed(b);
         if (c.owner is not null) Physics.PartsChanged(c.owner);
         destroyComponentQueue.Add(c);
     }
@@ -727,7 +732,7 @@ public sealed class World
         for (int i = 0; i < count; i++)
         {
             var a = animators[i];
-            if (a.IsActiveAndEnabled) a.Advance(Time.DeltaTime);
+            if (a.Live) a.Advance(Time.DeltaTime);
         }
         // Destroyed ones leave the list (also those an event destroyed just now), in one pass.
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(animators);

@@ -43,6 +43,29 @@ public class ObjectPoolTests
         Assert.Equal(NextIdAfter(pooled: false), NextIdAfter(pooled: true));
     }
 
+    // The pool gives an instance its flags back without the usual calls: an animator switched off or
+    // hidden during a use must still play when the instance is taken again.
+    [Theory]
+    [InlineData("disabled")]
+    [InlineData("hidden")]
+    public void APooledAnimatorSwitchedOffDuringAUsePlaysWhenTakenAgain(string how)
+    {
+        using var host = TestGame.Bare();
+        var w = host.World;
+        host.Engine.Assets.RegisterTemplate("Test/Dancer", o => w.Create("Model", o).AddComponent<Animator>().AddClip("Idle", 1f, loop: true));
+        var o = w.Pools.Take("Test/Dancer", Vector3.Zero, Quaternion.Identity);
+        var anim = o.GetComponentInChildren<Animator>()!;
+        host.Step(2);
+        if (how == "disabled") anim.Enabled = false; else anim.Owner.SetActive(false);
+        w.Destroy(o);
+        host.Step();
+        Assert.Same(o, w.Pools.Take("Test/Dancer", Vector3.Zero, Quaternion.Identity));
+        Assert.True(anim.IsActiveAndEnabled);
+        float t = anim.StateTime;
+        host.Step(6);
+        Assert.True(anim.StateTime > t + 0.05f, $"{t} -> {anim.StateTime}");
+    }
+
     [Fact]
     public void AMarkerTakenUnderAUnitLeavesItWhenDoneAndComesBackUnderTheNext()
     {
