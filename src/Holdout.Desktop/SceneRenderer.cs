@@ -50,7 +50,7 @@ internal sealed unsafe class SceneRenderer
     /// <summary>Planes larger than this (metres, the diagonal) are drawn as a grid of <see cref="GroundCells"/> squares a side.</summary>
     private const float GroundPlaneMetres = 12f;
     private const int GroundCells = 8;
-    private const float FarPixels = 16f, SpeckPixels = 7f, DotPixels = 2.5f, LostPixels = 0.4f;
+    private const float FarPixels = 16f, SpeckPixels = 10f, DotPixels = 2.5f, LostPixels = 0.4f;
     /// <summary>Pixels per metre at the object being gathered (0: always the fine meshes).</summary>
     private float pixelsPerMetre;
 
@@ -105,6 +105,7 @@ internal sealed unsafe class SceneRenderer
     /// <summary>Draw calls and vertices of the last frame's 3D pass.</summary>
     public int DrawCalls { get; private set; }
     public long Vertices { get; private set; }
+    private long drawnTriangles;
     /// <summary>Objects with a visual left out of the last frame (outside the view).</summary>
     public int Culled { get; private set; }
 
@@ -120,7 +121,7 @@ internal sealed unsafe class SceneRenderer
         meshes[(int)MeshId.FarDome] = Meshes.Dome(2, 10);
         meshes[(int)MeshId.FarCylinder] = Meshes.Cylinder(Meshes.FarSides);
         meshes[(int)MeshId.FarCone] = Meshes.Cone(Meshes.FarSides);
-        meshes[(int)MeshId.SpeckDome] = Meshes.Dome(1, 6);
+        meshes[(int)MeshId.SpeckDome] = Meshes.Dome(1, 8);
         meshes[(int)MeshId.Dot] = Meshes.Dot();
         meshes[(int)MeshId.GroundPlane] = Meshes.Plane(GroundCells);
         for (int i = 0; i < MeshCount; i++)
@@ -218,10 +219,13 @@ internal sealed unsafe class SceneRenderer
         Rlgl.SetCullFace(0);
         DrawCalls = 0;
         Vertices = 0;
+        drawnTriangles = 0;
         // Opaque shapes need no blending (the software renderer then skips reading the picture back).
         Rlgl.DisableColorBlend();
         Flush(Pass.Opaque);
         Rlgl.EnableColorBlend();
+        // A heavy opaque pass starts being filled in while the rest of the frame is built.
+        if (drawnTriangles > HeavyPassTriangles) GlInfo.Flush();
         // Shadows: on the ground, over opaque geometry, under see-through shapes and effects.
         Rlgl.DisableDepthMask();
         Flush(Pass.Shadow);
@@ -230,7 +234,10 @@ internal sealed unsafe class SceneRenderer
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
+        GlInfo.Flush();
     }
+
+    private const int HeavyPassTriangles = 20000;
 
     private readonly Dictionary<SpriteDef, RenderTexture2D> icons = new(ReferenceEqualityComparer.Instance);
     private readonly List<SpriteDef> pendingIcons = new();
@@ -495,6 +502,7 @@ internal sealed unsafe class SceneRenderer
                 DrawCalls++;
             }
             Vertices += (long)copyVertices[i] * b.Count;
+            drawnTriangles += (long)copyTriangles[i] * b.Count;
             b.Count = 0;
         }
     }

@@ -108,14 +108,14 @@ public abstract class Collider : Component
     internal void ForgetBounds() => boundsKept = false;
 
     /// <summary>World point of a local one for the given world pose (as <see cref="Transform.TransformPoint"/>).</summary>
-    private protected static Vector3 Point(Vector3 local, in Vector3 pos, in Quaternion rot, in Vector3 scale) =>
+    internal static Vector3 Point(Vector3 local, in Vector3 pos, in Quaternion rot, in Vector3 scale) =>
         pos + Vector3.Transform(local * scale, rot);
 
     /// <summary>Only the engine's shapes.</summary>
     private protected Collider() { }
 
     private protected void SetBounds(Vector3 min, Vector3 max) { aabbMin = min; aabbMax = max; }
-    private protected static float RadiusFor(float radius, in Vector3 scale) => radius * MaxAxis(scale);
+    internal static float RadiusFor(float radius, in Vector3 scale) => radius * MaxAxis(scale);
 }
 
 public sealed class SphereCollider : Collider
@@ -139,19 +139,23 @@ public sealed class CapsuleCollider : Collider
 
     internal (Vector3 a, Vector3 b) Segment()
     {
+        var t = Transform;
+        return SegmentAt(t.Position, t.Rotation, t.LossyScale);
+    }
+
+    /// <summary>The axis for a given world pose (the sums of <see cref="Transform.TransformDirection"/>
+    /// and <see cref="Transform.TransformPoint"/>).</summary>
+    internal (Vector3 a, Vector3 b) SegmentAt(in Vector3 pos, in Quaternion rot, in Vector3 scale)
+    {
         float half = MathF.Max(0, Height * 0.5f - Radius);
-        var up = Transform.TransformDirection(Vector3.UnitY) * half * Transform.LossyScale.Y;
-        var c = WorldCenter;
+        var up = Vector3.Transform(Vector3.UnitY, rot) * half * scale.Y;
+        var c = Point(Center, pos, rot, scale);
         return (c - up, c + up);
     }
 
     internal void CapsuleBounds(in Vector3 pos, in Quaternion rot, in Vector3 scale)
     {
-        // As Segment(), from the given pose.
-        float half = MathF.Max(0, Height * 0.5f - Radius);
-        var up = Vector3.Transform(Vector3.UnitY, rot) * half * scale.Y;
-        var c = Point(Center, pos, rot, scale);
-        Vector3 a = c - up, b = c + up;
+        var (a, b) = SegmentAt(pos, rot, scale);
         float r = RadiusFor(Radius, scale);
         SetBounds(Vector3.Min(a, b) - new Vector3(r), Vector3.Max(a, b) + new Vector3(r));
     }
@@ -771,18 +775,28 @@ public sealed class Physics
 
     // ---- shape tests ------------------------------------------------------------------
 
-    private static (Vector3 a, Vector3 b, float r) AsCapsule(Collider c) => c switch
+    /// <summary>A sphere or capsule as a segment and radius, from its world pose taken once.</summary>
+    private static (Vector3 a, Vector3 b, float r) AsCapsule(Collider c)
     {
-        SphereCollider s => (s.WorldCenter, s.WorldCenter, s.WorldRadius),
-        CapsuleCollider k => (k.Segment().a, k.Segment().b, k.WorldRadius),
-        _ => throw new InvalidOperationException(),
-    };
+        var t = c.Transform;
+        var pos = t.Position; var rot = t.Rotation; var scale = t.LossyScale;
+        switch (c)
+        {
+            case SphereCollider s:
+                var p = Collider.Point(s.Center, pos, rot, scale);
+                return (p, p, Collider.RadiusFor(s.Radius, scale));
+            case CapsuleCollider k:
+                var (a, b) = k.SegmentAt(pos, rot, scale);
+                return (a, b, Collider.RadiusFor(k.Radius, scale));
+            default: throw new InvalidOperationException();
+        }
+    }
 
     internal static bool Overlaps(Collider a, Collider b)
     {
         if (a is BoxCollider ba && b is BoxCollider bb) return BoxBox(ba, bb);
-        if (a is BoxCollider box1) return SegmentBoxDistance(AsCapsule(b), box1) <= AsCapsule(b).r;
-        if (b is BoxCollider box2) return SegmentBoxDistance(AsCapsule(a), box2) <= AsCapsule(a).r;
+        if (a is BoxCollider box1) { var cb1 = AsCapsule(b); return SegmentBoxDistance(cb1, box1) <= cb1.r; }
+        if (b is BoxCollider box2) { var ca2 = AsCapsule(a); return SegmentBoxDistance(ca2, box2) <= ca2.r; }
         var ca = AsCapsule(a); var cb = AsCapsule(b);
         float d = SegmentSegmentDistance(ca.a, ca.b, cb.a, cb.b);
         return d <= ca.r + cb.r;
