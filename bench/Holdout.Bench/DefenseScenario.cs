@@ -60,7 +60,31 @@ public sealed class DefenseScenario(int zombies) : Scenario
     {
         var crowd = host.World.FindObjectOfType<Crowd>();
         int alive = host.World.FindObjectsOfType<Enemy>().Count(z => !z.ZombieDie);
-        return $"zombies alive {alive}, replaced {crowd?.Replaced ?? 0}, colliders {host.World.Physics.ColliderCount}, objects {host.World.Objects.Count}";
+        return $"zombies alive {alive}, replaced {crowd?.Replaced ?? 0}, colliders {host.World.Physics.ColliderCount}, objects {host.World.Objects.Count}, state {StateHash(host.World):x16}";
+    }
+
+    /// <summary>Every object's number and place, units' health and targets, folded into one number:
+    /// a change meant only for speed must leave it as it was.</summary>
+    private static ulong StateHash(World w)
+    {
+        ulong h = 1469598103934665603UL;
+        void Mix(long v) => h = (h ^ (ulong)v) * 1099511628211UL;
+        void MixF(float v) => Mix(BitConverter.SingleToInt32Bits(v));
+        foreach (var o in w.Objects)
+        {
+            Mix(o.Id);
+            var p = o.Transform.Position;
+            MixF(p.X); MixF(p.Y); MixF(p.Z);
+            if (o.GetComponent<Enemy>() is { } z)
+            {
+                MixF(z.health);
+                Mix(z.targetSoldier?.Id ?? -1);
+                Mix((z.zomNeedHelp ? 1 : 0) | (z.gotAttackOutsideRange ? 2 : 0));
+            }
+            if (o.GetComponent<Soldier>() is { } s) Mix(s.targetEnemy?.Id ?? -1);
+            if (o.GetComponent<Turret>() is { } t) Mix(t.target?.Id ?? -1);
+        }
+        return h;
     }
 }
 
