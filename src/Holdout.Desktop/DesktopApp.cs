@@ -128,7 +128,8 @@ public sealed class DesktopApp(LaunchOptions options)
         bool msaa = settings.SoftwareRenderer == null ? settings.AntialiasingChosen && settings.Antialiasing : settings.Antialiasing;
         if (!InitWindow(msaa)) return false;
         var renderer = GlInfo.Renderer();
-        if (renderer != null) settings.SoftwareRenderer = PlayerSettings.IsSoftwareRenderer(renderer);
+        // Not known (no GL library to ask): taken for a GPU, so later starts do not ask again.
+        settings.SoftwareRenderer = PlayerSettings.IsSoftwareRenderer(renderer);
         if (!msaa && settings.Antialiasing)
         {
             Raylib.CloseWindow();

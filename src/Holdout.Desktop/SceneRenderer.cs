@@ -28,10 +28,12 @@ internal static class Colors
 /// under each object; then the <see cref="Effect"/>s.
 ///
 /// Every shape of a frame is gathered into one batch per mesh and pass (opaque, blob shadows,
-/// see-through, unlit effects) and drawn with instancing: one draw call per batch, whatever the
-/// number of units. The part's colour rides in the instance matrix's spare row (an affine matrix's
-/// last row is always 0 0 0 1), so the instanced draw needs no extra buffer. Objects whose bounds
-/// lie outside the view are skipped.
+/// see-through, unlit effects). The batches' matrices go into one float texture, sent once a frame;
+/// each mesh is replicated (<see cref="Meshes.Replicate"/>) and its copies look their matrix up by
+/// number, so a batch is one plain draw whatever the number of units (an instanced draw would cost
+/// the software renderer a fixed amount per instance). The part's colour rides in the matrix's spare
+/// column (an affine matrix's is always 0 0 0 1). Objects whose bounds lie outside the view are
+/// skipped.
 ///
 /// The engine's space is left-handed (Unity-like: +X is screen right for a camera looking down +Z),
 /// raylib's is right-handed; the world is drawn mirrored in X with the camera mirrored too, which
