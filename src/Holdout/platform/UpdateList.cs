@@ -64,8 +64,11 @@ internal sealed class UpdateList(UpdateList.Slot slot)
         {
             var b = items[i];
             if (b.removed) continue;
-            items[write] = b;
-            state[write] = state[i];
+            if (write != i)
+            {
+                items[write] = b;
+                state[write] = state[i];
+            }
             switch (slot)
             {
                 case Slot.All: b.slotAll = write; break;

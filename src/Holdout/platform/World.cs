@@ -689,8 +689,18 @@ public sealed class World
         {
             if (list.state[i] != UpdateList.Awake) continue;
             var b = list.items[i];
-            if (b.started && b.IsActiveAndEnabled) Call(b, kind);
+            if (Runs(b)) Call(b, kind);
         }
+    }
+
+    /// <summary>Started, enabled and on an active object. OnEnable fired with no OnDisable since
+    /// means enabled on an active object, so the answer needs no look at the object (thousands
+    /// are asked every frame); debug builds check it against the object.</summary>
+    private static bool Runs(Behaviour b)
+    {
+        bool runs = b.started && b.enabledFired && !b.destroyed;
+        System.Diagnostics.Debug.Assert(runs == (b.started && b.IsActiveAndEnabled), "a behaviour's enabled mark is out of date");
+        return runs;
     }
 
     private void FixedSteps()
