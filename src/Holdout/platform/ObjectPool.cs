@@ -51,15 +51,6 @@ public sealed class ObjectPool
     /// <summary>How many instances of the template wait for reuse (resting ones included).</summary>
     public int Kept(string templatePath) => kept.TryGetValue(templatePath, out var s) ? s.Ready.Count + s.Resting.Count : 0;
 
-    /// <summary>How many instances of the template can be taken now.</summary>
-    public int Ready(string templatePath)
-    {
-        if (!kept.TryGetValue(templatePath, out var s)) return 0;
-        int n = s.Ready.Count;
-        foreach (var (_, at) in s.Resting) if (at <= world.Time.Time) n++;
-        return n;
-    }
-
     public SceneObject Take(string templatePath, Vector3 position, Quaternion rotation) => Take(templatePath, position, rotation, 0f);
 
     /// <summary>As <see cref="Take(string, Vector3, Quaternion)"/>; a destroyed instance rests
