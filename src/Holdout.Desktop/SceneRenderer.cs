@@ -45,9 +45,9 @@ internal sealed unsafe class SceneRenderer
     private static readonly Matrix4x4 CenterY = Matrix4x4.CreateTranslation(0, -0.5f, 0);
     private static readonly Matrix4x4 RingFlat = Matrix4x4.CreateRotationX(MathF.PI / 2);
 
-    private enum MeshId { BoxFaces, BoxFacesMirrored, Sphere, Cylinder, Cone, Plane, Torus, FarDome, FarCylinder, FarCone, SpeckDome, Dot, GroundPlane }
+    private enum MeshId { BoxFaces, BoxFacesMirrored, Sphere, Cylinder, Cone, Plane, Torus, FarDome, FarCylinder, FarCone, SpeckDome, Dot, GroundPlane, FarCylinderTop, FarCylinderBottom, FarConeOpen }
     private enum Pass { Opaque, Shadow, Transparent, Unlit }
-    private const int MeshCount = 13, PassCount = 4;
+    private const int MeshCount = 16, PassCount = 4;
     /// <summary>Shapes smaller than this on screen (radius in pixels) are drawn from the coarse meshes.</summary>
     /// <summary>Planes larger than this (metres, the diagonal) are drawn as a grid of <see cref="GroundCells"/> squares a side.</summary>
     private const float GroundPlaneMetres = 12f;
@@ -120,12 +120,15 @@ internal sealed unsafe class SceneRenderer
         meshes[(int)MeshId.Cone] = Meshes.Cone();
         meshes[(int)MeshId.Plane] = Meshes.Plane();
         meshes[(int)MeshId.Torus] = Raylib.GenMeshTorus(0.14f, 1, 16, 6);
-        meshes[(int)MeshId.FarDome] = Meshes.Dome(2, 10);
+        meshes[(int)MeshId.FarDome] = Meshes.Dome(1, 12);
         meshes[(int)MeshId.FarCylinder] = Meshes.Cylinder(Meshes.FarSides);
         meshes[(int)MeshId.FarCone] = Meshes.Cone(Meshes.FarSides);
         meshes[(int)MeshId.SpeckDome] = Meshes.Dome(1, 8);
         meshes[(int)MeshId.Dot] = Meshes.Dot();
         meshes[(int)MeshId.GroundPlane] = Meshes.Plane(GroundCells);
+        meshes[(int)MeshId.FarCylinderTop] = Meshes.Cylinder(Meshes.FarSides, 1);
+        meshes[(int)MeshId.FarCylinderBottom] = Meshes.Cylinder(Meshes.FarSides, -1);
+        meshes[(int)MeshId.FarConeOpen] = Meshes.Cone(Meshes.FarSides, false);
         for (int i = 0; i < MeshCount; i++)
         {
             copyTriangles[i] = meshes[i].TriangleCount;
@@ -393,8 +396,8 @@ internal sealed unsafe class SceneRenderer
                     var ss = new Vector3(size.X, p.Size.Y > 0 ? size.Y : size.X, p.Size.Z > 0 ? size.Z : size.X);
                     AddSphere(pass, Local(ss, p.Rotation, p.Offset) * world, c);
                     break;
-                case ShapeKind.Cylinder: Add(pass, MeshId.Cylinder, Local(size, p.Rotation, p.Offset, -0.5f) * world, c); break;
-                case ShapeKind.Cone: Add(pass, MeshId.Cone, Local(size, p.Rotation, p.Offset, -0.5f) * world, c); break;
+                case ShapeKind.Cylinder: AddRound(pass, MeshId.Cylinder, Local(size, p.Rotation, p.Offset, -0.5f) * world, c); break;
+                case ShapeKind.Cone: AddRound(pass, MeshId.Cone, Local(size, p.Rotation, p.Offset, -0.5f) * world, c); break;
                 case ShapeKind.Plane:
                     var pm = Local(new Vector3(size.X, 1, size.Z), p.Rotation, p.Offset) * world;
                     // Fogged per corner: a big plane needs corners every few metres.
@@ -455,6 +458,22 @@ internal sealed unsafe class SceneRenderer
         if (fy) { f.M21 = -f.M21; f.M22 = -f.M22; f.M23 = -f.M23; }
         if (fz) { f.M31 = -f.M31; f.M32 = -f.M32; f.M33 = -f.M33; }
         Add(pass, fx ^ fy ^ fz ^ (det < 0) ? MeshId.BoxFacesMirrored : MeshId.BoxFaces, f, c);
+    }
+
+    /// <summary>A cylinder or cone placed by <paramref name="m"/>; when it is small on screen, without
+    /// the caps that face away from the eye (their triangles cost the software renderer as much as
+    /// seen ones, culled or not).</summary>
+    private void AddRound(Pass pass, MeshId mesh, in Matrix4x4 m, GColor c)
+    {
+        if (far)
+        {
+            // The eye in the unit shape's space, which stands from y 0 to 1.
+            float y = LocalEye(m, out float det).Y;
+            if (det != 0)
+                mesh = mesh == MeshId.Cone ? (y >= 0 ? MeshId.FarConeOpen : MeshId.FarCone)
+                    : y >= 0.5f ? MeshId.FarCylinderTop : MeshId.FarCylinderBottom;
+        }
+        Add(pass, mesh, m, c);
     }
 
     /// <summary>A unit sphere placed by <paramref name="m"/>; when it is small on screen, as a dome
