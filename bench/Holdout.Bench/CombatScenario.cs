@@ -14,6 +14,9 @@ namespace Holdout.Bench;
 /// </summary>
 public sealed class CombatScenario : Scenario
 {
+    /// <summary>30 s: deaths are replaced from pools, which fill over the first ~20 s, so the
+    /// measured frames are the steady state.</summary>
+    public override int WarmupFrames => 1800;
     public const int Count = 1000;
     public override string Description => $"{Count} zombies on a lane, 0.5 s target search each, dummies and gun posts, deaths replaced";
 

@@ -14,6 +14,9 @@ namespace Holdout.Bench;
 /// </summary>
 public sealed class DefenseScenario(int zombies) : Scenario
 {
+    /// <summary>30 s: deaths are replaced from pools, which fill over the first ~20 s, so the
+    /// measured frames are the steady state.</summary>
+    public override int WarmupFrames => 1800;
     public const int Soldiers = 300;
     public const int Towers = 50;
     public int Zombies { get; } = zombies;

@@ -41,7 +41,8 @@ namespace Holdout.Bench
     /// <summary>A benchmark scene: builds itself in a headless engine, then the runner steps it.</summary>
     public abstract class Scenario
     {
-        public virtual int WarmupFrames => 120;
+        /// <summary>Long enough for the JIT's tiering to settle (about 10 s of play).</summary>
+        public virtual int WarmupFrames => 600;
         public virtual int MeasuredFrames => 600;
         public abstract string Description { get; }
         public abstract void Build(Holdout.Platform.HeadlessHost host);
