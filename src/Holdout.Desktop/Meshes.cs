@@ -89,19 +89,19 @@ internal static class Meshes
         return b.Upload();
     }
 
-    /// <summary>A sphere a couple of pixels across, seen from far off along +Y: a square of the
-    /// disc's area facing up.</summary>
+    /// <summary>A sphere a couple of pixels across, seen from far off along +Y: one triangle of the
+    /// disc's area facing up (at that size its shape does not show).</summary>
     public static Mesh Dot()
     {
         var b = new Builder();
-        float r = 0.5f * MathF.Sqrt(MathF.PI / 2);
-        for (int i = 0; i < 4; i++)
+        // Equilateral, area pi/4: circumradius sqrt(pi / (3 sqrt 3)).
+        float r = MathF.Sqrt(MathF.PI / (3 * MathF.Sqrt(3)));
+        for (int i = 0; i < 3; i++)
         {
-            float a = i * MathF.PI / 2;
+            float a = i * MathF.Tau / 3;
             b.Vertex(new Vector3(MathF.Cos(a) * r, 0.5f, MathF.Sin(a) * r), Vector3.UnitY, new Vector2(0.5f, 0.5f));
         }
         b.Tri(0, 1, 2);
-        b.Tri(0, 2, 3);
         return b.Upload();
     }
 
