@@ -89,19 +89,19 @@ internal static class Meshes
         return b.Upload();
     }
 
-    /// <summary>A sphere a couple of pixels across, seen from far off along +Y: a square of the
-    /// disc's area facing up.</summary>
+    /// <summary>A sphere a couple of pixels across, seen from far off along +Y: one triangle of the
+    /// disc's area facing up (at that size its shape does not show).</summary>
     public static Mesh Dot()
     {
         var b = new Builder();
-        float r = 0.5f * MathF.Sqrt(MathF.PI / 2);
-        for (int i = 0; i < 4; i++)
+        // Equilateral, area pi/4: circumradius sqrt(pi / (3 sqrt 3)).
+        float r = MathF.Sqrt(MathF.PI / (3 * MathF.Sqrt(3)));
+        for (int i = 0; i < 3; i++)
         {
-            float a = i * MathF.PI / 2;
+            float a = i * MathF.Tau / 3;
             b.Vertex(new Vector3(MathF.Cos(a) * r, 0.5f, MathF.Sin(a) * r), Vector3.UnitY, new Vector2(0.5f, 0.5f));
         }
         b.Tri(0, 1, 2);
-        b.Tri(0, 2, 3);
         return b.Upload();
     }
 
@@ -165,7 +165,9 @@ internal static class Meshes
         return m;
     }
 
-    public static Mesh Cylinder(int sides = Sides)
+    /// <summary>A cylinder with both caps, or (<paramref name="caps"/> 1 / -1) only the top or the bottom
+    /// one: from far off only one cap can face the eye.</summary>
+    public static Mesh Cylinder(int sides = Sides, int caps = 0)
     {
         var b = new Builder();
         int side = b.Count;
@@ -182,12 +184,13 @@ internal static class Meshes
             b.Tri(a, a + 2, a + 3);
             b.Tri(a, a + 3, a + 1);
         }
-        Cap(b, 1, Vector3.UnitY, sides);
-        Cap(b, 0, -Vector3.UnitY, sides);
+        if (caps >= 0) Cap(b, 1, Vector3.UnitY, sides);
+        if (caps <= 0) Cap(b, 0, -Vector3.UnitY, sides);
         return b.Upload();
     }
 
-    public static Mesh Cone(int sides = Sides)
+    /// <summary>A cone on its base, or without it (<paramref name="baseCap"/> false) for an eye above the base.</summary>
+    public static Mesh Cone(int sides = Sides, bool baseCap = true)
     {
         var b = new Builder();
         int side = b.Count;
@@ -205,7 +208,7 @@ internal static class Meshes
             int a = side + i * 2;
             b.Tri(a, a + 2, a + 1);
         }
-        Cap(b, 0, -Vector3.UnitY, sides);
+        if (baseCap) Cap(b, 0, -Vector3.UnitY, sides);
         return b.Upload();
     }
 

@@ -45,14 +45,14 @@ internal sealed unsafe class SceneRenderer
     private static readonly Matrix4x4 CenterY = Matrix4x4.CreateTranslation(0, -0.5f, 0);
     private static readonly Matrix4x4 RingFlat = Matrix4x4.CreateRotationX(MathF.PI / 2);
 
-    private enum MeshId { BoxFaces, BoxFacesMirrored, Sphere, Cylinder, Cone, Plane, Torus, FarDome, FarCylinder, FarCone, SpeckDome, Dot, GroundPlane }
+    private enum MeshId { BoxFaces, BoxFacesMirrored, Sphere, Cylinder, Cone, Plane, Torus, FarDome, FarCylinder, FarCone, SpeckDome, TinyDome, Dot, GroundPlane, FarCylinderTop, FarCylinderBottom, FarConeOpen }
     private enum Pass { Opaque, Shadow, Transparent, Unlit }
-    private const int MeshCount = 13, PassCount = 4;
+    private const int MeshCount = 17, PassCount = 4;
     /// <summary>Shapes smaller than this on screen (radius in pixels) are drawn from the coarse meshes.</summary>
     /// <summary>Planes larger than this (metres, the diagonal) are drawn as a grid of <see cref="GroundCells"/> squares a side.</summary>
     private const float GroundPlaneMetres = 12f;
     private const int GroundCells = 8;
-    private const float FarPixels = 16f, SpeckPixels = 10f, DotPixels = 2.5f, LostPixels = 0.4f;
+    private const float FarPixels = 16f, SpeckPixels = 10f, TinyPixels = 6f, DotPixels = 2.5f, LostPixels = 0.4f;
     /// <summary>Pixels per metre at the object being gathered (0: always the fine meshes).</summary>
     private float pixelsPerMetre;
 
@@ -120,12 +120,16 @@ internal sealed unsafe class SceneRenderer
         meshes[(int)MeshId.Cone] = Meshes.Cone();
         meshes[(int)MeshId.Plane] = Meshes.Plane();
         meshes[(int)MeshId.Torus] = Raylib.GenMeshTorus(0.14f, 1, 16, 6);
-        meshes[(int)MeshId.FarDome] = Meshes.Dome(2, 10);
+        meshes[(int)MeshId.FarDome] = Meshes.Dome(1, 12);
         meshes[(int)MeshId.FarCylinder] = Meshes.Cylinder(Meshes.FarSides);
         meshes[(int)MeshId.FarCone] = Meshes.Cone(Meshes.FarSides);
         meshes[(int)MeshId.SpeckDome] = Meshes.Dome(1, 8);
+        meshes[(int)MeshId.TinyDome] = Meshes.Dome(1, 6);
         meshes[(int)MeshId.Dot] = Meshes.Dot();
         meshes[(int)MeshId.GroundPlane] = Meshes.Plane(GroundCells);
+        meshes[(int)MeshId.FarCylinderTop] = Meshes.Cylinder(Meshes.FarSides, 1);
+        meshes[(int)MeshId.FarCylinderBottom] = Meshes.Cylinder(Meshes.FarSides, -1);
+        meshes[(int)MeshId.FarConeOpen] = Meshes.Cone(Meshes.FarSides, false);
         for (int i = 0; i < MeshCount; i++)
         {
             copyTriangles[i] = meshes[i].TriangleCount;
@@ -208,7 +212,7 @@ internal sealed unsafe class SceneRenderer
             if (v.CastShadow) GatherShadow(v, at, shadowR * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)));
         }
         pixelsPerMetre = 0;
-        far = speck = dot = false;
+        far = speck = tiny = dot = false;
         GatherEffects(world);
         Culled = culled;
 
@@ -304,7 +308,7 @@ internal sealed unsafe class SceneRenderer
         var v = new Visual();
         v.Parts.AddRange(parts);
         pixelsPerMetre = 0;
-        far = speck = dot = false;
+        far = speck = tiny = dot = false;
         GatherVisual(v, Matrix4x4.Identity);
         UploadInstances();
         Flush(Pass.Opaque);
@@ -384,6 +388,7 @@ internal sealed unsafe class SceneRenderer
             if (partPixels < LostPixels) continue;
             far = partPixels < FarPixels;
             speck = partPixels < SpeckPixels;
+            tiny = partPixels < TinyPixels;
             dot = partPixels < DotPixels;
             var size = new Vector3(Math.Max(p.Size.X, 0.001f), Math.Max(p.Size.Y, 0.001f), Math.Max(p.Size.Z, 0.001f));
             switch (p.Kind)
@@ -393,8 +398,8 @@ internal sealed unsafe class SceneRenderer
                     var ss = new Vector3(size.X, p.Size.Y > 0 ? size.Y : size.X, p.Size.Z > 0 ? size.Z : size.X);
                     AddSphere(pass, Local(ss, p.Rotation, p.Offset) * world, c);
                     break;
-                case ShapeKind.Cylinder: Add(pass, MeshId.Cylinder, Local(size, p.Rotation, p.Offset, -0.5f) * world, c); break;
-                case ShapeKind.Cone: Add(pass, MeshId.Cone, Local(size, p.Rotation, p.Offset, -0.5f) * world, c); break;
+                case ShapeKind.Cylinder: AddRound(pass, MeshId.Cylinder, Local(size, p.Rotation, p.Offset, -0.5f) * world, c); break;
+                case ShapeKind.Cone: AddRound(pass, MeshId.Cone, Local(size, p.Rotation, p.Offset, -0.5f) * world, c); break;
                 case ShapeKind.Plane:
                     var pm = Local(new Vector3(size.X, 1, size.Z), p.Rotation, p.Offset) * world;
                     // Fogged per corner: a big plane needs corners every few metres.
@@ -428,7 +433,7 @@ internal sealed unsafe class SceneRenderer
 
     /// <summary>Queues one shape: the engine matrix mirrored into raylib's space (its rows are the
     /// shader's columns), with the colour in the spare last column.</summary>
-    private bool far, speck, dot;
+    private bool far, speck, tiny, dot;
 
     private void Add(Pass pass, MeshId mesh, in Matrix4x4 engineMatrix, GColor c)
     {
@@ -457,6 +462,22 @@ internal sealed unsafe class SceneRenderer
         Add(pass, fx ^ fy ^ fz ^ (det < 0) ? MeshId.BoxFacesMirrored : MeshId.BoxFaces, f, c);
     }
 
+    /// <summary>A cylinder or cone placed by <paramref name="m"/>; when it is small on screen, without
+    /// the caps that face away from the eye (their triangles cost the software renderer as much as
+    /// seen ones, culled or not).</summary>
+    private void AddRound(Pass pass, MeshId mesh, in Matrix4x4 m, GColor c)
+    {
+        if (far)
+        {
+            // The eye in the unit shape's space, which stands from y 0 to 1.
+            float y = LocalEye(m, out float det).Y;
+            if (det != 0)
+                mesh = mesh == MeshId.Cone ? (y >= 0 ? MeshId.FarConeOpen : MeshId.FarCone)
+                    : y >= 0.5f ? MeshId.FarCylinderTop : MeshId.FarCylinderBottom;
+        }
+        Add(pass, mesh, m, c);
+    }
+
     /// <summary>A unit sphere placed by <paramref name="m"/>; when it is small on screen, as a dome
     /// turned to face the eye (a sphere looks the same from every side).</summary>
     private void AddSphere(Pass pass, in Matrix4x4 m, GColor c)
@@ -468,7 +489,7 @@ internal sealed unsafe class SceneRenderer
         var side = Vector3.Normalize(Vector3.Cross(up, MathF.Abs(up.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ));
         var back = Vector3.Cross(side, up);
         var turn = new Matrix4x4(side.X, side.Y, side.Z, 0, up.X, up.Y, up.Z, 0, back.X, back.Y, back.Z, 0, 0, 0, 0, 1);
-        Add(pass, dot ? MeshId.Dot : speck ? MeshId.SpeckDome : MeshId.FarDome, turn * m, c);
+        Add(pass, dot ? MeshId.Dot : tiny ? MeshId.TinyDome : speck ? MeshId.SpeckDome : MeshId.FarDome, turn * m, c);
     }
 
     /// <summary>The eye in the unit shape's own space under <paramref name="m"/> (an affine matrix).</summary>
