@@ -29,8 +29,9 @@ public interface IPooled
 /// </summary>
 public sealed class ObjectPool
 {
-    /// <summary>Most instances kept per template; more destroyed ones are removed.</summary>
-    public const int MaxKept = 1024;
+    /// <summary>Most instances kept per template; more destroyed ones are removed. A 10,000-zombie
+    /// lane swings by more than 1,024 damage numbers between its busy and quiet moments.</summary>
+    public const int MaxKept = 4096;
 
     private readonly World world;
     private sealed class Shelf

@@ -17,6 +17,10 @@ public static class CombatRules
     /// Waits hold only their length, so every routine can yield the same one.</summary>
     public static readonly WaitForSeconds BlowPause = new(1f), HeroBlowPause = new(3f);
 
+    /// <summary>Soldier statuses: a stun lasts one second, rooting, disarming, slowing and walking
+    /// back three, the "MISS" marker two; poison ticks every second.</summary>
+    public static readonly WaitForSeconds StunTime = new(1f), StatusTime = new(3f), MissTime = new(2f), PoisonTickTime = new(1f);
+
     /// <summary>Difficulty multiplier for a "TypeMode" preference: 0 → 1, 1 → HardMode, 2 → HellMode, anything else → 1.</summary>
     public static float DifficultyMultiplier(int typeMode, ZombieGenerator? table) => typeMode switch
     {

@@ -190,13 +190,13 @@ public partial class Soldier
 
     // ---- statuses ---------------------------------------------------------------------------
 
-    public void StunSoldier() { if (!Stun) StartCoroutine(Timed(setStun ??= v => Stun = v, 1f, StatusMarkers.Stun, 1.5f)); }
-    public void WalkSoldier() { if (!Walk) StartCoroutine(Timed(setWalk ??= v => Walk = v, 3f, StatusMarkers.Root, 3f)); }
-    public void DisarmSoldier() { if (!Disarm) StartCoroutine(Timed(setDisarm ??= v => Disarm = v, 3f, StatusMarkers.Disarm, 3f)); }
+    public void StunSoldier() { if (!Stun) StartCoroutine(Timed(setStun ??= v => Stun = v, CombatRules.StunTime, StatusMarkers.Stun, 1.5f)); }
+    public void WalkSoldier() { if (!Walk) StartCoroutine(Timed(setWalk ??= v => Walk = v, CombatRules.StatusTime, StatusMarkers.Root, 3f)); }
+    public void DisarmSoldier() { if (!Disarm) StartCoroutine(Timed(setDisarm ??= v => Disarm = v, CombatRules.StatusTime, StatusMarkers.Disarm, 3f)); }
     public void SlowSoldier()
     {
         if (Slow) return;
-        StartCoroutine(Timed(setSlow ??= v => { Slow = v; speed += v ? -10 : 10; }, 3f, StatusMarkers.Slow, 3f));
+        StartCoroutine(Timed(setSlow ??= v => { Slow = v; speed += v ? -10 : 10; }, CombatRules.StatusTime, StatusMarkers.Slow, 3f));
     }
 
     // Made on a soldier's first status of each kind, not on every one (spit and stun shots land all the time).
@@ -213,7 +213,7 @@ public partial class Soldier
     {
         WalkBackward = true;
         WalkBackwards(true);
-        yield return new WaitForSeconds(3f);
+        yield return CombatRules.StatusTime;
         WalkBackwards(false);
         WalkBackward = false;
     }
@@ -227,11 +227,11 @@ public partial class Soldier
         stopSpot = _stopSpot;
     }
 
-    private IEnumerator Timed(Action<bool> set, float seconds, string? marker, float markerLife)
+    private IEnumerator Timed(Action<bool> set, WaitForSeconds wait, string? marker, float markerLife)
     {
         set(true);
         if (marker != null) StatusMarkers.Attach(this, marker, markerLife, modelHeight);
-        yield return new WaitForSeconds(seconds);
+        yield return wait;
         set(false);
     }
 
@@ -247,7 +247,7 @@ public partial class Soldier
         Miss = true;
         UIMiss?.Show();
         if (missLabel != null) missLabel.Enabled = true;
-        yield return new WaitForSeconds(2f);
+        yield return CombatRules.MissTime;
         Miss = false;
         UIMiss?.Hide();
         if (missLabel != null) missLabel.Enabled = false;
@@ -286,7 +286,7 @@ public partial class Soldier
         {
             Poison = true;
             TakePoisonDamage();
-            yield return new WaitForSeconds(1f);
+            yield return CombatRules.PoisonTickTime;
             Poison = false;
             if (!isPoisoning) yield break;
         }
