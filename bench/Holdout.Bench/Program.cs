@@ -16,6 +16,14 @@ if (wi >= 0 && wi + 1 < args.Length && int.TryParse(args[wi + 1], out int w))
     warmup = w;
     args = args.Where((_, i) => i != wi && i != wi + 1).ToArray();
 }
+// "--frames N" measures N frames instead of each scenario's own count (longer traces).
+int? frames = null;
+int fi = Array.IndexOf(args, "--frames");
+if (fi >= 0 && fi + 1 < args.Length && int.TryParse(args[fi + 1], out int f))
+{
+    frames = f;
+    args = args.Where((_, i) => i != fi && i != fi + 1).ToArray();
+}
 var names = args.Length > 0 ? args : Scenarios.All.Keys.ToArray();
 var means = new Dictionary<string, double>();
 foreach (var name in names)
@@ -25,7 +33,7 @@ foreach (var name in names)
         Console.Error.WriteLine($"unknown scenario '{name}'; known: {string.Join(", ", Scenarios.All.Keys)}");
         return 1;
     }
-    means[name] = Runner.Run(name, make(), sampler, warmup);
+    means[name] = Runner.Run(name, make(), sampler, warmup, frames);
 }
 // Linear cost means the same time per unit at 10,000 as at 1,000.
 if (means.TryGetValue("defense1k", out var small) && means.TryGetValue("defense10k", out var large))
@@ -53,7 +61,7 @@ namespace Holdout.Bench
     public static class Runner
     {
         /// <summary>Runs the scenario, prints its lines and returns the mean ms per frame.</summary>
-        public static double Run(string name, Scenario s, AllocationSampler? sampler = null, int? warmupFrames = null)
+        public static double Run(string name, Scenario s, AllocationSampler? sampler = null, int? warmupFrames = null, int? measuredFrames = null)
         {
             var host = new Holdout.Platform.HeadlessHost(new Holdout.Platform.EngineOptions
             {
@@ -66,7 +74,7 @@ namespace Holdout.Bench
             int warm = warmupFrames ?? s.WarmupFrames;
             host.Step(warm);
 
-            var frameMs = new double[s.MeasuredFrames];
+            var frameMs = new double[measuredFrames ?? s.MeasuredFrames];
             var sw = new Stopwatch();
             GC.Collect();
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();

@@ -89,8 +89,8 @@ public partial class GameManager
     {
         var texts = CurrencyTexts(TypeCurrency);
         if (texts == null) return;
-        string s = AmountFormat.Format(TotalAmount);
-        foreach (var t in texts) t.Content = s;
+        // Formatted when drawn: a pickup changes the amount far more often than a frame is drawn.
+        foreach (var t in texts) t.SetNumber(TotalAmount, AmountFormat.Format);
     }
 
     // ---- other persistent changes: setter at once, follow-up after the setter's frame ----

@@ -39,8 +39,10 @@ public abstract class Collider : Component
     private bool boundsKept;
     private Vector3 boundsPos, boundsScale, boundsCenter, boundsShape;
     private Quaternion boundsRot;
-    /// <summary>Pairs this collider is in (touching now).</summary>
-    internal List<Physics.Pair>? pairs;
+    /// <summary>Pairs this collider is in (touching now), oldest first, linked through the pairs
+    /// themselves (no list per collider to grow).</summary>
+    internal Physics.Pair? pairsFirst, pairsLast;
+    internal int pairCount;
 
     public int Layer => Owner.Layer;
     public Rigidbody? AttachedRigidbody => Owner.GetComponentInParent<Rigidbody>();
@@ -260,6 +262,13 @@ public sealed class Physics
         public bool Trigger;
         public int Stamp;
         public int Index = -1;
+        /// <summary>Neighbours in A's and in B's list of pairs.</summary>
+        public Pair? PrevA, NextA, PrevB, NextB;
+
+        public Pair? Next(Collider c) => ReferenceEquals(A, c) ? NextA : NextB;
+        public Pair? Prev(Collider c) => ReferenceEquals(A, c) ? PrevA : PrevB;
+        public void SetNext(Collider c, Pair? p) { if (ReferenceEquals(A, c)) NextA = p; else NextB = p; }
+        public void SetPrev(Collider c, Pair? p) { if (ReferenceEquals(A, c)) PrevA = p; else PrevB = p; }
     }
 
     internal sealed class Cell
@@ -611,8 +620,8 @@ public sealed class Physics
             p.A = first; p.B = second; p.Trigger = a.IsTrigger || b.IsTrigger; p.Stamp = stamp;
             p.Index = pairList.Count;
             pairList.Add(p);
-            (first.pairs ??= new List<Pair>(2)).Add(p);
-            (second.pairs ??= new List<Pair>(2)).Add(p);
+            Link(first, p);
+            Link(second, p);
             if (p.Trigger) Deliver(first, second, Kind.Enter);
             else DeliverContact(first, second);
         }
@@ -666,14 +675,30 @@ public sealed class Physics
 
     private static Pair? FindPair(Collider a, Collider b)
     {
-        if (a.pairs == null || b.pairs == null) return null;
-        var (mine, other) = a.pairs.Count <= b.pairs.Count ? (a.pairs, b) : (b.pairs, a);
-        for (int i = 0; i < mine.Count; i++)
-        {
-            var p = mine[i];
+        if (a.pairCount == 0 || b.pairCount == 0) return null;
+        var (mine, other) = a.pairCount <= b.pairCount ? (a, b) : (b, a);
+        for (var p = mine.pairsFirst; p != null; p = p.Next(mine))
             if (ReferenceEquals(p.A, other) || ReferenceEquals(p.B, other)) return p;
-        }
         return null;
+    }
+
+    /// <summary>Puts the pair last in the collider's list.</summary>
+    private static void Link(Collider c, Pair p)
+    {
+        var last = c.pairsLast;
+        p.SetPrev(c, last);
+        p.SetNext(c, null);
+        if (last == null) c.pairsFirst = p; else last.SetNext(c, p);
+        c.pairsLast = p;
+        c.pairCount++;
+    }
+
+    private static void Unlink(Collider c, Pair p)
+    {
+        Pair? prev = p.Prev(c), next = p.Next(c);
+        if (prev == null) c.pairsFirst = next; else prev.SetNext(c, next);
+        if (next == null) c.pairsLast = prev; else next.SetPrev(c, prev);
+        c.pairCount--;
     }
 
     /// <summary>Ends a pair: out of the pair list and both colliders' lists, back to the pool.</summary>
@@ -683,9 +708,10 @@ public sealed class Physics
         pairList[p.Index] = last; last.Index = p.Index;
         pairList.RemoveAt(pairList.Count - 1);
         p.Index = -1;
-        p.A.pairs!.Remove(p);
-        p.B.pairs!.Remove(p);
+        Unlink(p.A, p);
+        Unlink(p.B, p);
         p.A = p.B = null!;
+        p.PrevA = p.NextA = p.PrevB = p.NextB = null;
         pairPool.Push(p);
     }
 
@@ -698,10 +724,8 @@ public sealed class Physics
 
     private void RaiseExitsFor(Collider c)
     {
-        var mine = c.pairs;
-        while (mine is { Count: > 0 })
+        while (c.pairsLast is { } p)
         {
-            var p = mine[^1];
             var (a, b, trigger) = (p.A, p.B, p.Trigger);
             RemovePair(p);
             if (trigger) Deliver(a, b, Kind.Exit);

@@ -121,7 +121,35 @@ public class Panel : Widget
 /// <summary>Text with "\n" line breaks and &lt;color=#RRGGBB&gt;…&lt;/color&gt; spans.</summary>
 public sealed class Text : Widget
 {
-    public string Content = "";
+    private string content = "";
+    private Func<long, string>? pendingFormat, shownFormat;
+    private long pendingValue, shownValue;
+
+    public string Content
+    {
+        get
+        {
+            if (pendingFormat != null)
+            {
+                // The same number in the same format as shown already keeps its string.
+                if (pendingFormat != shownFormat || pendingValue != shownValue) content = pendingFormat(pendingValue);
+                shownFormat = pendingFormat;
+                shownValue = pendingValue;
+                pendingFormat = null;
+            }
+            return content;
+        }
+        set { content = value; pendingFormat = shownFormat = null; }
+    }
+
+    /// <summary>Shows <paramref name="format"/>(<paramref name="value"/>), made only when the text is
+    /// read (drawn, laid out): a number that changes many times a frame, or with nobody drawing,
+    /// makes no string per change.</summary>
+    public void SetNumber(long value, Func<long, string> format)
+    {
+        pendingValue = value;
+        pendingFormat = format;
+    }
     public float FontSize = 22f;
     public TextAlign Align = TextAlign.Center;
     /// <summary>0 top, 0.5 middle, 1 bottom of the rectangle.</summary>

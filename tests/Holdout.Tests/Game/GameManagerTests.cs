@@ -41,6 +41,10 @@ public class GameManagerTests
         gm.ChangeGC(-500);
         Assert.Equal(-100, f.GD.GoldCoins);
         Assert.Equal("-100", gm.TextGoldCoins[0].Content);
+        // A text written over meanwhile shows the amount again on the next change, though it is unchanged.
+        gm.TextGoldCoins[0].Content = "?";
+        gm.ChangeGC(0);
+        Assert.Equal("-100", gm.TextGoldCoins[0].Content);
 
         // Two changes in one frame add up.
         gm.ChangeWood(20_000);

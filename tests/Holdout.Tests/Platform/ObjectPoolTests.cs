@@ -239,7 +239,13 @@ public class ObjectPoolTests
     {
         for (var t = typeof(Bullet); t != typeof(PooledBehaviour); t = t.BaseType!)
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                Assert.True(Equals(f.GetValue(fresh), f.GetValue(reused)), $"{f.Name}: {f.GetValue(reused)} instead of {f.GetValue(fresh)}");
+            {
+                // A scratch list the shot keeps for itself: like new when it holds what a fresh one holds.
+                if (f.GetValue(fresh) is System.Collections.IList a && f.GetValue(reused) is System.Collections.IList b)
+                    Assert.True(a.Cast<object>().SequenceEqual(b.Cast<object>()), $"{f.Name}: {b.Count} items instead of {a.Count}");
+                else
+                    Assert.True(Equals(f.GetValue(fresh), f.GetValue(reused)), $"{f.Name}: {f.GetValue(reused)} instead of {f.GetValue(fresh)}");
+            }
     }
 
     [Fact]

@@ -37,6 +37,8 @@ public class Bullet : PooledBehaviour
     public string? FloorEffect;
     public SceneObject? VFX;
     public bool rocket;
+    /// <summary>Colliders in the blast, filled again by each explosion.</summary>
+    private readonly List<Collider> blastHits = new();
 
     /// <summary>Homing shots aim at this height above the ground.</summary>
     public const float AimHeight = 5f;
@@ -150,9 +152,11 @@ public class Bullet : PooledBehaviour
     /// <summary>Hurts everything of the bullet's side inside the radius, once per collider.</summary>
     public void Explode()
     {
-        var hits = World.Physics.OverlapSphere(Position, explosionRadius);
-        foreach (var c in hits)
+        var hits = blastHits;
+        World.Physics.OverlapSphere(Position, explosionRadius, hits);
+        for (int i = 0; i < hits.Count; i++)
         {
+            var c = hits[i];
             if (c == null) continue;
             var o = c.Owner;
             if (typeTarget == TypeTarget.Zombie)
@@ -165,6 +169,7 @@ public class Bullet : PooledBehaviour
                      && o.GetComponent<PlayerCon>() is { } hero)
                 HurtHero(hero);
         }
+        hits.Clear();
     }
 
     /// <summary>A zombie gets the status (stun wins over walking backwards), then the hit; else a tower.</summary>
