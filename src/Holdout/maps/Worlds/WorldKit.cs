@@ -54,6 +54,10 @@ public sealed class WorldKit
         var v = Scenery;
         v.CastShadow = false;
         v.Plane(new Vector3(100, 0, 0), 300, 130, Theme.Ground);
+        // Fields all round, so a hero who wanders off the map still stands on grass.
+        for (int dx = -1; dx <= 1; dx++)
+            for (int dz = -1; dz <= 1; dz++)
+                if (dx != 0 || dz != 0) v.Plane(new Vector3(100 + dx * 300, 0, dz * 130), 300, 130, Theme.Ground);
         v.Plane(new Vector3(100, 0.02f, 0), 270, 70, Theme.GroundDark);
         v.Plane(new Vector3(95, 0.04f, 0), 250, 15, Theme.Road);
         v.Plane(new Vector3(95, 0.05f, 7.8f), 250, 0.6f, Theme.Edge);
