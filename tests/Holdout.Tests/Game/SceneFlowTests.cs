@@ -9,13 +9,19 @@ public class SceneFlowTests
 {
     private static TestGame Start(params string[] flags) => new(new TestGameSetup { Seed = 3, Content = true, Flags = flags });
 
+    /// <summary>Opens the title and presses its start button.</summary>
+    private static void PressStart(TestGame g)
+    {
+        g.Engine.Scenes.LoadNow("Title");
+        g.Step(2);
+        Assert.True(g.Click("StartButton"));
+    }
+
     [Fact]
     public void TitleStart_GoesThroughLoading_ToTheBase_WithoutErrors()
     {
         using var host = Start("skip-tutorial");
-        host.Engine.Scenes.LoadNow("Title");
-        host.Step(2);
-        Assert.True(host.Click("StartButton"));
+        PressStart(host);
         host.Step(1);
         Assert.Equal("Loading", host.Engine.Scenes.Current);
         var bar = host.World.Ui.Find<Slider>("LoadBar");
@@ -60,9 +66,7 @@ public class SceneFlowTests
         // Quit there: the next start opens the base, not the prologue again.
         host.Engine.Shutdown();
         var again = host.Restart();
-        again.Engine.Scenes.LoadNow("Title");
-        again.Step(2);
-        Assert.True(again.Click("StartButton"));
+        PressStart(again);
         Assert.True(again.RunUntil(() => again.Engine.Scenes.Current is "Defense" or "Attacker" && again.Engine.Scenes.Current != "Loading", 240));
         Assert.Equal("Defense", again.Engine.Scenes.Current);
         Assert.Equal(0, GameData.Find(again.World)!.Tutorial);
@@ -80,9 +84,7 @@ public class SceneFlowTests
         foreach (var f in Directory.GetFiles(host.Folder, "savedata.json*")) File.Delete(f);
 
         var again = host.Restart();
-        again.Engine.Scenes.LoadNow("Title");
-        again.Step(2);
-        Assert.True(again.Click("StartButton"));
+        PressStart(again);
         Assert.True(again.RunUntil(() => again.Engine.Scenes.Current == "Attacker", 240));
         Assert.Equal(-1, again.Engine.Prefs.GetInt("Map"));
         Assert.False(TutorialProgress.PrologueWonStored(again.Engine.Prefs));
@@ -92,18 +94,14 @@ public class SceneFlowTests
     public void APrologueLeftWithoutTheWin_IsPlayedAgainOnTheNextStart()
     {
         using var host = Start();
-        host.Engine.Scenes.LoadNow("Title");
-        host.Step(2);
-        Assert.True(host.Click("StartButton"));
+        PressStart(host);
         Assert.True(host.RunUntil(() => host.Engine.Scenes.Current == "Attacker", 240));
         host.Step(3);
         GameManager.Of(host.World)!.loadScenes!.GoToSeceneDefense();
         Assert.True(host.RunUntil(() => host.Engine.Scenes.Current == "Defense", 240));
         host.Engine.Shutdown();
         var again = host.Restart();
-        again.Engine.Scenes.LoadNow("Title");
-        again.Step(2);
-        Assert.True(again.Click("StartButton"));
+        PressStart(again);
         Assert.True(again.RunUntil(() => again.Engine.Scenes.Current == "Attacker", 240));
         Assert.Equal(-1, again.Engine.Prefs.GetInt("Map"));
     }
@@ -112,9 +110,7 @@ public class SceneFlowTests
     public void ADeadHero_IsHealed_BeforeTheBase()
     {
         using var host = new TestGame(new TestGameSetup { Seed = 3, Content = true, PrepareSave = gd => { gd.SetTutorial(23); gd.SetHPPlayer(0); } });
-        host.Engine.Scenes.LoadNow("Title");
-        host.Step(2);
-        Assert.True(host.Click("StartButton"));
+        PressStart(host);
         Assert.True(host.RunUntil(() => host.Engine.Scenes.Current == "Defense", 240));
         host.Step(2);
         var gd = GameData.Find(host.World)!;
